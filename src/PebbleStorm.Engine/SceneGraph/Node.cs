@@ -1,0 +1,374 @@
+using System.Numerics;
+using PebbleStorm.Engine.UI;
+
+namespace PebbleStorm.Engine.SceneGraph;
+
+/// <summary>
+/// One object of the scene graph: name, parent, ordered children, active flag, transform, object layer,
+/// an optional UI rectangle, and components. A node belongs to the scene that was current when it was made
+/// and starts as a root of that scene. Positions are y-up; rotations are quaternions (UI uses the z angle).
+/// </summary>
+public sealed class Node
+{
+    readonly List<Node> m_Children = new();
+    readonly List<Component> m_Components = new();
+    Node? m_Parent;
+    bool m_ActiveSelf = true;
+    bool m_ActiveInHierarchy;
+    Vector3 m_LocalPosition;
+    Quaternion m_LocalRotation = Quaternion.Identity;
+    Vector3 m_LocalScale = Vector3.One;
+    RectTransform? m_Rect;
+
+    public Node(string name = "Node") : this(name, Scene.Current) { }
+
+    public Node(string name, Scene scene)
+    {
+        Name = name;
+        Scene = scene;
+        m_ActiveInHierarchy = true;
+        scene.AddRoot(this);
+    }
+
+    public string Name { get; set; }
+    public Scene Scene { get; }
+    public int Layer { get; set; }
+    public bool IsDestroyed { get; internal set; }
+    /// <summary>Free-form tag, used by templates and tools.</summary>
+    public string Tag { get; set; } = "";
+
+    public Node? Parent => m_Parent;
+    public IReadOnlyList<Node> Children => m_Children;
+    public int ChildCount => m_Children.Count;
+    public Node GetChild(int index) => m_Children[index];
+    public IReadOnlyList<Component> Components => m_Components;
+
+    /// <summary>The UI rectangle of this node, or null for a plain node. See <see cref="EnsureRect"/>.</summary>
+    public RectTransform? Rect => m_Rect;
+
+    public RectTransform EnsureRect()
+    {
+        if (m_Rect == null)
+        {
+            var pos = m_LocalPosition;
+            m_Rect = new RectTransform(this);
+            LocalPosition = pos;
+        }
+        return m_Rect;
+    }
+
+    // ---- hierarchy -------------------------------------------------------------------------------------
+
+    public int SiblingIndex
+    {
+        get => m_Parent != null ? m_Parent.m_Children.IndexOf(this) : Scene.RootIndexOf(this);
+        set
+        {
+            var list = m_Parent != null ? m_Parent.m_Children : Scene.RootList;
+            int old = list.IndexOf(this);
+            if (old < 0) return;
+            list.RemoveAt(old);
+            list.Insert(Math.Clamp(value, 0, list.Count), this);
+        }
+    }
+
+    public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
+    public void SetAsFirstSibling() => SiblingIndex = 0;
+
+    /// <summary>Moves the node under <paramref name="parent"/> (null: a scene root), as its last child.
+    /// With <paramref name="worldPositionStays"/> the world position, rotation and scale are kept.</summary>
+    public void SetParent(Node? parent, bool worldPositionStays = false)
+    {
+        if (parent == m_Parent) return;
+        if (parent != null && (parent == this || parent.IsDescendantOf(this)))
+            throw new InvalidOperationException($"Cannot parent \"{Name}\" under its own descendant \"{parent.Name}\".");
+
+        Matrix4x4 world = WorldMatrix;
+        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        else Scene.RemoveRoot(this);
+        m_Parent = parent;
+        if (parent != null) parent.m_Children.Add(this);
+        else Scene.AddRoot(this);
+
+        if (worldPositionStays)
+        {
+            Matrix4x4 parentInverse = Matrix4x4.Identity;
+            if (parent != null) Matrix4x4.Invert(parent.WorldMatrix, out parentInverse);
+            Matrix4x4 local = world * parentInverse;
+            if (Matrix4x4.Decompose(local, out var s, out var r, out var t))
+            {
+                m_LocalScale = s;
+                m_LocalRotation = r;
+                LocalPosition = t;
+            }
+        }
+        else if (m_Rect != null)
+        {
+            // keep the anchored position; the local position follows the new parent's rectangle
+        }
+        RefreshActive();
+    }
+
+    public bool IsDescendantOf(Node other)
+    {
+        for (var p = m_Parent; p != null; p = p.m_Parent)
+            if (p == other) return true;
+        return false;
+    }
+
+    public Node Root
+    {
+        get
+        {
+            var n = this;
+            while (n.m_Parent != null) n = n.m_Parent;
+            return n;
+        }
+    }
+
+    /// <summary>The names from the scene root down to this node, joined by "/".</summary>
+    public string Path => m_Parent == null ? Name : m_Parent.Path + "/" + Name;
+
+    /// <summary>Finds a descendant by a relative path of child names joined by "/" (first match at each step).</summary>
+    public Node? Find(string path)
+    {
+        if (string.IsNullOrEmpty(path)) return this;
+        Node? current = this;
+        foreach (var part in path.Split('/'))
+        {
+            if (part.Length == 0) continue;
+            Node? next = null;
+            foreach (var c in current!.m_Children)
+                if (c.Name == part) { next = c; break; }
+            if (next == null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    /// <summary>Depth-first search of all descendants (not this node) for the first with the given name.</summary>
+    public Node? FindDeep(string name)
+    {
+        foreach (var c in m_Children)
+        {
+            if (c.Name == name) return c;
+            var found = c.FindDeep(name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>This node and every descendant, in hierarchy order.</summary>
+    public IEnumerable<Node> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in m_Children.ToArray())
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    // ---- activity --------------------------------------------------------------------------------------
+
+    public bool ActiveSelf => m_ActiveSelf;
+    public bool ActiveInHierarchy => m_ActiveInHierarchy;
+
+    public void SetActive(bool active)
+    {
+        if (m_ActiveSelf == active) return;
+        m_ActiveSelf = active;
+        RefreshActive();
+    }
+
+    internal void RefreshActive()
+    {
+        bool now = m_ActiveSelf && !IsDestroyed && (m_Parent == null || m_Parent.m_ActiveInHierarchy);
+        if (now == m_ActiveInHierarchy)
+        {
+            // children may still need their first Awake (a node built inactive then parented)
+            if (now) foreach (var c in m_Components.ToArray()) RefreshComponentState(c);
+            if (now) foreach (var child in m_Children.ToArray()) child.RefreshActive();
+            return;
+        }
+        m_ActiveInHierarchy = now;
+        if (now)
+        {
+            foreach (var c in m_Components.ToArray()) RefreshComponentState(c);
+            foreach (var child in m_Children.ToArray()) child.RefreshActive();
+        }
+        else
+        {
+            foreach (var c in m_Components.ToArray()) RefreshComponentState(c);
+            foreach (var child in m_Children.ToArray()) child.RefreshActive();
+        }
+    }
+
+    internal void RefreshComponentState(Component c)
+    {
+        if (c.Destroyed) return;
+        if (m_ActiveInHierarchy && !c.Awoken)
+        {
+            c.Awoken = true;
+            Scene.Run(c, static x => x.CallAwake());
+        }
+        bool shouldBeEnabled = m_ActiveInHierarchy && c.Enabled && !c.Destroyed;
+        if (shouldBeEnabled && !c.EnabledCalled)
+        {
+            c.EnabledCalled = true;
+            Scene.Run(c, static x => x.CallOnEnable());
+        }
+        else if (!shouldBeEnabled && c.EnabledCalled)
+        {
+            c.EnabledCalled = false;
+            Scene.Run(c, static x => x.CallOnDisable());
+        }
+    }
+
+    // ---- components ------------------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    /// <summary>Attaches a component made elsewhere (templates create them by type name).</summary>
+    public Component AddComponent(Component component)
+    {
+        if (component.Node != null) throw new InvalidOperationException("The component already belongs to a node.");
+        component.Node = this;
+        m_Components.Add(component);
+        Scene.NotifyComponentAdded(component);
+        RefreshComponentState(component);
+        return component;
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in m_Components)
+            if (!c.Destroyed && c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in m_Components)
+            if (!c.Destroyed && type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public T GetOrAddComponent<T>() where T : Component, new() => GetComponent<T>() ?? AddComponent<T>();
+
+    public List<T> GetComponents<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in m_Components)
+            if (!c.Destroyed && c is T t) list.Add(t);
+        return list;
+    }
+
+    /// <summary>First component of type T on this node or a descendant, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        if (!includeInactive && !m_ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in m_Children)
+        {
+            var found = c.GetComponentInChildren<T>(includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        CollectComponents(list, includeInactive);
+        return list;
+    }
+
+    void CollectComponents<T>(List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !m_ActiveInHierarchy) return;
+        foreach (var c in m_Components)
+            if (!c.Destroyed && c is T t) list.Add(t);
+        foreach (var child in m_Children) child.CollectComponents(list, includeInactive);
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var n = this; n != null; n = n.m_Parent)
+        {
+            var c = n.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    internal void RemoveComponentInternal(Component c) => m_Components.Remove(c);
+    internal void RemoveChildInternal(Node child) => m_Children.Remove(child);
+
+    // ---- transform -------------------------------------------------------------------------------------
+
+    /// <summary>Position in the parent's space. For a node with a rectangle this is derived from its anchored position.</summary>
+    public Vector3 LocalPosition
+    {
+        get => m_Rect != null ? m_Rect.ComputeLocalPosition() : m_LocalPosition;
+        set
+        {
+            if (m_Rect != null) m_Rect.SetFromLocalPosition(value);
+            else m_LocalPosition = value;
+        }
+    }
+
+    internal Vector3 RawLocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+
+    public Quaternion LocalRotation { get => m_LocalRotation; set => m_LocalRotation = value; }
+
+    /// <summary>Rotation about the z axis in degrees (counter-clockwise, as seen on screen with y up).</summary>
+    public float LocalEulerZ
+    {
+        get
+        {
+            var q = m_LocalRotation;
+            float siny = 2f * (q.W * q.Z + q.X * q.Y);
+            float cosy = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
+            return MathF.Atan2(siny, cosy) * 180f / MathF.PI;
+        }
+        set => m_LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+    }
+
+    public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
+
+    public Matrix4x4 LocalMatrix =>
+        Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+
+    public Matrix4x4 WorldMatrix => m_Parent == null ? LocalMatrix : LocalMatrix * m_Parent.WorldMatrix;
+
+    /// <summary>World position (of the node's pivot).</summary>
+    public Vector3 Position
+    {
+        get => m_Parent == null ? LocalPosition : Vector3.Transform(LocalPosition, m_Parent.WorldMatrix);
+        set
+        {
+            if (m_Parent == null) { LocalPosition = value; return; }
+            Matrix4x4.Invert(m_Parent.WorldMatrix, out var inv);
+            LocalPosition = Vector3.Transform(value, inv);
+        }
+    }
+
+    public Quaternion Rotation => m_Parent == null ? m_LocalRotation : m_LocalRotation * m_Parent.Rotation;
+
+    public Vector3 LossyScale => m_Parent == null ? m_LocalScale : m_LocalScale * m_Parent.LossyScale;
+
+    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, WorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        Matrix4x4.Invert(WorldMatrix, out var inv);
+        return Vector3.Transform(world, inv);
+    }
+
+    // ---- destruction -----------------------------------------------------------------------------------
+
+    /// <summary>Marks the node and its subtree for destruction at the end of the frame (it stays usable until then).</summary>
+    public void Destroy() => Scene.Destroy(this);
+
+    public override string ToString() => Path;
+}

@@ -1,0 +1,222 @@
+using PebbleStorm.Engine.Logging;
+using PebbleStorm.Engine.Messaging;
+using PebbleStorm.Engine.Timing;
+using PebbleStorm.Engine.Tweening;
+
+namespace PebbleStorm.Engine.SceneGraph;
+
+/// <summary>
+/// The world of one run: the root nodes, every live component, and the services that the frame loop
+/// drives. <see cref="Step"/> runs one frame in this order:
+/// <list type="number">
+/// <item>clocks advance (<see cref="Time"/>);</item>
+/// <item><see cref="BeforeUpdate"/> (the input layer routes keys and pointer events here);</item>
+/// <item><see cref="Component.Start"/> of components enabled since the last frame, then every <see cref="Component.Update"/>;</item>
+/// <item>multi-frame tasks (<see cref="Tasks"/>), then the delayed-call timer (<see cref="Timers"/>), then tweens (<see cref="Tweens"/>);</item>
+/// <item>every <see cref="Component.LateUpdate"/>;</item>
+/// <item>destruction of what was destroyed during the frame: OnDisable, then OnDestroy, children before parents' later siblings, in hierarchy order.</item>
+/// </list>
+/// The scene made last is <see cref="Current"/>; nodes made without a scene join it.
+/// </summary>
+public sealed class Scene
+{
+    static Scene? s_Current;
+
+    readonly List<Node> m_Roots = new();
+    readonly List<Component> m_Components = new();
+    readonly List<Component> m_Snapshot = new();
+    readonly List<Node> m_PendingNodes = new();
+    readonly List<Component> m_PendingComponents = new();
+    bool m_Quitting;
+
+    public Scene(int seed = 0)
+    {
+        Random = new RandomService(seed);
+        Tasks = new TaskRunner(Time);
+        Timers = new TimerService(Time, Log);
+        Tweens = new TweenManager(Time, Log);
+        s_Current = this;
+    }
+
+    /// <summary>The scene of the running game (the last one made).</summary>
+    public static Scene Current => s_Current ?? throw new InvalidOperationException("No scene exists yet.");
+
+    public static bool HasCurrent => s_Current != null;
+
+    public GameTime Time { get; } = new();
+    public TaskRunner Tasks { get; }
+    public TimerService Timers { get; }
+    public TweenManager Tweens { get; }
+    public Messenger Messenger { get; } = new();
+    public EngineLog Log { get; } = new();
+    public RandomService Random { get; }
+
+    /// <summary>Called at the start of each frame, after the clocks advanced and before any Update.</summary>
+    public event Action? BeforeUpdate;
+
+    /// <summary>Called once after the last frame, when the game is asked to quit and every component heard it.</summary>
+    public event Action? Quitting;
+
+    /// <summary>Set when something asked the game to end (the loop stops after the current frame).</summary>
+    public bool QuitRequested { get; private set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public IReadOnlyList<Node> Roots => m_Roots;
+    internal List<Node> RootList => m_Roots;
+    internal int RootIndexOf(Node n) => m_Roots.IndexOf(n);
+    internal void AddRoot(Node n) => m_Roots.Add(n);
+    internal void RemoveRoot(Node n) => m_Roots.Remove(n);
+
+    /// <summary>Every node of the scene in hierarchy order.</summary>
+    public IEnumerable<Node> AllNodes()
+    {
+        foreach (var r in m_Roots.ToArray())
+            foreach (var n in r.SelfAndDescendants())
+                yield return n;
+    }
+
+    /// <summary>Finds a node by a path from a root ("Canvas/Panel/Button").</summary>
+    public Node? Find(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var r in m_Roots)
+            if (r.Name == first)
+            {
+                var n = slash < 0 ? r : r.Find(path[(slash + 1)..]);
+                if (n != null) return n;
+            }
+        return null;
+    }
+
+    /// <summary>The first active node whose full path equals <paramref name="path"/> or ends with "/" + path.</summary>
+    public Node? FindByPathTail(string path)
+    {
+        foreach (var n in AllNodes())
+        {
+            if (!n.ActiveInHierarchy) continue;
+            var full = n.Path;
+            if (full == path || full.EndsWith("/" + path, StringComparison.Ordinal)) return n;
+        }
+        return null;
+    }
+
+    internal void NotifyComponentAdded(Component c) => m_Components.Add(c);
+
+    /// <summary>Runs a hook and reports an exception to the engine log instead of letting it end the frame.</summary>
+    internal void Run(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name} on \"{c.Node.Path}\""); }
+    }
+
+    /// <summary>Runs one frame. <paramref name="unscaledDelta"/> is the real time that passed since the last frame.</summary>
+    public void Step(float unscaledDelta)
+    {
+        Time.Advance(unscaledDelta);
+        BeforeUpdate?.Invoke();
+
+        m_Snapshot.Clear();
+        m_Snapshot.AddRange(m_Components);
+        foreach (var c in m_Snapshot)
+        {
+            if (c.Started || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Run(c, static x => x.CallStart());
+        }
+        foreach (var c in m_Snapshot)
+            if (c.Started && c.IsActiveAndEnabled) Run(c, static x => x.CallUpdate());
+
+        Tasks.Advance();
+        Timers.Advance();
+        Tweens.Advance();
+
+        foreach (var c in m_Snapshot)
+            if (c.Started && c.IsActiveAndEnabled) Run(c, static x => x.CallLateUpdate());
+
+        FlushDestroyed();
+    }
+
+    // ---- destruction -----------------------------------------------------------------------------------
+
+    internal void Destroy(Node node)
+    {
+        if (node.IsDestroyed || m_PendingNodes.Contains(node)) return;
+        m_PendingNodes.Add(node);
+    }
+
+    /// <summary>Destroys a single component at the end of the frame.</summary>
+    public void Destroy(Component component)
+    {
+        if (component.Destroyed || m_PendingComponents.Contains(component)) return;
+        m_PendingComponents.Add(component);
+    }
+
+    /// <summary>Destroys what was marked for destruction. Runs at the end of every frame; tests may call it.</summary>
+    public void FlushDestroyed()
+    {
+        while (m_PendingNodes.Count > 0 || m_PendingComponents.Count > 0)
+        {
+            var comps = m_PendingComponents.ToArray();
+            m_PendingComponents.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+
+            var nodes = m_PendingNodes.ToArray();
+            m_PendingNodes.Clear();
+            foreach (var n in nodes)
+            {
+                if (n.IsDestroyed) continue;
+                var subtree = n.SelfAndDescendants().ToList();
+                // disable everything first, then destroy, so OnDestroy handlers see a quiet subtree
+                foreach (var d in subtree)
+                    foreach (var c in d.Components.ToArray())
+                        if (c.EnabledCalled) { c.EnabledCalled = false; Run(c, static x => x.CallOnDisable()); }
+                foreach (var d in subtree)
+                {
+                    d.IsDestroyed = true;
+                    foreach (var c in d.Components.ToArray()) DestroyComponentNow(c);
+                    Tweens.KillTarget(d);
+                }
+                if (n.Parent != null) n.Parent.RemoveChildInternal(n);
+                else m_Roots.Remove(n);
+            }
+        }
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.Destroyed) return;
+        if (c.EnabledCalled) { c.EnabledCalled = false; Run(c, static x => x.CallOnDisable()); }
+        c.Destroyed = true;
+        if (c.Awoken) Run(c, static x => x.CallOnDestroy());
+        Tasks.StopOwnedBy(c);
+        m_Components.Remove(c);
+        c.Node.RemoveComponentInternal(c);
+    }
+
+    // ---- application events ----------------------------------------------------------------------------
+
+    /// <summary>Tells every awoken component that the window gained or lost focus.</summary>
+    public void SetFocus(bool hasFocus)
+    {
+        if (HasFocus == hasFocus) return;
+        HasFocus = hasFocus;
+        foreach (var c in m_Components.ToArray())
+            if (c.Awoken && !c.Destroyed) Run(c, x => x.CallOnApplicationFocus(hasFocus));
+    }
+
+    /// <summary>Asks the loop to stop after this frame.</summary>
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>The quit path: every awoken component hears OnApplicationQuit, then <see cref="Quitting"/> fires. Runs once.</summary>
+    public void Quit()
+    {
+        if (m_Quitting) return;
+        m_Quitting = true;
+        QuitRequested = true;
+        foreach (var c in m_Components.ToArray())
+            if (c.Awoken && !c.Destroyed) Run(c, static x => x.CallOnApplicationQuit());
+        Quitting?.Invoke();
+    }
+}

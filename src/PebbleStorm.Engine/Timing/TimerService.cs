@@ -1,0 +1,69 @@
+using PebbleStorm.Engine.Logging;
+
+namespace PebbleStorm.Engine.Timing;
+
+/// <summary>
+/// The delayed-call timer. Callbacks run during the frame's timer step, on the main thread, on scaled time
+/// unless asked for real time. A repeating timer whose interval is shorter than a frame makes at most one
+/// call per frame and carries the rest over, so no call is lost and none comes early.
+/// </summary>
+public sealed class TimerService
+{
+    readonly List<TimerHandle> m_Timers = new();
+    readonly GameTime m_Time;
+    readonly EngineLog m_Log;
+
+    public TimerService(GameTime time, EngineLog log) { m_Time = time; m_Log = log; }
+
+    public int ActiveCount => m_Timers.Count(t => t.IsActive);
+
+    /// <summary>One call after <paramref name="delay"/> seconds.</summary>
+    public TimerHandle Once(float delay, Action callback, bool realTime = false) =>
+        Add(new TimerHandle(callback, Math.Max(0, delay), 0, 1, realTime));
+
+    /// <summary>
+    /// Calls every <paramref name="interval"/> seconds, <paramref name="count"/> times in all (negative: endlessly).
+    /// With <paramref name="firstAtOnce"/> the first call is made now, inside this method; otherwise after
+    /// <paramref name="firstDelay"/> (default: one interval).
+    /// </summary>
+    public TimerHandle Repeat(float interval, int count, Action callback, bool firstAtOnce = false, float? firstDelay = null, bool realTime = false)
+    {
+        var handle = new TimerHandle(callback, firstDelay ?? interval, Math.Max(0, interval), count, realTime);
+        if (count == 0) { handle.IsActive = false; return handle; }
+        if (firstAtOnce)
+        {
+            Fire(handle);
+            if (!handle.IsActive) return handle;
+            handle.Remaining = handle.Interval;
+        }
+        return Add(handle);
+    }
+
+    TimerHandle Add(TimerHandle handle)
+    {
+        m_Timers.Add(handle);
+        return handle;
+    }
+
+    void Fire(TimerHandle t)
+    {
+        if (t.RepeatsLeft > 0) t.RepeatsLeft--;
+        if (t.RepeatsLeft == 0) t.IsActive = false;
+        t.CallCount++;
+        try { t.Callback(); }
+        catch (Exception e) { m_Log.Exception(e, "timer callback"); }
+    }
+
+    internal void Advance()
+    {
+        foreach (var t in m_Timers.ToArray())
+        {
+            if (!t.IsActive) continue;
+            t.Remaining -= t.RealTime ? m_Time.UnscaledDeltaTime : m_Time.DeltaTime;
+            if (t.Remaining > 1e-6f) continue;
+            Fire(t);
+            if (t.IsActive) t.Remaining += t.Interval;
+        }
+        m_Timers.RemoveAll(t => !t.IsActive);
+    }
+}

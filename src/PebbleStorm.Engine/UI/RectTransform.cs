@@ -1,0 +1,113 @@
+using System.Numerics;
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.Engine.UI;
+
+/// <summary>
+/// The UI rectangle of a node, in the parent's units: anchors (0..1 of the parent's rectangle), pivot
+/// (0..1 of its own), size delta and anchored position, with the usual meaning: the size is
+/// (anchorMax − anchorMin) × parent size + sizeDelta, and the anchored position is the offset of the pivot
+/// from the anchor reference point. The node's local position is derived from these, so a rectangle follows
+/// its parent's size. A rectangle without a rectangle parent treats its parent's size as zero.
+/// </summary>
+public sealed class RectTransform
+{
+    readonly Node m_Node;
+
+    internal RectTransform(Node node) => m_Node = node;
+
+    public Node Node => m_Node;
+    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
+    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 SizeDelta { get; set; } = new(100, 100);
+    public Vector2 AnchoredPosition { get; set; }
+    /// <summary>The z of the local position, which anchors do not touch.</summary>
+    public float LocalZ { get; set; }
+
+    RectTransform? ParentRect => m_Node.Parent?.Rect;
+
+    Vector2 ParentSize => ParentRect?.Size ?? Vector2.Zero;
+
+    /// <summary>Width and height of the rectangle.</summary>
+    public Vector2 Size
+    {
+        get => (AnchorMax - AnchorMin) * ParentSize + SizeDelta;
+        set => SizeDelta = value - (AnchorMax - AnchorMin) * ParentSize;
+    }
+
+    public float Width => Size.X;
+    public float Height => Size.Y;
+
+    /// <summary>Sets the size along one axis (0 = x, 1 = y), keeping anchors.</summary>
+    public void SetSizeWithCurrentAnchors(int axis, float size)
+    {
+        var s = Size;
+        if (axis == 0) s.X = size; else s.Y = size;
+        Size = s;
+    }
+
+    /// <summary>The rectangle in the node's own local space: (x, y) lower-left corner, (w, h) size.</summary>
+    public (Vector2 Min, Vector2 Size) LocalRect
+    {
+        get
+        {
+            var size = Size;
+            return (-Pivot * size, size);
+        }
+    }
+
+    /// <summary>Local position (in the parent's space) of the anchor reference point for the current pivot.</summary>
+    Vector2 AnchorReference()
+    {
+        var parent = ParentRect;
+        if (parent == null) return Vector2.Zero;
+        var (pmin, psize) = parent.LocalRect;
+        var amin = pmin + AnchorMin * psize;
+        var amax = pmin + AnchorMax * psize;
+        return amin + (amax - amin) * Pivot;
+    }
+
+    internal Vector3 ComputeLocalPosition()
+    {
+        var p = AnchorReference() + AnchoredPosition;
+        return new Vector3(p.X, p.Y, LocalZ);
+    }
+
+    internal void SetFromLocalPosition(Vector3 local)
+    {
+        AnchoredPosition = new Vector2(local.X, local.Y) - AnchorReference();
+        LocalZ = local.Z;
+    }
+
+    /// <summary>Stretches the rectangle over the whole parent (anchors 0..1, no size delta, centred).</summary>
+    public void Stretch()
+    {
+        AnchorMin = Vector2.Zero;
+        AnchorMax = Vector2.One;
+        SizeDelta = Vector2.Zero;
+        AnchoredPosition = Vector2.Zero;
+    }
+
+    /// <summary>The four corners in world space: lower-left, upper-left, upper-right, lower-right.</summary>
+    public Vector3[] GetWorldCorners()
+    {
+        var (min, size) = LocalRect;
+        var m = m_Node.WorldMatrix;
+        return new[]
+        {
+            Vector3.Transform(new Vector3(min.X, min.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X, min.Y + size.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X + size.X, min.Y + size.Y, 0), m),
+            Vector3.Transform(new Vector3(min.X + size.X, min.Y, 0), m),
+        };
+    }
+
+    /// <summary>Whether a world point (z ignored) lies inside the rectangle.</summary>
+    public bool ContainsWorldPoint(Vector2 world)
+    {
+        var local = m_Node.InverseTransformPoint(new Vector3(world, 0));
+        var (min, size) = LocalRect;
+        return local.X >= min.X && local.X <= min.X + size.X && local.Y >= min.Y && local.Y <= min.Y + size.Y;
+    }
+}

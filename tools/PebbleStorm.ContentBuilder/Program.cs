@@ -1,0 +1,6 @@
+namespace PebbleStorm.ContentBuilder;
+
+public static class Program
+{
+    public static int Main() => 0;
+}
