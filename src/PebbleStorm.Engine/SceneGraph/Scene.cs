@@ -1,5 +1,6 @@
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Messaging;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 
@@ -35,6 +36,7 @@ public sealed class Scene
         Tasks = new TaskRunner(Time);
         Timers = new TimerService(Time, Log);
         Tweens = new TweenManager(Time, Log);
+        Platform = new PlatformServices(this, PlatformServices.DefaultPersistentDataPath(), AppContext.BaseDirectory);
         s_Current = this;
     }
 
@@ -50,6 +52,8 @@ public sealed class Scene
     public Messenger Messenger { get; } = new();
     public EngineLog Log { get; } = new();
     public RandomService Random { get; }
+    /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
+    public PlatformServices Platform { get; set; }
 
     /// <summary>Called at the start of each frame, after the clocks advanced and before any Update.</summary>
     public event Action? BeforeUpdate;
@@ -116,6 +120,7 @@ public sealed class Scene
     {
         Time.Advance(unscaledDelta);
         BeforeUpdate?.Invoke();
+        Platform.Advance();
 
         m_Snapshot.Clear();
         m_Snapshot.AddRange(m_Components);
