@@ -1,6 +1,7 @@
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Messaging;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
@@ -37,6 +38,7 @@ public sealed class Scene
         Tasks = new TaskRunner(Time);
         Timers = new TimerService(Time, Log);
         Tweens = new TweenManager(Time, Log);
+        Platform = new PlatformServices(this, PlatformServices.DefaultPersistentDataPath(), AppContext.BaseDirectory);
         s_Current = this;
     }
 
@@ -52,6 +54,8 @@ public sealed class Scene
     public Messenger Messenger { get; } = new();
     public EngineLog Log { get; } = new();
     public RandomService Random { get; }
+    /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
+    public PlatformServices Platform { get; set; }
 
     /// <summary>Keys, pointers, typed text and wheel of this frame; backends feed it between frames.</summary>
     public InputState Input { get; } = new();
@@ -128,6 +132,7 @@ public sealed class Scene
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         BeforeUpdate?.Invoke();
+        Platform.Advance();
 
         m_Snapshot.Clear();
         m_Snapshot.AddRange(m_Components);
