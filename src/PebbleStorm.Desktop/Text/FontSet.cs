@@ -1,4 +1,5 @@
 using System.Text;
+using PebbleStorm.Engine.UI;
 using SkiaSharp;
 
 namespace PebbleStorm.Desktop.Text;
@@ -9,7 +10,7 @@ namespace PebbleStorm.Desktop.Text;
 /// units (1 = the font size) from unhinted, linear outlines, so layout does not depend on the pixel size the
 /// window happens to draw at.
 /// </summary>
-public sealed class FontSet : IDisposable
+public sealed class FontSet : ITextMeasurer, IDisposable
 {
     // advances are read at this size and divided down; big enough that rounding inside Skia is negligible
     const float MeasureSize = 256f;
