@@ -1,0 +1,4 @@
+namespace PebbleStorm.ContentBuilder;
+
+/// <summary>One named object of an archive.</summary>
+public sealed record ContentObject(string Name, ContentKind Kind, byte[] Data);
