@@ -1,7 +1,10 @@
+using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Messaging;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Engine.UI;
 
 namespace PebbleStorm.Engine.SceneGraph;
 
@@ -9,7 +12,7 @@ namespace PebbleStorm.Engine.SceneGraph;
 /// The world of one run: the root nodes, every live component, and the services that the frame loop
 /// drives. <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
-/// <item>clocks advance (<see cref="Time"/>);</item>
+/// <item>clocks advance (<see cref="Time"/>) and the input fed since the last frame becomes this frame's (<see cref="Input"/>);</item>
 /// <item><see cref="BeforeUpdate"/> (the input layer routes keys and pointer events here);</item>
 /// <item><see cref="Component.Start"/> of components enabled since the last frame, then every <see cref="Component.Update"/>;</item>
 /// <item>multi-frame tasks (<see cref="Tasks"/>), then the delayed-call timer (<see cref="Timers"/>), then tweens (<see cref="Tweens"/>);</item>
@@ -35,6 +38,7 @@ public sealed class Scene
         Tasks = new TaskRunner(Time);
         Timers = new TimerService(Time, Log);
         Tweens = new TweenManager(Time, Log);
+        Platform = new PlatformServices(this, PlatformServices.DefaultPersistentDataPath(), AppContext.BaseDirectory);
         s_Current = this;
     }
 
@@ -50,6 +54,17 @@ public sealed class Scene
     public Messenger Messenger { get; } = new();
     public EngineLog Log { get; } = new();
     public RandomService Random { get; }
+    /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
+    public PlatformServices Platform { get; set; }
+
+    /// <summary>Keys, pointers, typed text and wheel of this frame; backends feed it between frames.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>The drawing area in pixels and its mapping to the canvas (720 × 1280 at scale 1 without a window).</summary>
+    public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Text metrics for layout and wrapping; the window replaces the headless default with its font's.</summary>
+    public ITextMeasurer TextMeasurer { get; set; } = new HeadlessTextMeasurer();
 
     /// <summary>Called at the start of each frame, after the clocks advanced and before any Update.</summary>
     public event Action? BeforeUpdate;
@@ -115,7 +130,9 @@ public sealed class Scene
     public void Step(float unscaledDelta)
     {
         Time.Advance(unscaledDelta);
+        Input.BeginFrame();
         BeforeUpdate?.Invoke();
+        Platform.Advance();
 
         m_Snapshot.Clear();
         m_Snapshot.AddRange(m_Components);

@@ -103,6 +103,29 @@ public sealed class RectTransform
         };
     }
 
+    /// <summary>The smallest axis-aligned world rectangle (x, y) around the four corners.</summary>
+    public void GetWorldBounds(out Vector2 min, out Vector2 max)
+    {
+        var (lmin, size) = LocalRect;
+        var m = m_Node.WorldMatrix;
+        min = new Vector2(float.PositiveInfinity);
+        max = new Vector2(float.NegativeInfinity);
+        for (int i = 0; i < 4; i++)
+        {
+            var corner = new Vector2(lmin.X + (i & 1) * size.X, lmin.Y + (i >> 1) * size.Y);
+            var w = Vector3.Transform(new Vector3(corner, 0), m);
+            min = Vector2.Min(min, new Vector2(w.X, w.Y));
+            max = Vector2.Max(max, new Vector2(w.X, w.Y));
+        }
+    }
+
+    /// <summary>A world point (z ignored) in the rectangle's own local space (origin at the pivot).</summary>
+    public Vector2 WorldToLocal(Vector2 world)
+    {
+        var local = m_Node.InverseTransformPoint(new Vector3(world, 0));
+        return new Vector2(local.X, local.Y);
+    }
+
     /// <summary>Whether a world point (z ignored) lies inside the rectangle.</summary>
     public bool ContainsWorldPoint(Vector2 world)
     {

@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace PebbleStorm.Engine.Hosting;
+
+/// <summary>
+/// The program's automation switches. Every test above the unit level, every replay and every benchmark
+/// starts the game with these, in a window or headless.
+/// </summary>
+public sealed class HostOptions
+{
+    /// <summary>The usage text printed with a switch error.</summary>
+    public const string Usage =
+        "Usage: PebbleStorm [switches]\n" +
+        "  --data-dir DIR      the persistent data folder\n" +
+        "  --seed N            seed of the random service\n" +
+        "  --fixed-dt S        every frame advances both clocks by S seconds\n" +
+        "  --frames N          quit after N frames, through the normal quit path\n" +
+        "  --script FILE       input and probes by frame\n" +
+        "  --record FILE       write the live input as a script (a replay)\n" +
+        "  --screenshot FILE   a PNG of the last frame\n" +
+        "  --dump FILE         the node tree of the last frame\n" +
+        "  --headless          no window, no audio device\n" +
+        "  --lang NAME         the device language as the game sees it\n";
+
+    /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
+    public const float RecordingStep = 1f / 60f;
+
+    public string? DataDir { get; set; }
+    /// <summary>The seed; null means one drawn from the clock at start.</summary>
+    public int? Seed { get; set; }
+    public float? FixedDt { get; set; }
+    public int? Frames { get; set; }
+    public string? ScriptPath { get; set; }
+    public string? RecordPath { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? DumpPath { get; set; }
+    public bool Headless { get; set; }
+    public string? Lang { get; set; }
+
+    /// <summary>Reads the switches; throws <see cref="HostOptionsException"/> naming the bad one.</summary>
+    public static HostOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new HostOptions();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Count; i++)
+        {
+            string name = args[i];
+            if (!name.StartsWith("--", StringComparison.Ordinal))
+                throw new HostOptionsException($"Unexpected argument \"{name}\" (switches start with --).");
+            if (!seen.Add(name) && name != "--headless")
+                throw new HostOptionsException($"{name} is given twice.");
+
+            switch (name)
+            {
+                case "--headless": o.Headless = true; break;
+                case "--data-dir": o.DataDir = Path(name, Value(args, ref i, name)); break;
+                case "--script": o.ScriptPath = Path(name, Value(args, ref i, name)); break;
+                case "--record": o.RecordPath = Path(name, Value(args, ref i, name)); break;
+                case "--screenshot": o.ScreenshotPath = Path(name, Value(args, ref i, name)); break;
+                case "--dump": o.DumpPath = Path(name, Value(args, ref i, name)); break;
+                case "--lang":
+                    o.Lang = Value(args, ref i, name).Trim();
+                    if (o.Lang.Length == 0) throw new HostOptionsException("--lang needs a language name.");
+                    break;
+                case "--seed":
+                {
+                    string v = Value(args, ref i, name);
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                        throw new HostOptionsException($"--seed needs a whole number, not \"{v}\".");
+                    o.Seed = seed;
+                    break;
+                }
+                case "--frames":
+                {
+                    string v = Value(args, ref i, name);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
+                        throw new HostOptionsException($"--frames needs a whole number of at least 1, not \"{v}\".");
+                    o.Frames = frames;
+                    break;
+                }
+                case "--fixed-dt":
+                {
+                    string v = Value(args, ref i, name);
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out float dt) || !float.IsFinite(dt) || dt <= 0 || dt > 10)
+                        throw new HostOptionsException($"--fixed-dt needs a number of seconds above 0 and at most 10, not \"{v}\".");
+                    o.FixedDt = dt;
+                    break;
+                }
+                default:
+                    throw new HostOptionsException($"Unknown switch \"{name}\".");
+            }
+        }
+        if (o.ScriptPath != null && o.RecordPath != null && SamePath(o.ScriptPath, o.RecordPath))
+            throw new HostOptionsException("--record must not overwrite the --script file.");
+        return o;
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i, string name)
+    {
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new HostOptionsException($"{name} needs a value.");
+        return args[++i];
+    }
+
+    static string Path(string name, string value)
+    {
+        if (value.Trim().Length == 0) throw new HostOptionsException($"{name} needs a file or folder name.");
+        return value;
+    }
+
+    static bool SamePath(string a, string b) =>
+        string.Equals(System.IO.Path.GetFullPath(a), System.IO.Path.GetFullPath(b),
+            OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase);
+}

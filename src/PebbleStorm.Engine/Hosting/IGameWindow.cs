@@ -1,0 +1,27 @@
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.Engine.Hosting;
+
+/// <summary>
+/// The window that <see cref="GameHost"/> drives once a frame; the engine knows no window library, the
+/// desktop backend implements this. A frame of the loop is: <see cref="PollEvents"/>, the script's input,
+/// <c>Scene.Step</c>, <see cref="Draw"/>, then the script's probes (<see cref="SaveScreenshot"/>).
+/// </summary>
+public interface IGameWindow : IDisposable
+{
+    /// <summary>
+    /// Takes the window's events since the last frame into the scene: keys, mouse and typed text into
+    /// <c>Scene.Input</c>, the drawing area's size into <c>Scene.Screen</c>, focus changes through
+    /// <see cref="Scene.SetFocus"/>.
+    /// </summary>
+    void PollEvents(Scene scene);
+
+    /// <summary>Set once the player closed the window; the host then runs the quit path.</summary>
+    bool CloseRequested { get; }
+
+    /// <summary>Draws the scene and shows it; paces the loop to the display.</summary>
+    void Draw(Scene scene);
+
+    /// <summary>Writes the frame last drawn as a PNG file.</summary>
+    void SaveScreenshot(string path);
+}

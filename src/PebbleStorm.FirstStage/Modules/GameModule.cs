@@ -1,0 +1,96 @@
+using System.Reflection;
+using System.Runtime.Loader;
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.FirstStage.Modules;
+
+/// <summary>
+/// A loaded game-logic module: an assembly holding the component named <see cref="EntryTypeName"/> that
+/// takes over from the first stage. Loaded by name from a folder (the built-in module beside the program)
+/// or from bytes (a module delivered by a content update), each in its own <see cref="ModuleLoadContext"/>.
+/// </summary>
+public sealed class GameModule
+{
+    /// <summary>The name of the built-in game-logic module.</summary>
+    public const string DefaultName = "PebbleStorm.Logic";
+
+    /// <summary>The class name of the component the first stage adds when it hands over.</summary>
+    public const string EntryTypeName = "GameMain";
+
+    GameModule(Assembly assembly) => Assembly = assembly;
+
+    public Assembly Assembly { get; }
+
+    /// <summary>
+    /// Loads "<paramref name="name"/>.dll" from <paramref name="folder"/>, with its symbols when they lie beside it.
+    /// A process that already has the module among the assemblies it was started with (a test built against
+    /// it) gets that copy, so its types and the running game's are the same.
+    /// </summary>
+    public static GameModule LoadByName(string name, string folder)
+    {
+        if (ModuleLoadContext.SharedAssemblyNames().Contains(name))
+        {
+            try { return new GameModule(AssemblyLoadContext.Default.LoadFromAssemblyName(new AssemblyName(name))); }
+            catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                throw new ModuleLoadException($"The game-logic module \"{name}\" could not be loaded: {e.Message}", e);
+            }
+        }
+        string path = Path.Combine(folder, name + ".dll");
+        if (!File.Exists(path)) throw new ModuleLoadException($"The game-logic module \"{name}\" is not in \"{folder}\".");
+        string pdb = Path.ChangeExtension(path, ".pdb");
+        try
+        {
+            // read, not mapped, so the file can be replaced while the game runs
+            byte[] image = File.ReadAllBytes(path);
+            byte[]? symbols = File.Exists(pdb) ? File.ReadAllBytes(pdb) : null;
+            return Load(name, image, symbols, folder);
+        }
+        catch (IOException e)
+        {
+            throw new ModuleLoadException($"The game-logic module \"{path}\" could not be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Loads a module from the bytes of its assembly (and optionally of its symbols).</summary>
+    public static GameModule LoadFromBytes(byte[] assembly, byte[]? symbols = null) => Load("bytes", assembly, symbols, null);
+
+    static GameModule Load(string label, byte[] image, byte[]? symbols, string? folder)
+    {
+        var context = new ModuleLoadContext("GameModule:" + label, folder);
+        try
+        {
+            using var stream = new MemoryStream(image, writable: false);
+            using var symbolStream = symbols == null ? null : new MemoryStream(symbols, writable: false);
+            return new GameModule(context.LoadFromStream(stream, symbolStream));
+        }
+        catch (BadImageFormatException e)
+        {
+            throw new ModuleLoadException($"The game-logic module ({label}) is not a valid assembly: {e.Message}", e);
+        }
+    }
+
+    /// <summary>The public non-abstract component class named <see cref="EntryTypeName"/>, in any namespace.</summary>
+    public Type EntryType
+    {
+        get
+        {
+            Type[] types;
+            try { types = Assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e)
+            {
+                throw new ModuleLoadException($"The module {Assembly.GetName().Name} has types that cannot be loaded: {e.LoaderExceptions.FirstOrDefault()?.Message}", e);
+            }
+            var matches = types.Where(t => t.Name == EntryTypeName).ToList();
+            if (matches.Count == 0) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has no type named \"{EntryTypeName}\".");
+            if (matches.Count > 1) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has {matches.Count} types named \"{EntryTypeName}\".");
+            var type = matches[0];
+            if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
+                throw new ModuleLoadException($"\"{type.FullName}\" of the module {Assembly.GetName().Name} is not a component that can be created.");
+            return type;
+        }
+    }
+
+    /// <summary>Adds a new entry component to <paramref name="node"/> and returns it.</summary>
+    public Component AddEntryTo(Node node) => node.AddComponent((Component)Activator.CreateInstance(EntryType)!);
+}

@@ -1,0 +1,57 @@
+using PebbleStorm.Engine.Hosting;
+
+namespace PebbleStorm.Engine.Tests.Hosting;
+
+public class HostOptionsTests
+{
+    [Fact]
+    public void Reads_every_switch()
+    {
+        var o = HostOptions.Parse(new[]
+        {
+            "--data-dir", "d", "--seed", "-7", "--fixed-dt", "0.016", "--frames", "600", "--script", "s.txt",
+            "--record", "r.txt", "--screenshot", "p.png", "--dump", "t.txt", "--headless", "--lang", "ChineseSimplified",
+        });
+        Assert.Equal("d", o.DataDir);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(0.016f, o.FixedDt);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal("s.txt", o.ScriptPath);
+        Assert.Equal("r.txt", o.RecordPath);
+        Assert.Equal("p.png", o.ScreenshotPath);
+        Assert.Equal("t.txt", o.DumpPath);
+        Assert.True(o.Headless);
+        Assert.Equal("ChineseSimplified", o.Lang);
+    }
+
+    [Fact]
+    public void No_switches_mean_a_window_and_no_automation()
+    {
+        var o = HostOptions.Parse(Array.Empty<string>());
+        Assert.False(o.Headless);
+        Assert.Null(o.Seed);
+        Assert.Null(o.FixedDt);
+        Assert.Null(o.Frames);
+        Assert.Null(o.ScriptPath);
+    }
+
+    [Theory]
+    [InlineData("Unknown switch \"--fast\"", "--fast")]
+    [InlineData("Unexpected argument \"frames\"", "frames")]
+    [InlineData("--frames needs a value", "--frames")]
+    [InlineData("--frames needs a value", "--frames", "--headless")]
+    [InlineData("--frames needs a whole number", "--frames", "0")]
+    [InlineData("--frames needs a whole number", "--frames", "1.5")]
+    [InlineData("--seed needs a whole number", "--seed", "abc")]
+    [InlineData("--fixed-dt needs a number", "--fixed-dt", "0")]
+    [InlineData("--fixed-dt needs a number", "--fixed-dt", "NaN")]
+    [InlineData("--fixed-dt needs a number", "--fixed-dt", "1,5")]
+    [InlineData("--dump is given twice", "--dump", "a", "--dump", "b")]
+    [InlineData("--record must not overwrite", "--script", "same.txt", "--record", "same.txt")]
+    [InlineData("--lang needs a language name", "--lang", " ")]
+    public void A_bad_switch_is_refused_with_a_clear_message(string message, params string[] args)
+    {
+        var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));
+        Assert.Contains(message, e.Message);
+    }
+}

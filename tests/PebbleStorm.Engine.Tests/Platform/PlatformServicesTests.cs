@@ -1,0 +1,42 @@
+using PebbleStorm.Engine.Platform;
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.Engine.Tests.Platform;
+
+public class PlatformServicesTests
+{
+    [Theory]
+    [InlineData("/tmp/xdg-data", "/tmp/xdg-data/PebbleStorm")]
+    [InlineData("relative/ignored", null)]
+    [InlineData("", null)]
+    public void On_Linux_the_data_folder_follows_XDG_DATA_HOME(string xdg, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            expected ??= Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "PebbleStorm");
+            Assert.Equal(expected, PlatformServices.DefaultPersistentDataPath());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+
+    [Fact]
+    public void Quit_asks_the_loop_to_stop_and_shutdown_saves_the_preferences()
+    {
+        using var dir = new TempFolder();
+        var scene = new Scene();
+        scene.Platform = new PlatformServices(scene, Path.Combine(dir.Path, "data"), dir.Path);
+        scene.Platform.Prefs.SetInt("k", 9);
+        scene.Platform.Quit();
+        Assert.True(scene.QuitRequested);
+
+        scene.Platform.Shutdown();
+        Assert.Equal(9, new Preferences(Path.Combine(dir.Path, "data"), scene.Log).GetInt("k"));
+        var late = scene.Platform.Get("http://127.0.0.1:1/");
+        scene.Step(0.016f);
+        Assert.True(late.IsDone);
+        Assert.NotNull(late.Error);
+    }
+}

@@ -1,0 +1,80 @@
+using PebbleStorm.Engine.Logging;
+using PebbleStorm.Engine.Platform;
+
+namespace PebbleStorm.Engine.Tests.Platform;
+
+public class PreferencesTests
+{
+    [Fact]
+    public void Values_survive_a_save_and_a_fresh_load()
+    {
+        using var dir = new TempFolder();
+        var prefs = new Preferences(dir.Path, new EngineLog());
+        Assert.False(prefs.HasKey("Language.Current"));
+        Assert.Equal(-1, prefs.GetInt("Language.Current", -1));
+        prefs.SetInt("Language.Current", 2);
+        prefs.SetInt("Volume", 70);
+        prefs.DeleteKey("Volume");
+        prefs.Save();
+
+        var again = new Preferences(dir.Path, new EngineLog());
+        Assert.True(again.HasKey("Language.Current"));
+        Assert.Equal(2, again.GetInt("Language.Current"));
+        Assert.False(again.HasKey("Volume"));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void Nothing_is_written_until_something_changes()
+    {
+        using var dir = new TempFolder();
+        var prefs = new Preferences(dir.Path, new EngineLog());
+        prefs.GetInt("a");
+        prefs.Save();
+        Assert.False(File.Exists(prefs.FilePath));
+
+        prefs.SetInt("a", 1);
+        prefs.Save();
+        var written = File.GetLastWriteTimeUtc(prefs.FilePath);
+        File.SetLastWriteTimeUtc(prefs.FilePath, written.AddHours(-1));
+        prefs.SetInt("a", 1);
+        prefs.Save();
+        Assert.Equal(written.AddHours(-1), File.GetLastWriteTimeUtc(prefs.FilePath));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_kept_aside_and_reported()
+    {
+        using var dir = new TempFolder();
+        File.WriteAllText(Path.Combine(dir.Path, Preferences.FileName), "{ not json");
+        var log = new EngineLog();
+        var messages = new List<string>();
+        log.MessageReceived += (text, _, type) => { if (type == LogType.Error) messages.Add(text); };
+
+        var prefs = new Preferences(dir.Path, log);
+        Assert.Equal(5, prefs.GetInt("a", 5));
+        Assert.Single(messages);
+        Assert.Equal("{ not json", File.ReadAllText(Path.Combine(dir.Path, Preferences.FileName + ".bad")));
+
+        prefs.SetInt("a", 1);
+        prefs.Save();
+        Assert.Equal(1, new Preferences(dir.Path, log).GetInt("a"));
+    }
+
+    [Fact]
+    public void A_failed_save_is_logged_and_the_values_stay()
+    {
+        using var dir = new TempFolder();
+        // a file where the data folder should be makes the folder impossible to create
+        string blocked = Path.Combine(dir.Path, "blocked");
+        File.WriteAllText(blocked, "");
+        var log = new EngineLog();
+        int errors = 0;
+        log.MessageReceived += (_, _, type) => { if (type == LogType.Error) errors++; };
+        var prefs = new Preferences(Path.Combine(blocked, "data"), log);
+        prefs.SetInt("a", 3);
+        prefs.Save();
+        Assert.Equal(1, errors);
+        Assert.Equal(3, prefs.GetInt("a"));
+    }
+}
