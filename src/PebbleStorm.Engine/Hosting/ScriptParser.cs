@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PebbleStorm.Engine.Input;
 
 namespace PebbleStorm.Engine.Hosting;
 
@@ -72,9 +73,9 @@ public static class ScriptParser
                     "press" => ScriptActionKind.KeyPress,
                     _ => throw new ScriptException(lineNumber, $"key takes down, up or press, not \"{words[0]}\""),
                 };
-                string key = ScriptKeys.Normalize(words[1])
-                    ?? throw new ScriptException(lineNumber, $"unknown key \"{words[1]}\" (keys: A-Z, 0-9, Escape, Space, Enter, Backspace, Left, Right, Up, Down)");
-                return new ScriptAction(frame, kind, lineNumber) { Text = key };
+                if (!KeyNames.TryParse(words[1], out var key))
+                    throw new ScriptException(lineNumber, $"unknown key \"{words[1]}\" (keys: A-Z, 0-9, Escape, Space, Enter, Backspace, Left, Right, Up, Down)");
+                return new ScriptAction(frame, kind, lineNumber) { Text = KeyNames.ToName(key) };
             }
             case "pointer":
             {

@@ -34,6 +34,31 @@ public sealed class PlatformServices
 
     public Preferences Prefs { get; }
 
+    /// <summary>
+    /// The device's language by name as the game sees it ("English", "Chinese", "ChineseSimplified",
+    /// "ChineseTraditional", "French" ...; "Unknown" when the system names none). Read from the system's
+    /// interface language; the host sets it from --lang.
+    /// </summary>
+    public string SystemLanguage { get; set; } = LanguageOf(System.Globalization.CultureInfo.CurrentUICulture);
+
+    /// <summary>The device language name of a culture: Chinese by script or region, other languages by their English name.</summary>
+    public static string LanguageOf(System.Globalization.CultureInfo culture)
+    {
+        if (culture.Equals(System.Globalization.CultureInfo.InvariantCulture)) return "Unknown";
+        var neutral = culture.IsNeutralCulture ? culture : culture.Parent;
+        while (!neutral.IsNeutralCulture && !neutral.Equals(System.Globalization.CultureInfo.InvariantCulture)) neutral = neutral.Parent;
+        if (neutral.TwoLetterISOLanguageName == "zh")
+        {
+            string name = culture.Name;
+            if (name.Contains("Hant", StringComparison.OrdinalIgnoreCase) || name is "zh-TW" or "zh-HK" or "zh-MO") return "ChineseTraditional";
+            if (name.Contains("Hans", StringComparison.OrdinalIgnoreCase) || name is "zh-CN" or "zh-SG") return "ChineseSimplified";
+            return "Chinese";
+        }
+        string english = neutral.EnglishName;
+        int paren = english.IndexOf(" (", StringComparison.Ordinal);
+        return (paren > 0 ? english[..paren] : english).Replace(" ", "", StringComparison.Ordinal);
+    }
+
     /// <summary>Time after which a request that has not finished ends with "Request timeout".</summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(60);
 

@@ -1,18 +1,139 @@
+using System.Numerics;
+using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Timing;
 
 namespace PebbleStorm.Engine.Tweening;
 
-/// <summary>Runs every live tween once per frame. (Being filled in: tweens, sequences, eases.)</summary>
+/// <summary>
+/// Runs the scene's tweens once per frame, in the tween step of <see cref="SceneGraph.Scene.Step"/>: each
+/// tween advances by the frame's scaled delta, or its real delta when it was set to real time, in the
+/// order the tweens were made. A tween made during the tween step (in a callback) begins with the next
+/// frame. Tweens whose target node was destroyed stop quietly before they would move again.
+/// </summary>
 public sealed class TweenManager
 {
+    /// <summary>The ease of every tween that is given none (sequences and punches excepted, see <see cref="Ease"/>).</summary>
+    public const Ease DefaultEase = Ease.OutQuad;
+
     readonly GameTime m_Time;
     readonly EngineLog m_Log;
+    readonly List<Tween> m_Tweens = new();
+    readonly List<Tween> m_Added = new();
+    bool m_Advancing;
 
-    public TweenManager(GameTime time, EngineLog log) { m_Time = time; m_Log = log; }
+    public TweenManager(GameTime time, EngineLog log)
+    {
+        m_Time = time;
+        m_Log = log;
+    }
 
-    internal void Advance() { _ = m_Time; _ = m_Log; }
+    internal EngineLog Log => m_Log;
 
-    /// <summary>Stops every tween whose target is <paramref name="target"/>; with <paramref name="complete"/> they jump to their end first.</summary>
-    public int KillTarget(object target, bool complete = false) { _ = target; _ = complete; return 0; }
+    /// <summary>Tweens and sequences running on their own (not counting what sits inside sequences).</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var t in m_Tweens) if (IsRunningAlone(t)) n++;
+            foreach (var t in m_Added) if (IsRunningAlone(t)) n++;
+            return n;
+        }
+    }
+
+    /// <summary>A new, empty sequence that starts playing by itself.</summary>
+    public Sequence Sequence() => new(this);
+
+    /// <summary>Animates any float from its value when the tween starts to <paramref name="endValue"/>.</summary>
+    public Tween To(Func<float> getter, Action<float> setter, float endValue, float duration) =>
+        new ValueTween<float>(this, null, getter, setter, endValue, duration, TweenLerp.Float);
+
+    public Tween To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration) =>
+        new ValueTween<Vector3>(this, null, getter, setter, endValue, duration, TweenLerp.Vector3);
+
+    public Tween To(Func<Color> getter, Action<Color> setter, Color endValue, float duration) =>
+        new ValueTween<Color>(this, null, getter, setter, endValue, duration, TweenLerp.Color);
+
+    /// <summary>
+    /// Stops every running tween whose target is <paramref name="target"/> (tweens inside sequences are the
+    /// sequence's business); with <paramref name="complete"/> they jump to their end and complete first.
+    /// For a destroyed node, every tween on it or its components stops quietly. Returns how many stopped.
+    /// </summary>
+    public int KillTarget(object target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        var destroyedNode = target is SceneGraph.Node { IsDestroyed: true } node ? node : null;
+        int n = 0;
+        // callbacks may add tweens while this runs; indexes keep the walk safe
+        for (int i = 0; i < m_Tweens.Count + m_Added.Count; i++)
+        {
+            var t = i < m_Tweens.Count ? m_Tweens[i] : m_Added[i - m_Tweens.Count];
+            if (!IsRunningAlone(t)) continue;
+            if (destroyedNode != null)
+            {
+                if (t.Target != target && t.TargetNode != destroyedNode) continue;
+                t.StopQuietly();
+            }
+            else
+            {
+                if (!ReferenceEquals(t.Target, target)) continue;
+                t.Kill(complete);
+            }
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Stops every running tween given this id with <see cref="Tween.SetId"/>. Returns how many stopped.</summary>
+    public int KillById(object id, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(id);
+        int n = 0;
+        for (int i = 0; i < m_Tweens.Count + m_Added.Count; i++)
+        {
+            var t = i < m_Tweens.Count ? m_Tweens[i] : m_Added[i - m_Tweens.Count];
+            if (!IsRunningAlone(t) || !Equals(t.Id, id)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    static bool IsRunningAlone(Tween t) => t.IsActive && !t.IsInSequence;
+
+    internal void Add(Tween tween) => (m_Advancing ? m_Added : m_Tweens).Add(tween);
+
+    internal void Advance()
+    {
+        float scaled = m_Time.DeltaTime;
+        float real = m_Time.UnscaledDeltaTime;
+        m_Advancing = true;
+        try
+        {
+            for (int i = 0; i < m_Tweens.Count; i++)
+            {
+                var t = m_Tweens[i];
+                if (!IsRunningAlone(t)) continue;
+                if (t.TargetGone) { t.StopQuietly(); continue; }
+                if (t.IsPausedSelf) continue;
+                try { t.Advance(t.IsRealTime ? real : scaled); }
+                catch (Exception e)
+                {
+                    // a setter that throws would throw every frame: report it once and drop the tween
+                    m_Log.Exception(e, "tween");
+                    t.StopQuietly();
+                }
+            }
+        }
+        finally { m_Advancing = false; }
+
+        int keep = 0;
+        for (int i = 0; i < m_Tweens.Count; i++)
+            if (IsRunningAlone(m_Tweens[i])) m_Tweens[keep++] = m_Tweens[i];
+        m_Tweens.RemoveRange(keep, m_Tweens.Count - keep);
+        foreach (var t in m_Added)
+            if (IsRunningAlone(t)) m_Tweens.Add(t);
+        m_Added.Clear();
+    }
 }

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Globalization;
+using PebbleStorm.Engine.Platform;
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.Engine.Hosting;
+
+/// <summary>
+/// The game loop, with a window or headless, driven by the automation switches. One frame is: the window's
+/// events, the script's input for the frame, one <see cref="Scene.Step"/>, the recorder, the drawing, then
+/// the script's probes. The clocks advance by <c>--fixed-dt</c> when given; otherwise a windowed run
+/// advances by the real time that passed (at most <see cref="MaxFrameStep"/>), while a headless run and a
+/// recorded run step 1/60 s a frame, so they repeat frame for frame. The run ends after <c>--frames</c>
+/// frames, on a script's <c>quit</c>, when the game quits, or when the window closes; every end goes through
+/// the same quit path: the final screenshot and dump, <see cref="Scene.Quit"/> (records are saved there),
+/// then the platform's shutdown (preferences saved) and the record's end.
+/// A headless run draws nothing, so its screenshots write no file and say so on the error stream.
+/// </summary>
+public sealed class GameHost
+{
+    /// <summary>The longest step a windowed run takes, so a stall (a dragged window, a debugger) does not jump the game.</summary>
+    public const float MaxFrameStep = 0.1f;
+
+    readonly HostOptions m_Options;
+    readonly Func<IGameWindow>? m_WindowFactory;
+    readonly ScriptPlayer m_Player;
+    readonly List<ScriptAction> m_Probes = new();
+    readonly Stopwatch m_Clock = new();
+    IGameWindow? m_Window;
+    InputRecorder? m_Recorder;
+    Scene? m_Scene;
+    double m_LastTime;
+    bool m_Finished;
+
+    /// <summary>
+    /// Reads the script at once, so a bad line stops the program before anything starts (throws
+    /// <see cref="ScriptException"/>). <paramref name="windowFactory"/> opens the window; it is not called
+    /// for a headless run and may be null only then.
+    /// </summary>
+    public GameHost(HostOptions options, Func<IGameWindow>? windowFactory = null)
+    {
+        m_Options = options;
+        m_WindowFactory = windowFactory;
+        if (!options.Headless && windowFactory == null)
+            throw new ArgumentException("A run with a window needs a window factory; use --headless to run without.", nameof(windowFactory));
+        m_Player = new ScriptPlayer(options.ScriptPath != null ? ScriptParser.ParseFile(options.ScriptPath) : null);
+        Seed = options.Seed ?? Environment.TickCount;
+    }
+
+    /// <summary>Messages for the person running the program (headless screenshots, script errors).</summary>
+    public TextWriter Messages { get; set; } = Console.Error;
+
+    public Scene Scene => m_Scene ?? throw new InvalidOperationException("The host has not started.");
+    public HostOptions Options => m_Options;
+    public int Seed { get; }
+    /// <summary>The number of frames run so far; the next frame has this number.</summary>
+    public int FrameCount { get; private set; }
+    public bool IsFinished => m_Finished;
+    /// <summary>Why the run stopped early with an error, or null.</summary>
+    public string? FailureMessage { get; private set; }
+
+    /// <summary>The step every frame takes, or null when it follows the real clock.</summary>
+    public float? FixedStep => m_Options.FixedDt ?? (m_Options.Headless || m_Options.RecordPath != null ? HostOptions.RecordingStep : null);
+
+    /// <summary>Makes the scene with its data folder, seed and language, opens the window, and lets <paramref name="buildFirstScene"/> fill it.</summary>
+    public Scene Start(Action<Scene> buildFirstScene)
+    {
+        if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
+        var scene = new Scene(Seed);
+        m_Scene = scene;
+        string dataDir = m_Options.DataDir ?? PlatformServices.DefaultPersistentDataPath();
+        scene.Platform = new PlatformServices(scene, dataDir, AppContext.BaseDirectory);
+        scene.Platform.EnsureDataFolder();
+        if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+
+        if (m_Options.RecordPath != null)
+            m_Recorder = InputRecorder.ToFile(m_Options.RecordPath, RecordHeader());
+        if (!m_Options.Headless) m_Window = m_WindowFactory!();
+
+        buildFirstScene(scene);
+        m_Clock.Start();
+        return scene;
+    }
+
+    string RecordHeader()
+    {
+        string step = (FixedStep ?? HostOptions.RecordingStep).ToString("R", CultureInfo.InvariantCulture);
+        return "Pebble Storm input record, one action a line: <frame> <action>.\n" +
+               $"Replay with: --script <this file> --seed {Seed.ToString(CultureInfo.InvariantCulture)} --fixed-dt {step}";
+    }
+
+    /// <summary>Schedules an action as if it were a script line (tests drive the game this way).</summary>
+    public void Enqueue(ScriptAction action) => m_Player.Add(action);
+
+    /// <summary>Runs one frame. Returns false once the run has ended (the quit path has then run).</summary>
+    public bool RunFrame()
+    {
+        if (m_Finished) return false;
+        var scene = Scene;
+        int frame = FrameCount;
+
+        m_Window?.PollEvents(scene);
+        if (m_Window is { CloseRequested: true }) { Finish(); return false; }
+
+        try { m_Player.ApplyInput(frame, scene); }
+        catch (ScriptException e) { Fail("Script error: " + e.Message); return false; }
+
+        scene.Step(NextStep());
+        FrameCount++;
+        m_Recorder?.Capture(frame, scene);
+        m_Window?.Draw(scene);
+
+        bool quit = false;
+        m_Player.TakeProbes(frame, m_Probes);
+        foreach (var probe in m_Probes)
+        {
+            switch (probe.Kind)
+            {
+                case ScriptActionKind.Screenshot: Screenshot(probe.Text); break;
+                case ScriptActionKind.Dump: TreeDump.WriteFile(scene, probe.Text); break;
+                case ScriptActionKind.Quit: quit = true; break;
+            }
+        }
+
+        if (quit || scene.QuitRequested || (m_Options.Frames is int n && FrameCount >= n))
+        {
+            Finish();
+            return false;
+        }
+        return true;
+    }
+
+    float NextStep()
+    {
+        double now = m_Clock.Elapsed.TotalSeconds;
+        double real = now - m_LastTime;
+        m_LastTime = now;
+        return FixedStep ?? (float)Math.Min(real, MaxFrameStep);
+    }
+
+    /// <summary>Runs from the start to the end; returns the exit code: 0, or 1 when the run stopped with an error.</summary>
+    public int Run(Action<Scene> buildFirstScene)
+    {
+        Start(buildFirstScene);
+        while (RunFrame()) { }
+        return FailureMessage == null ? 0 : 1;
+    }
+
+    void Fail(string message)
+    {
+        FailureMessage = message;
+        Messages.WriteLine(message);
+        Finish();
+    }
+
+    void Screenshot(string path)
+    {
+        if (m_Window == null)
+        {
+            Messages.WriteLine($"Headless: nothing is drawn, so no screenshot is written to \"{path}\".");
+            return;
+        }
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        m_Window.SaveScreenshot(path);
+    }
+
+    /// <summary>The quit path; runs once, also when the loop is left early.</summary>
+    public void Finish()
+    {
+        if (m_Finished || m_Scene == null) return;
+        m_Finished = true;
+        var scene = m_Scene;
+        try
+        {
+            if (m_Options.ScreenshotPath != null && FrameCount > 0) Screenshot(m_Options.ScreenshotPath);
+            if (m_Options.DumpPath != null) TreeDump.WriteFile(scene, m_Options.DumpPath);
+            scene.Quit();
+            scene.Platform.Shutdown();
+        }
+        finally
+        {
+            m_Recorder?.Finish(FrameCount - 1);
+            m_Recorder?.Dispose();
+            m_Recorder = null;
+            m_Window?.Dispose();
+            m_Window = null;
+        }
+    }
+}

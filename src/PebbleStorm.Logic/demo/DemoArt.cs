@@ -1,0 +1,53 @@
+using PebbleStorm.Engine.Graphics;
+
+namespace PebbleStorm.Logic.Demo;
+
+/// <summary>The demo screen's pictures, drawn pixel by pixel: a shaded pebble and a rounded button face.</summary>
+public static class DemoArt
+{
+    /// <summary>A round pebble, lit from the upper left, with a soft antialiased rim.</summary>
+    public static Sprite Pebble(int size = 128)
+    {
+        var pixels = new byte[size * size * 4];
+        float r = size * 0.5f - 1;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size * 0.5f, dy = y + 0.5f - size * 0.5f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float alpha = Math.Clamp(r - d + 0.5f, 0, 1);
+                // light from the upper left: brighter where the surface faces it
+                float nx = dx / r, ny = dy / r;
+                float nz = MathF.Sqrt(Math.Max(0, 1 - nx * nx - ny * ny));
+                float light = Math.Clamp(0.35f + 0.65f * (-0.5f * nx - 0.5f * ny + 0.7f * nz), 0, 1);
+                float spec = MathF.Pow(Math.Max(0, -0.4f * nx - 0.4f * ny + 0.82f * nz), 24);
+                int i = (y * size + x) * 4;
+                pixels[i] = Byte(0.30f * light + spec);
+                pixels[i + 1] = Byte(0.62f * light + spec);
+                pixels[i + 2] = Byte(0.86f * light + spec);
+                pixels[i + 3] = Byte(alpha);
+            }
+        return new Sprite("Pebble", new Texture("DemoPebble", size, size, pixels), new System.Drawing.Rectangle(0, 0, size, size));
+    }
+
+    /// <summary>A white rounded rectangle for sliced buttons; the corners stay unstretched.</summary>
+    public static Sprite RoundedBox(int size = 48, int radius = 16)
+    {
+        var pixels = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float cx = Math.Clamp(x + 0.5f, radius, size - radius), cy = Math.Clamp(y + 0.5f, radius, size - radius);
+                float dx = x + 0.5f - cx, dy = y + 0.5f - cy;
+                float alpha = Math.Clamp(radius - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0, 1);
+                float shade = 1f - 0.12f * y / size;
+                int i = (y * size + x) * 4;
+                pixels[i] = pixels[i + 1] = pixels[i + 2] = Byte(shade);
+                pixels[i + 3] = Byte(alpha);
+            }
+        return new Sprite("RoundedBox", new Texture("DemoBox", size, size, pixels), new System.Drawing.Rectangle(0, 0, size, size),
+            new System.Numerics.Vector4(radius, radius, radius, radius));
+    }
+
+    static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
+}
