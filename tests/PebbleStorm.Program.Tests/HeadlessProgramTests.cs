@@ -65,9 +65,13 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("Canvas/Demo/PlayButton/Text\t1\t0,0\tPlay\n", File.ReadAllText(m_Dir.File("tree.txt")));
 
-        // the same process start with a single frame, to tell the loop's cost from the runtime's start-up
-        var one = ProgramRun.Start(Headless("--frames", "1"));
-        m_Output.WriteLine($"--headless --frames 600 --fixed-dt 0.016: {run.CpuTime.TotalMilliseconds:0} ms CPU in all; " +
-                           $"--frames 1: {one.CpuTime.TotalMilliseconds:0} ms; the 599 more frames: {(run.CpuTime - one.CpuTime).TotalMilliseconds:0} ms");
+        // the same start with a single frame tells the loop's cost from the runtime's start-up
+        var all = ProgramRun.CpuTimeOf(Headless("--frames", "600"));
+        var one = ProgramRun.CpuTimeOf(Headless("--frames", "1"));
+        string line = all is TimeSpan a && one is TimeSpan o
+            ? $"--headless --frames 600 --fixed-dt 0.016: {a.TotalMilliseconds:0} ms CPU in all, {o.TotalMilliseconds:0} ms of it the start-up of one frame, {(a - o).TotalMilliseconds:0} ms the 599 more frames"
+            : "processor time not measured: no /bin/bash";
+        m_Output.WriteLine(line);
+        Console.WriteLine(line);
     }
 }

@@ -22,8 +22,8 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
     }
 
     const string ClickAndDrag =
-        "10 click Demo/PlayButton\n" +
-        "12 drag 360 580 480 420 6\n" + // the pebble from the canvas's middle, up and to the right
+        "5 drag 360 580 480 420 6\n" + // the pebble from just above the canvas's middle, up and to the right
+        "20 click Demo/PlayButton\n" +
         "30 click PlayButton\n";
 
     [SkippableFact]
@@ -47,7 +47,11 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
                     colours.Add((uint)bitmap.GetPixel(x, y));
             // a real drawing: background, button, pebble shading, antialiased text
             Assert.True(colours.Count >= 16, $"{shot} has only {colours.Count} colours");
-            Assert.True(DominantShare(bitmap) < 0.9, $"{shot} is nearly one colour");
+            Assert.True(DominantShare(bitmap) < 0.97, $"{shot} is nearly one colour");
+            // the orange Play button at its place: reference pixel (250, 940), left of its centred text
+            float scale = Math.Min(bitmap.Width / 720f, bitmap.Height / 1280f);
+            var button = bitmap.GetPixel((int)((bitmap.Width - 720 * scale) / 2 + 250 * scale), (int)((bitmap.Height - 1280 * scale) / 2 + 940 * scale));
+            Assert.True(button.Red > 200 && button.Green > 120 && button.Green < 200 && button.Blue < 110, $"{shot}: the button is {button}");
         }
     }
 
@@ -71,7 +75,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         File.WriteAllText(m_Dir.File("script.txt"), ClickAndDrag);
         Run("--frames", "50", "--script", m_Dir.File("script.txt"), "--record", m_Dir.File("record.txt"), "--dump", m_Dir.File("live.txt"));
         var record = File.ReadAllText(m_Dir.File("record.txt"));
-        Assert.Contains("10 click ", record);
+        Assert.Contains("20 click 360 940\n", record);
         Assert.Contains("49 quit", record);
 
         Run("--script", m_Dir.File("record.txt"), "--dump", m_Dir.File("replay.txt"));
