@@ -1,6 +1,43 @@
 namespace PebbleStorm.ContentBuilder;
 
+/// <summary>
+/// Builds the package's archive folder:
+/// <c>PebbleStorm.ContentBuilder --content DIR --logic PebbleStorm.Logic.dll --out DIR</c>.
+/// </summary>
 public static class Program
 {
-    public static int Main() => 0;
+    public static int Main(string[] args)
+    {
+        string? content = null, logic = null, output = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (args[i])
+            {
+                case "--content": content = Next(); break;
+                case "--logic": logic = Next(); break;
+                case "--out": output = Next(); break;
+                default:
+                    Console.Error.WriteLine($"error: unknown argument \"{args[i]}\"");
+                    return 2;
+            }
+        }
+        if (content == null || logic == null || output == null)
+        {
+            Console.Error.WriteLine("usage: PebbleStorm.ContentBuilder --content DIR --logic PebbleStorm.Logic.dll --out DIR");
+            return 2;
+        }
+        try
+        {
+            var set = ContentBuild.Collect(content, logic);
+            var index = ArchivePacker.Write(set, output);
+            Console.WriteLine($"Pebble Storm content: {index.Entries.Count} archives written to {output}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or FormatException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
+    }
 }

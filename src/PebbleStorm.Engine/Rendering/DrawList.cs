@@ -34,17 +34,4 @@ public sealed class DrawList
         if (m_Count == m_Items.Length) Array.Resize(ref m_Items, m_Items.Length * 2);
         return ref m_Items[m_Count++];
     }
-
-    internal void AddRange(DrawList other)
-    {
-        int needed = m_Count + other.m_Count;
-        if (needed > m_Items.Length)
-        {
-            int size = m_Items.Length;
-            while (size < needed) size *= 2;
-            Array.Resize(ref m_Items, size);
-        }
-        Array.Copy(other.m_Items, 0, m_Items, m_Count, other.m_Count);
-        m_Count = needed;
-    }
 }

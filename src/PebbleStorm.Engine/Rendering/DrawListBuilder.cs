@@ -8,136 +8,72 @@ using Color = PebbleStorm.Engine.Graphics.Color;
 namespace PebbleStorm.Engine.Rendering;
 
 /// <summary>
-/// Turns the scene's canvases into the ordered draw commands of one frame.
-/// <para>Order: every root canvas and every nested canvas with <see cref="Canvas.OverrideSorting"/> is a
-/// layer; layers draw by <see cref="Canvas.SortingOrder"/>, equal orders in hierarchy order. Inside a
-/// layer graphics draw in hierarchy order, a node's own graphics before its children; nested canvases
-/// without override sorting are part of the layer around them.</para>
-/// <para>Opacity: the alphas of the enabled canvas groups on a node and above it multiply into the colour.
-/// Clipping: an enabled <see cref="RectMask"/> clips its descendants (not its own graphic) to the screen
-/// bounds of its rectangle; nested masks intersect. Clipping reaches through nested canvases. Graphics that
-/// are fully transparent or fully clipped away make no command.</para>
-/// <para>One builder is reused frame after frame: the layers, their command storage and the output keep
-/// their capacity, so a steady frame allocates nothing.</para>
+/// Turns the scene's UI into the ordered draw commands of one frame, in the order of <see cref="UIDrawOrder"/>
+/// (the same order in which the pointer finds the topmost graphic): sorting groups by
+/// <see cref="Canvas.SortingOrder"/>, inside a group hierarchy order, a node's graphics before its children.
+/// Colours are <see cref="Graphic.DrawColor"/> (tint, control look and group opacity), materials
+/// <see cref="Graphic.MaterialForRendering"/>, clipping the masks' <see cref="Graphic.TryGetClipRect"/> in
+/// screen pixels. Graphics that are fully transparent or fully clipped away make no command.
+/// One builder is reused frame after frame: its lists and the output keep their capacity, so a steady frame
+/// allocates nothing.
 /// </summary>
 public sealed class DrawListBuilder
 {
-    sealed class Layer
-    {
-        public readonly DrawList Commands = new();
-        public int Order;
-        public int Sequence;
-    }
-
     struct Place
     {
         public Matrix4x4 ToScreen;
-        public float Alpha;
         public bool HasClip;
         public RectangleF Clip;
-        public Layer? Layer;
     }
 
-    readonly List<Layer> m_Layers = new();
-    readonly List<Layer> m_Sorted = new();
+    readonly UIDrawOrder m_Order = new();
+    readonly List<Graphic> m_Graphics = new();
     readonly DrawContext m_Context;
     readonly HashSet<Graphic> m_FailedEmitters = new(ReferenceEqualityComparer.Instance);
-    int m_LayerCount;
+    DrawList m_Output = null!;
     Place m_EmitterPlace;
     Node? m_EmitterNode;
 
     public DrawListBuilder() => m_Context = new DrawContext(this);
 
+    /// <summary>Fills <paramref name="output"/> with the frame's commands for the scene's screen (<see cref="Scene.Screen"/>).</summary>
+    public void Build(Scene scene, DrawList output) => Build(scene, WorldToScreen(scene.Screen), output);
+
     /// <summary>Fills <paramref name="output"/> with the frame's commands. <paramref name="worldToScreen"/>
-    /// maps world units (y up) to screen pixels (y down).</summary>
+    /// maps world units (y up) to screen pixels (origin top-left, y down).</summary>
     public void Build(Scene scene, in Matrix4x4 worldToScreen, DrawList output)
     {
-        for (int i = 0; i < m_LayerCount; i++) m_Layers[i].Commands.Clear();
-        m_LayerCount = 0;
-
-        var top = new Place { ToScreen = worldToScreen, Alpha = 1f };
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Visit(roots[i], top);
-
-        // stable insertion sort: few layers, and no comparer delegate to allocate
-        m_Sorted.Clear();
-        for (int i = 0; i < m_LayerCount; i++)
-        {
-            var layer = m_Layers[i];
-            int at = m_Sorted.Count;
-            while (at > 0 && m_Sorted[at - 1].Order > layer.Order) at--;
-            m_Sorted.Insert(at, layer);
-        }
-
         output.Clear();
-        foreach (var layer in m_Sorted) output.AddRange(layer.Commands);
+        m_Output = output;
+        m_Order.Collect(scene, m_Graphics);
+        foreach (var graphic in m_Graphics)
+        {
+            var node = graphic.Node;
+            if (node.Rect == null) continue;
+            var place = new Place { ToScreen = node.WorldMatrix * worldToScreen };
+            if (graphic.TryGetClipRect(out var min, out var max))
+            {
+                var a = Transform(min, worldToScreen);
+                var b = Transform(max, worldToScreen);
+                place.HasClip = true;
+                place.Clip = RectangleF.FromLTRB(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+                if (place.Clip.Width <= 0 || place.Clip.Height <= 0) continue;
+            }
+            EmitGraphic(node, graphic, place);
+        }
+        m_Graphics.Clear();
         m_EmitterNode = null;
     }
 
-    Layer NewLayer(int order)
+    /// <summary>World units (y up, the canvas centre at the origin) to window pixels (origin top-left, y down), letterboxed.</summary>
+    public static Matrix4x4 WorldToScreen(ScreenInfo screen)
     {
-        if (m_LayerCount == m_Layers.Count) m_Layers.Add(new Layer());
-        var layer = m_Layers[m_LayerCount];
-        layer.Order = order;
-        layer.Sequence = m_LayerCount++;
-        return layer;
-    }
-
-    void Visit(Node node, Place place)
-    {
-        if (!node.ActiveSelf) return;
-        place.ToScreen = node.LocalMatrix * place.ToScreen;
-
-        var components = node.Components;
-        bool mask = false;
-        for (int i = 0; i < components.Count; i++)
-        {
-            switch (components[i])
-            {
-                case { IsDestroyed: true }:
-                    break;
-                case Canvas canvas:
-                    // a switched-off canvas draws nothing of its subtree
-                    if (!canvas.Enabled) return;
-                    if (place.Layer == null || canvas.OverrideSorting) place.Layer = NewLayer(canvas.SortingOrder);
-                    break;
-                case CanvasGroup group when group.Enabled:
-                    place.Alpha *= group.Alpha;
-                    break;
-                case RectMask rectMask when rectMask.Enabled:
-                    mask = true;
-                    break;
-            }
-        }
-
-        if (place.Layer != null && node.Rect != null)
-            for (int i = 0; i < components.Count; i++)
-                if (components[i] is Graphic { Enabled: true, IsDestroyed: false } graphic)
-                    EmitGraphic(node, graphic, place);
-
-        if (mask && node.Rect != null)
-        {
-            var bounds = ScreenBounds(node.Rect.LocalRect, place.ToScreen);
-            place.Clip = place.HasClip ? RectangleF.Intersect(place.Clip, bounds) : bounds;
-            place.HasClip = true;
-            // everything below is clipped away
-            if (place.Clip.Width <= 0 || place.Clip.Height <= 0) return;
-        }
-
-        for (int i = 0; i < node.ChildCount; i++) Visit(node.GetChild(i), place);
-    }
-
-    static RectangleF ScreenBounds((Vector2 Min, Vector2 Size) rect, in Matrix4x4 toScreen)
-    {
-        var a = Transform(rect.Min, toScreen);
-        var b = Transform(rect.Min + new Vector2(0, rect.Size.Y), toScreen);
-        var c = Transform(rect.Min + rect.Size, toScreen);
-        var d = Transform(rect.Min + new Vector2(rect.Size.X, 0), toScreen);
-        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X));
-        float maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
-        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y));
-        float maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
-        return RectangleF.FromLTRB(minX, minY, maxX, maxY);
+        float s = screen.Scale;
+        return new Matrix4x4(
+            s, 0, 0, 0,
+            0, -s, 0, 0,
+            0, 0, 1, 0,
+            screen.Width * 0.5f, screen.Height * 0.5f, 0, 1);
     }
 
     static Vector2 Transform(Vector2 local, in Matrix4x4 m) =>
@@ -155,7 +91,7 @@ public sealed class DrawListBuilder
             m_EmitterNode = node;
             m_Context.Graphic = graphic;
             m_Context.LocalToScreen = place.ToScreen;
-            m_Context.GroupAlpha = place.Alpha;
+            m_Context.GroupAlpha = graphic.GroupAlpha;
             m_Context.LocalRectMin = min;
             m_Context.LocalRectSize = size;
             try { emitter.EmitQuads(m_Context); }
@@ -168,8 +104,7 @@ public sealed class DrawListBuilder
             return;
         }
 
-        var color = graphic.Color;
-        color = color with { A = color.A * place.Alpha };
+        var color = graphic.DrawColor;
         if (color.A <= 0f) return;
 
         switch (graphic)
@@ -369,10 +304,10 @@ public sealed class DrawListBuilder
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text)) return;
-        ref var cmd = ref place.Layer!.Commands.Add();
+        ref var cmd = ref m_Output.Add();
         cmd.Kind = DrawCommandKind.Text;
         cmd.Node = node;
-        SetMaterial(ref cmd, label.Material);
+        SetMaterial(ref cmd, label.MaterialForRendering);
         cmd.HasClip = place.HasClip;
         cmd.Clip = place.Clip;
         cmd.Color = color;
@@ -399,8 +334,8 @@ public sealed class DrawListBuilder
     {
         if (m_EmitterNode == null) throw new InvalidOperationException("Quads can only be added while the draw list is being built.");
         var graphic = m_Context.Graphic;
-        var tint = graphic.Color;
-        color = new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A * m_EmitterPlace.Alpha);
+        var tint = graphic.Color * graphic.TintColor;
+        color = new Color(color.R * tint.R, color.G * tint.G, color.B * tint.B, color.A * tint.A * m_Context.GroupAlpha);
         if (color.A <= 0f) return;
         Emit(m_EmitterNode, graphic, m_EmitterPlace, p0, p1, p2, p3, uv0, uv1, uv2, uv3, texture, color);
     }
@@ -422,7 +357,7 @@ public sealed class DrawListBuilder
             if (maxX <= clip.Left || minX >= clip.Right || maxY <= clip.Top || minY >= clip.Bottom) return;
         }
 
-        ref var cmd = ref place.Layer!.Commands.Add();
+        ref var cmd = ref m_Output.Add();
         cmd.Kind = DrawCommandKind.Quad;
         cmd.Node = node;
         cmd.P0 = s0; cmd.P1 = s1; cmd.P2 = s2; cmd.P3 = s3;
@@ -431,7 +366,7 @@ public sealed class DrawListBuilder
         cmd.Texture = texture;
         cmd.HasClip = place.HasClip;
         cmd.Clip = place.Clip;
-        SetMaterial(ref cmd, graphic.Material);
+        SetMaterial(ref cmd, graphic.MaterialForRendering);
     }
 
     static void SetMaterial(ref DrawCommand cmd, Material? material)

@@ -12,6 +12,8 @@ namespace PebbleStorm.Engine.Timing;
 public sealed class TaskRunner
 {
     readonly List<TaskHandle> m_Tasks = new();
+    // the tasks of this frame, reused so a steady frame allocates nothing
+    readonly List<TaskHandle> m_Snapshot = new();
     readonly GameTime m_Time;
 
     public TaskRunner(GameTime time) => m_Time = time;
@@ -35,7 +37,9 @@ public sealed class TaskRunner
     internal void Advance()
     {
         var time = m_Time;
-        foreach (var t in m_Tasks.ToArray())
+        m_Snapshot.Clear();
+        m_Snapshot.AddRange(m_Tasks);
+        foreach (var t in m_Snapshot)
         {
             if (t.IsDone) continue;
             if (t.Owner != null && (t.Owner.IsDestroyed || !t.Owner.Node.ActiveInHierarchy)) { t.IsDone = true; continue; }
@@ -45,7 +49,8 @@ public sealed class TaskRunner
             if (t.WaitRealUntil > 0) { if (time.RealtimeSinceStartupPrecise < t.WaitRealUntil) continue; t.WaitRealUntil = 0; }
             MoveNext(t);
         }
-        m_Tasks.RemoveAll(t => t.IsDone);
+        m_Tasks.RemoveAll(static t => t.IsDone);
+        m_Snapshot.Clear();
     }
 
     void MoveNext(TaskHandle t)

@@ -10,6 +10,8 @@ namespace PebbleStorm.Engine.Timing;
 public sealed class TimerService
 {
     readonly List<TimerHandle> m_Timers = new();
+    // the timers of this frame, reused so a steady frame allocates nothing
+    readonly List<TimerHandle> m_Snapshot = new();
     readonly GameTime m_Time;
     readonly EngineLog m_Log;
 
@@ -56,7 +58,9 @@ public sealed class TimerService
 
     internal void Advance()
     {
-        foreach (var t in m_Timers.ToArray())
+        m_Snapshot.Clear();
+        m_Snapshot.AddRange(m_Timers);
+        foreach (var t in m_Snapshot)
         {
             if (!t.IsActive) continue;
             t.Remaining -= t.RealTime ? m_Time.UnscaledDeltaTime : m_Time.DeltaTime;
@@ -64,6 +68,7 @@ public sealed class TimerService
             Fire(t);
             if (t.IsActive) t.Remaining += t.Interval;
         }
-        m_Timers.RemoveAll(t => !t.IsActive);
+        m_Timers.RemoveAll(static t => !t.IsActive);
+        m_Snapshot.Clear();
     }
 }

@@ -102,6 +102,7 @@ public sealed class EventSystem : Component
         e.PressPosition = at;
         e.ScrollDelta = Vector2.Zero;
         e.IsDragging = false;
+        e.UseDragThreshold = true;
         e.EligibleForClick = true;
         e.PointerPress = null;
         e.PointerDrag = null;
@@ -124,7 +125,7 @@ public sealed class EventSystem : Component
         var drag = e.PointerDrag;
         if (drag == null || drag.IsDestroyed) return;
 
-        if (!e.IsDragging && Vector2.Distance(to, e.PressPosition) > DragThreshold)
+        if (!e.IsDragging && e.Delta != Vector2.Zero && (!e.UseDragThreshold || Vector2.Distance(to, e.PressPosition) > DragThreshold))
         {
             e.IsDragging = true;
             e.EligibleForClick = false;

@@ -2,6 +2,7 @@ using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 
 namespace PebbleStorm.Logic.Demo;
@@ -14,6 +15,7 @@ namespace PebbleStorm.Logic.Demo;
 public sealed class GameMain : Component
 {
     Label? m_Clicks;
+    Node? m_Title;
     Node? m_Pebble;
     int m_ClickCount;
 
@@ -31,7 +33,9 @@ public sealed class GameMain : Component
         root.Rect!.Stretch();
         root.AddComponent<Image>().Color = Color.FromHex("#1B2A41");
 
-        Text("Title", root, new Vector2(0, 460), new Vector2(640, 120), "Pebble Storm", 72).Bold = true;
+        var title = Text("Title", root, new Vector2(0, 460), new Vector2(640, 120), "Pebble Storm", 72);
+        title.Bold = true;
+        m_Title = title.Node;
         Text("Hint", root, new Vector2(0, 360), new Vector2(640, 60), "拖动石子，按下按钮", 30).Color = Color.FromHex("#A9C1E0");
 
         m_Pebble = Box("Pebble", root, new Vector2(0, 60), new Vector2(180, 180));
@@ -60,6 +64,17 @@ public sealed class GameMain : Component
     {
         m_ClickCount++;
         if (m_Clicks != null) m_Clicks.Text = $"Clicks: {m_ClickCount}";
+        if (m_Pebble != null && !m_Pebble.GetComponent<Draggable>()!.IsDragging)
+        {
+            // a click during a bounce finishes it first, so the pebble always lands where it took off
+            m_Pebble.KillTweens(complete: true);
+            m_Pebble.LocalJumpTo(m_Pebble.LocalPosition, 90, 1, 0.45f);
+        }
+        if (m_Title != null)
+        {
+            m_Title.KillTweens(complete: true);
+            m_Title.PunchScale(new Vector3(0.15f, 0.15f, 0), 0.35f, vibrato: 6);
+        }
     }
 
     static Node Box(string name, Node parent, Vector2 position, Vector2 size)

@@ -82,21 +82,30 @@ public class DrawListBuilderTests
     }
 
     [Fact]
-    public void Inactive_nodes_disabled_graphics_and_disabled_canvases_draw_nothing()
+    public void Inactive_nodes_and_disabled_graphics_draw_nothing()
     {
         var root = Canvas("Root");
         var hidden = Img("Hidden", root);
         Img("UnderHidden", hidden.Node);
         hidden.Node.SetActive(false);
         Img("Off", root).Enabled = false;
-        var sub = Canvas("Sub", parent: root);
-        Img("InSub", sub);
-        sub.GetComponent<Canvas>()!.Enabled = false;
         Img("Shown", root);
-        var loose = new Node("NoCanvas");
-        loose.AddComponent<Image>();
 
         Assert.Equal(new[] { "Shown" }, Names());
+    }
+
+    [Theory]
+    [InlineData(1000, 1280, 1f, 140, 0)]   // wide window: bars left and right
+    [InlineData(540, 1280, 0.75f, 0, 160)] // tall window: bars above and below
+    public void The_scene_screen_letterboxes_the_canvas(int width, int height, float scale, float barX, float barY)
+    {
+        m_Scene.Screen.SetSize(width, height);
+        var image = Img("Full", Canvas("Root"), 0, 0, 720, 1280);
+        m_Builder.Build(m_Scene, m_List);
+        var c = m_List[0];
+        Near(new Vector2(barX, barY), c.P1);                                   // upper-left of the canvas
+        Near(new Vector2(barX + 720 * scale, barY + 1280 * scale), c.P3);      // lower-right
+        Assert.Equal(image.Node, c.Node);
     }
 
     [Fact]
@@ -108,6 +117,7 @@ public class DrawListBuilderTests
         var inner = Img("Inner", outer);
         inner.Node.AddComponent<CanvasGroup>().Alpha = 0.5f;
         inner.Color = new Color(1, 0, 0, 0.8f);
+        inner.TintColor = new Color(0.5f, 1, 1, 1); // a control's pressed look multiplies in
         var off = Box("Off", outer, 0, 0, 10, 10);
         off.AddComponent<CanvasGroup>().Enabled = false;
         var offImg = off.AddComponent<Image>();
@@ -116,7 +126,7 @@ public class DrawListBuilderTests
 
         var cmds = Build().Commands.ToArray();
         Assert.Equal(new[] { "Inner", "Off" }, cmds.Select(c => c.Node.Name));
-        Assert.Equal(new Color(1, 0, 0, 0.2f), cmds[0].Color);
+        Assert.Equal(new Color(0.5f, 0, 0, 0.2f), cmds[0].Color);
         Assert.Equal(0.5f, cmds[1].Color.A, 5);
     }
 

@@ -17,8 +17,15 @@ public class DemoScreenTests
         run.Step(2);
         Assert.Equal("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 0", DumpLine(run, "Canvas/Demo/Clicks"));
 
+        var pebble = run.Find("Demo/Pebble");
+        var rest = pebble.LocalPosition;
         run.Click("Demo/PlayButton").Step();
         Assert.Equal("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 1", DumpLine(run, "Canvas/Demo/Clicks"));
+
+        // the pebble bounces up and lands where it was
+        Assert.True(run.StepUntil(() => pebble.LocalPosition.Y > rest.Y + 60, 30));
+        run.Step(30);
+        Assert.Equal(rest, pebble.LocalPosition);
         run.Click("PlayButton").Step();
         Assert.Equal("Clicks: 2", run.LabelText("Clicks"));
     }

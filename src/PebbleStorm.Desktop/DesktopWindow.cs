@@ -1,0 +1,176 @@
+using System.Numerics;
+using PebbleStorm.Desktop.Drawing;
+using PebbleStorm.Desktop.Input;
+using PebbleStorm.Desktop.Text;
+using PebbleStorm.Engine.Hosting;
+using PebbleStorm.Engine.Logging;
+using PebbleStorm.Engine.Rendering;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.UI;
+using Raylib_cs;
+using SkiaSharp;
+
+namespace PebbleStorm.Desktop;
+
+/// <summary>
+/// The game's native window: a resizable portrait raylib window that shows the scene's canvas letterboxed
+/// at the reference aspect. Each frame is drawn at the window's full pixel size (high-DPI screens included)
+/// into an offscreen frame that is then shown, so a screenshot is exactly what the player saw. Escape is a
+/// game key here, not a way out: only closing the window asks to quit.
+/// </summary>
+public sealed class DesktopWindow : IGameWindow
+{
+    readonly EngineLog m_Log;
+    readonly FontSet m_Fonts;
+    readonly DrawListRenderer m_Renderer;
+    readonly DrawListBuilder m_Builder = new();
+    readonly DrawList m_List = new();
+    readonly RaylibInput m_Input = new();
+    RenderTexture2D m_Frame;
+    bool m_HasFrame;
+    bool m_EverFocused;
+    bool m_Focused = true;
+    bool m_Disposed;
+
+    DesktopWindow(DesktopWindowOptions options, EngineLog log)
+    {
+        m_Log = log;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        if (!Raylib.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened: there is no display, or no OpenGL 3.3 driver.");
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(options.TargetFps);
+            m_Fonts = new FontLocator { FontPath = options.FontPath }.Locate(log);
+            m_Renderer = new DrawListRenderer(m_Fonts, log);
+        }
+        catch
+        {
+            Raylib.CloseWindow();
+            throw;
+        }
+    }
+
+    /// <summary>Opens the window. Throws when the machine cannot show one (no display, no OpenGL 3.3).</summary>
+    public static DesktopWindow Open(DesktopWindowOptions options, EngineLog log) => new(options, log);
+
+    /// <summary>The metrics of the font the window draws with; scenes polled by this window use them.</summary>
+    public ITextMeasurer TextMeasurer => m_Fonts;
+
+    /// <summary>The family name of the main font (for logs and tests).</summary>
+    public string FontFamily => m_Fonts.FamilyName;
+
+    public bool CloseRequested => !m_Disposed && Raylib.WindowShouldClose();
+
+    public void PollEvents(Scene scene)
+    {
+        if (scene.TextMeasurer != m_Fonts) scene.TextMeasurer = m_Fonts;
+        UpdateScreen(scene);
+        var pixelScale = new Vector2(
+            scene.Screen.Width / (float)Math.Max(1, Raylib.GetScreenWidth()),
+            scene.Screen.Height / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        m_Input.Read(scene.Input, pixelScale, scene.Screen.Height);
+
+        // a window that never had the focus (a virtual display without a window manager) has not lost it
+        bool focused = Raylib.IsWindowFocused();
+        if (focused) m_EverFocused = true;
+        if (focused != m_Focused && m_EverFocused)
+        {
+            m_Focused = focused;
+            if (!focused) scene.Input.ReleaseAll();
+            scene.SetFocus(focused);
+        }
+    }
+
+    static void UpdateScreen(Scene scene)
+    {
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        // a minimised window reports no area; keep the last one
+        if (w > 0 && h > 0 && (w != scene.Screen.Width || h != scene.Screen.Height)) scene.Screen.SetSize(w, h);
+    }
+
+    public void Draw(Scene scene)
+    {
+        UpdateScreen(scene);
+        int w = scene.Screen.Width, h = scene.Screen.Height;
+        EnsureFrame(w, h);
+
+        m_Builder.Build(scene, m_List);
+        Raylib.BeginTextureMode(m_Frame);
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        m_Renderer.Draw(m_List, h);
+        Raylib.EndTextureMode();
+        m_HasFrame = true;
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // a render texture is stored bottom-up: flip it while showing it
+        Raylib.DrawTexturePro(m_Frame.Texture,
+            new Rectangle(0, 0, w, -h),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+            Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    void EnsureFrame(int width, int height)
+    {
+        if (m_Frame.Id != 0 && m_Frame.Texture.Width == width && m_Frame.Texture.Height == height) return;
+        if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);
+        m_Frame = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(m_Frame.Texture, TextureFilter.Bilinear);
+        m_HasFrame = false;
+    }
+
+    /// <summary>Replaces or adds a shader by name (e.g. one loaded from the content archives). False when it does not compile.</summary>
+    public bool UseShader(string name, string vertexSource, string fragmentSource) =>
+        m_Renderer.UseShader(name, vertexSource, fragmentSource);
+
+    public unsafe void SaveScreenshot(string path)
+    {
+        if (!m_HasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
+        var image = Raylib.LoadImageFromTexture(m_Frame.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageFlipVertical(ref image);
+            int w = image.Width, h = image.Height;
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+            using var bitmap = new SKBitmap(info);
+            var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
+            var dst = bitmap.GetPixelSpan();
+            for (int row = 0; row < h; row++)
+            {
+                var from = src.Slice(row * w * 4, w * 4);
+                var to = dst.Slice(row * bitmap.RowBytes, w * 4);
+                from.CopyTo(to);
+                // what the player saw is opaque
+                for (int i = 3; i < to.Length; i += 4) to[i] = 255;
+            }
+            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100)
+                ?? throw new IOException($"The screenshot could not be encoded as PNG for \"{path}\".");
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            File.WriteAllBytes(path, data.ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (m_Disposed) return;
+        m_Disposed = true;
+        m_Renderer.Dispose();
+        if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);
+        m_Fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}

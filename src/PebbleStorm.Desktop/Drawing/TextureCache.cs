@@ -1,0 +1,83 @@
+using PebbleStorm.Engine.Graphics;
+using Raylib_cs;
+using Texture = PebbleStorm.Engine.Graphics.Texture;
+
+namespace PebbleStorm.Desktop.Drawing;
+
+/// <summary>
+/// GPU copies of the engine's textures, uploaded on first use and again when their pixels change.
+/// A copy unused for a while, or whose texture was disposed, is released, so textures the game drops do
+/// not pile up in video memory.
+/// </summary>
+internal sealed class TextureCache : IDisposable
+{
+    const int UnusedFramesBeforeRelease = 600;
+
+    sealed class Entry
+    {
+        public Texture2D Gpu;
+        public int Version;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<Texture, Entry> m_Entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<Texture> m_Released = new();
+    int m_Frame;
+
+    public unsafe uint Get(Texture texture)
+    {
+        if (!m_Entries.TryGetValue(texture, out var entry))
+        {
+            entry = new Entry { Gpu = Upload(texture), Version = texture.Version };
+            m_Entries[texture] = entry;
+        }
+        else if (entry.Version != texture.Version)
+        {
+            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            entry.Version = texture.Version;
+        }
+        entry.LastUsed = m_Frame;
+        return entry.Gpu.Id;
+    }
+
+    static unsafe Texture2D Upload(Texture texture)
+    {
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    /// <summary>Called once a frame, after drawing.</summary>
+    public void EndFrame()
+    {
+        m_Frame++;
+        if (m_Frame % 60 != 0) return;
+        foreach (var (texture, entry) in m_Entries)
+            if (texture.IsDisposed || m_Frame - entry.LastUsed > UnusedFramesBeforeRelease) m_Released.Add(texture);
+        foreach (var texture in m_Released)
+        {
+            Raylib.UnloadTexture(m_Entries[texture].Gpu);
+            m_Entries.Remove(texture);
+        }
+        m_Released.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in m_Entries.Values) Raylib.UnloadTexture(entry.Gpu);
+        m_Entries.Clear();
+    }
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using System.Text;
+using PebbleStorm.Engine.Input;
+using Raylib_cs;
+
+namespace PebbleStorm.Desktop.Input;
+
+/// <summary>
+/// Reads raylib's keyboard, mouse, wheel and typed characters into the scene's <see cref="InputState"/>.
+/// A key or button that went down and up between two polls reaches the game as a press, not as nothing.
+/// The mouse is pointer 0; positions become screen pixels (y up) of the drawing area.
+/// </summary>
+internal sealed class RaylibInput
+{
+    static readonly (Key Key, KeyboardKey Raylib)[] s_Keys = BuildKeyTable();
+
+    readonly StringBuilder m_Typed = new();
+
+    static (Key, KeyboardKey)[] BuildKeyTable()
+    {
+        var table = new List<(Key, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) table.Add((Key.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) table.Add((Key.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) table.Add((Key.F1 + i, KeyboardKey.F1 + i));
+        table.AddRange(new (Key, KeyboardKey)[]
+        {
+            (Key.Escape, KeyboardKey.Escape), (Key.Space, KeyboardKey.Space), (Key.Enter, KeyboardKey.Enter),
+            (Key.Backspace, KeyboardKey.Backspace), (Key.Tab, KeyboardKey.Tab), (Key.Delete, KeyboardKey.Delete),
+            (Key.Left, KeyboardKey.Left), (Key.Right, KeyboardKey.Right), (Key.Up, KeyboardKey.Up), (Key.Down, KeyboardKey.Down),
+            (Key.Home, KeyboardKey.Home), (Key.End, KeyboardKey.End), (Key.PageUp, KeyboardKey.PageUp), (Key.PageDown, KeyboardKey.PageDown),
+            (Key.LeftShift, KeyboardKey.LeftShift), (Key.RightShift, KeyboardKey.RightShift),
+            (Key.LeftControl, KeyboardKey.LeftControl), (Key.RightControl, KeyboardKey.RightControl),
+            (Key.LeftAlt, KeyboardKey.LeftAlt), (Key.RightAlt, KeyboardKey.RightAlt),
+            (Key.Minus, KeyboardKey.Minus), (Key.Period, KeyboardKey.Period), (Key.Comma, KeyboardKey.Comma),
+        });
+        return table.ToArray();
+    }
+
+    /// <param name="pixelScale">Framebuffer pixels per window coordinate (above 1 on high-DPI screens).</param>
+    /// <param name="drawingHeight">Height of the drawing area in framebuffer pixels, to turn y upwards.</param>
+    public void Read(InputState input, Vector2 pixelScale, int drawingHeight)
+    {
+        foreach (var (key, rl) in s_Keys)
+        {
+            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            if (Raylib.IsKeyReleased(rl)) input.SetKey(key, false);
+            input.SetKey(key, Raylib.IsKeyDown(rl));
+        }
+
+        var mouse = Raylib.GetMousePosition() * pixelScale;
+        var screen = new Vector2(mouse.X, drawingHeight - mouse.Y);
+        if (float.IsFinite(screen.X) && float.IsFinite(screen.Y))
+        {
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(screen, true);
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(screen, false);
+            input.SetPointer(screen, Raylib.IsMouseButtonDown(MouseButton.Left));
+        }
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddWheel(wheel);
+
+        int c;
+        while ((c = Raylib.GetCharPressed()) != 0)
+            if (Rune.IsValid(c)) m_Typed.Append(char.ConvertFromUtf32(c));
+        if (m_Typed.Length > 0)
+        {
+            input.AddText(m_Typed.ToString());
+            m_Typed.Clear();
+        }
+    }
+}

@@ -1,0 +1,164 @@
+using Raylib_cs;
+using SkiaSharp;
+
+namespace PebbleStorm.Desktop.Text;
+
+/// <summary>
+/// Glyphs rasterised by SkiaSharp at the exact pixel size they are drawn at, packed in rows into a few
+/// RGBA pages (white, coverage in alpha) that raylib samples. When every page is full the atlas starts
+/// over; the caller flushes what it batched first (<see cref="Cleared"/>).
+/// </summary>
+internal sealed class GlyphAtlas : IDisposable
+{
+    public const int PageSize = 1024;
+    const int MaxPages = 4;
+    const int Padding = 1;
+
+    /// <summary>Where a glyph sits in the atlas and how it hangs from the pen position (pixels, y down).</summary>
+    public readonly record struct Glyph(uint Texture, int X, int Y, int Width, int Height, int Left, int Top);
+
+    readonly record struct Key(int Codepoint, int PixelSize, bool Bold);
+
+    sealed class Page
+    {
+        public Texture2D Texture;
+        public int RowX, RowY, RowHeight;
+    }
+
+    readonly FontSet m_Fonts;
+    readonly Dictionary<Key, Glyph> m_Glyphs = new();
+    readonly List<Page> m_Pages = new();
+    readonly Dictionary<(SKTypeface, int), SKFont> m_RasterFonts = new();
+    byte[] m_Scratch = new byte[64 * 64 * 4];
+
+    public GlyphAtlas(FontSet fonts) => m_Fonts = fonts;
+
+    /// <summary>Raised before the pages are wiped for reuse, so that batched quads that sample them are drawn first.</summary>
+    public event Action? Cleared;
+
+    public Glyph Get(int codepoint, int pixelSize, bool bold)
+    {
+        var key = new Key(codepoint, pixelSize, bold);
+        if (m_Glyphs.TryGetValue(key, out var glyph)) return glyph;
+        glyph = Rasterise(codepoint, pixelSize, bold);
+        m_Glyphs[key] = glyph;
+        return glyph;
+    }
+
+    unsafe Glyph Rasterise(int codepoint, int pixelSize, bool bold)
+    {
+        var face = m_Fonts.FaceFor(codepoint);
+        var font = RasterFont(face, pixelSize);
+        using var path = font.GetGlyphPath(font.GetGlyph(codepoint));
+        if (path == null || path.IsEmpty) return default;
+
+        // fake bold: the outline grows by a stroke, as faces with a real bold are rare among CJK fonts
+        float stroke = bold ? MathF.Max(1f, pixelSize / 24f) : 0f;
+        var bounds = path.Bounds;
+        bounds.Inflate(stroke * 0.5f, stroke * 0.5f);
+        int left = (int)MathF.Floor(bounds.Left) - Padding;
+        int top = (int)MathF.Floor(bounds.Top) - Padding;
+        int width = (int)MathF.Ceiling(bounds.Right) + Padding - left;
+        int height = (int)MathF.Ceiling(bounds.Bottom) + Padding - top;
+        if (width <= 0 || height <= 0 || width > PageSize || height > PageSize) return default;
+
+        var (page, x, y) = Allocate(width, height);
+        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = bold ? SKPaintStyle.StrokeAndFill : SKPaintStyle.Fill, StrokeWidth = stroke })
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(-left, -top);
+            canvas.DrawPath(path, paint);
+        }
+
+        int bytes = width * height * 4;
+        if (m_Scratch.Length < bytes) m_Scratch = new byte[bytes];
+        var coverage = bitmap.GetPixelSpan();
+        int stride = bitmap.RowBytes;
+        for (int row = 0; row < height; row++)
+            for (int col = 0; col < width; col++)
+            {
+                int o = (row * width + col) * 4;
+                m_Scratch[o] = m_Scratch[o + 1] = m_Scratch[o + 2] = 255;
+                m_Scratch[o + 3] = coverage[row * stride + col];
+            }
+        fixed (byte* pixels = m_Scratch)
+            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, width, height), pixels);
+        return new Glyph(page.Texture.Id, x, y, width, height, left, top);
+    }
+
+    SKFont RasterFont(SKTypeface face, int pixelSize)
+    {
+        var key = (face, pixelSize);
+        if (!m_RasterFonts.TryGetValue(key, out var font))
+        {
+            font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
+            m_RasterFonts[key] = font;
+        }
+        return font;
+    }
+
+    (Page Page, int X, int Y) Allocate(int width, int height)
+    {
+        foreach (var page in m_Pages)
+            if (TryPlace(page, width, height, out int x, out int y)) return (page, x, y);
+        if (m_Pages.Count == MaxPages)
+        {
+            Cleared?.Invoke();
+            Clear();
+        }
+        var fresh = NewPage();
+        TryPlace(fresh, width, height, out int fx, out int fy);
+        return (fresh, fx, fy);
+    }
+
+    static bool TryPlace(Page page, int width, int height, out int x, out int y)
+    {
+        if (page.RowX + width > PageSize)
+        {
+            page.RowY += page.RowHeight;
+            page.RowX = 0;
+            page.RowHeight = 0;
+        }
+        if (page.RowY + height > PageSize)
+        {
+            x = y = 0;
+            return false;
+        }
+        x = page.RowX;
+        y = page.RowY;
+        page.RowX += width;
+        page.RowHeight = Math.Max(page.RowHeight, height);
+        return true;
+    }
+
+    unsafe Page NewPage()
+    {
+        var blank = new byte[PageSize * PageSize * 4];
+        Texture2D texture;
+        fixed (byte* pixels = blank)
+        {
+            var image = new Image { Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            texture = Raylib.LoadTextureFromImage(image);
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var page = new Page { Texture = texture };
+        m_Pages.Add(page);
+        return page;
+    }
+
+    void Clear()
+    {
+        foreach (var page in m_Pages) Raylib.UnloadTexture(page.Texture);
+        m_Pages.Clear();
+        m_Glyphs.Clear();
+    }
+
+    public void Dispose()
+    {
+        Clear();
+        foreach (var font in m_RasterFonts.Values) font.Dispose();
+        m_RasterFonts.Clear();
+    }
+}

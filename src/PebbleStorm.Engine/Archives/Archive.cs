@@ -1,0 +1,198 @@
+using System.IO.Compression;
+using System.Text;
+using System.Text.Json;
+using PebbleStorm.Engine.Audio;
+using PebbleStorm.Engine.Graphics;
+using StbImageSharp;
+
+namespace PebbleStorm.Engine.Archives;
+
+/// <summary>
+/// An open archive file (see <see cref="ArchiveWriter"/> for the layout). Opening reads the whole file
+/// into memory, so the file on disk may be replaced while the archive stays open. Objects are decoded on
+/// first load and then kept until <see cref="Unload"/>; loading one twice gives the same engine object.
+/// </summary>
+public sealed class Archive
+{
+    readonly ZipArchive m_Zip;
+    readonly ArchiveLoadContext m_Context;
+    readonly Dictionary<string, ArchiveToc.Item> m_Items = new(StringComparer.Ordinal);
+    readonly List<string> m_Names = new();
+    readonly Dictionary<string, ArchiveObject> m_Loaded = new(StringComparer.Ordinal);
+    readonly List<ArchiveObject> m_LoadOrder = new();
+    readonly HashSet<string> m_Decoding = new(StringComparer.Ordinal);
+
+    Archive(string path, ZipArchive zip, ArchiveToc toc, ArchiveLoadContext context)
+    {
+        FilePath = path;
+        m_Zip = zip;
+        m_Context = context;
+        foreach (var item in toc.Objects)
+        {
+            if (string.IsNullOrEmpty(item.Name) || string.IsNullOrEmpty(item.Entry) || !m_Items.TryAdd(item.Name, item))
+                throw new ArchiveException($"Archive \"{path}\" is corrupt: its table of contents has an empty or repeated object name.");
+            m_Names.Add(item.Name);
+        }
+    }
+
+    /// <summary>Opens the archive file at <paramref name="path"/>. A missing, unreadable or corrupt file is an <see cref="ArchiveException"/>.</summary>
+    public static Archive Open(string path, ArchiveLoadContext? context = null)
+    {
+        byte[] bytes;
+        try { bytes = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        { throw new ArchiveException($"Archive file not found: \"{path}\".", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        { throw new ArchiveException($"Archive file \"{path}\" cannot be read: {e.Message}", e); }
+
+        ZipArchive zip;
+        try { zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read); }
+        catch (InvalidDataException e) { throw new ArchiveException($"Archive \"{path}\" is corrupt: {e.Message}", e); }
+
+        try
+        {
+            var tocEntry = zip.GetEntry(ArchiveToc.EntryName) ?? throw new ArchiveException($"Archive \"{path}\" is corrupt: it has no table of contents.");
+            ArchiveToc? toc;
+            using (var s = tocEntry.Open()) toc = JsonSerializer.Deserialize<ArchiveToc>(s, ArchiveToc.Json);
+            if (toc?.Objects == null) throw new ArchiveException($"Archive \"{path}\" is corrupt: its table of contents is empty.");
+            if (toc.Format != ArchiveToc.CurrentFormat) throw new ArchiveException($"Archive \"{path}\" has format {toc.Format}; this build reads format {ArchiveToc.CurrentFormat}.");
+            return new Archive(path, zip, toc, context ?? new ArchiveLoadContext());
+        }
+        catch (Exception e) when (e is InvalidDataException or JsonException or NotSupportedException)
+        {
+            zip.Dispose();
+            throw new ArchiveException($"Archive \"{path}\" is corrupt: {e.Message}", e);
+        }
+        catch
+        {
+            zip.Dispose();
+            throw;
+        }
+    }
+
+    public string FilePath { get; }
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Every object's name, in the archive's order (sorted by name).</summary>
+    public IReadOnlyList<string> ObjectNames => m_Names;
+
+    public bool Contains(string name) => m_Items.ContainsKey(name);
+
+    public ArchiveObjectKind? KindOf(string name) => m_Items.TryGetValue(name, out var item) ? item.Kind : null;
+
+    /// <summary>The objects loaded so far, in the order they were loaded.</summary>
+    public IReadOnlyList<ArchiveObject> LoadedObjects => m_LoadOrder;
+
+    /// <summary>Loads one object by name. A name the archive lacks, or an object that cannot be decoded, is an <see cref="ArchiveException"/>.</summary>
+    public ArchiveObject LoadObject(string name)
+    {
+        ThrowIfClosed();
+        if (m_Loaded.TryGetValue(name, out var loaded)) return loaded;
+        if (!m_Items.TryGetValue(name, out var item)) throw new ArchiveException($"Archive \"{FilePath}\" has no object \"{name}\".");
+        if (!m_Decoding.Add(name)) throw new ArchiveException($"Object \"{name}\" of archive \"{FilePath}\" refers to itself.");
+        object value;
+        try { value = Decode(item); }
+        catch (ArchiveException) { throw; }
+        catch (Exception e) when (e is FormatException or InvalidDataException or JsonException or ArgumentException or InvalidOperationException or KeyNotFoundException or NotSupportedException)
+        { throw new ArchiveException($"Object \"{name}\" of archive \"{FilePath}\" cannot be loaded: {e.Message}", e); }
+        finally { m_Decoding.Remove(name); }
+        var obj = new ArchiveObject(name, item.Kind, value);
+        m_Loaded[name] = obj;
+        m_LoadOrder.Add(obj);
+        return obj;
+    }
+
+    /// <summary>
+    /// Loads every object, in the archive's order. An object that cannot be decoded is handed to
+    /// <paramref name="onObjectError"/> and left out; without a handler it ends the load with its exception.
+    /// </summary>
+    public ArchiveObject[] LoadAllObjects(Action<ArchiveException>? onObjectError = null)
+    {
+        ThrowIfClosed();
+        var result = new List<ArchiveObject>(m_Names.Count);
+        foreach (var name in m_Names)
+        {
+            try { result.Add(LoadObject(name)); }
+            catch (ArchiveException e) when (onObjectError != null) { onObjectError(e); }
+        }
+        return result.ToArray();
+    }
+
+    /// <summary>
+    /// Closes the archive. With <paramref name="destroyLoadedObjects"/> every object loaded from it is
+    /// destroyed (textures are disposed, so anything still drawing them stops showing them).
+    /// </summary>
+    public void Unload(bool destroyLoadedObjects)
+    {
+        if (IsClosed) return;
+        IsClosed = true;
+        if (destroyLoadedObjects)
+            foreach (var o in m_LoadOrder)
+                switch (o.Value)
+                {
+                    case Texture t: t.Dispose(); break;
+                    case IDisposable d: d.Dispose(); break;
+                }
+        m_Loaded.Clear();
+        m_LoadOrder.Clear();
+        m_Zip.Dispose();
+    }
+
+    void ThrowIfClosed()
+    {
+        if (IsClosed) throw new InvalidOperationException($"Archive \"{FilePath}\" is closed.");
+    }
+
+    byte[] ReadEntry(ArchiveToc.Item item)
+    {
+        var entry = m_Zip.GetEntry(item.Entry) ?? throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{item.Name}\" is missing.");
+        try
+        {
+            using var s = entry.Open();
+            using var copy = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
+            s.CopyTo(copy);
+            return copy.ToArray();
+        }
+        catch (InvalidDataException e) { throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{item.Name}\" cannot be read ({e.Message}).", e); }
+    }
+
+    object Decode(ArchiveToc.Item item)
+    {
+        var data = ReadEntry(item);
+        switch (item.Kind)
+        {
+            case ArchiveObjectKind.Texture:
+            {
+                ImageResult image;
+                try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
+                catch (Exception e) when (e is not OutOfMemoryException) { throw new FormatException($"not a readable PNG image ({e.Message})", e); }
+                return new Texture(item.Name, image.Width, image.Height, image.Data);
+            }
+            case ArchiveObjectKind.Atlas:
+            {
+                var doc = AtlasDocument.Parse(data);
+                if (LoadObject(doc.Texture).Value is not Texture texture)
+                    throw new FormatException($"the atlas texture \"{doc.Texture}\" is not a texture");
+                return doc.ToAtlas(string.IsNullOrEmpty(doc.Name) ? item.Name : doc.Name, texture);
+            }
+            case ArchiveObjectKind.Template:
+            {
+                var parse = m_Context.ParseTemplate ?? throw new InvalidOperationException("templates need a template parser in the archive's load context");
+                return parse(item.Name, Encoding.UTF8.GetString(data));
+            }
+            case ArchiveObjectKind.Clip:
+            {
+                var (samples, channels, rate) = WavCodec.Decode(data);
+                return new AudioClip(item.Name, samples, channels, rate);
+            }
+            case ArchiveObjectKind.Bytes:
+                return new TextAsset(item.Name, data);
+            case ArchiveObjectKind.Shader:
+                return new Shader(item.Name, new TextAsset(item.Name, data).Text);
+            case ArchiveObjectKind.Index:
+                return ArchiveIndex.Parse(data);
+            default:
+                throw new FormatException($"unknown object kind {item.Kind}");
+        }
+    }
+}

@@ -1,0 +1,152 @@
+using System.Drawing;
+using System.Numerics;
+using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.UI;
+using SkiaSharp;
+using Color = PebbleStorm.Engine.Graphics.Color;
+
+namespace PebbleStorm.Desktop.Tests.Window;
+
+public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposable
+{
+    readonly VirtualDisplay m_Display;
+    readonly string m_Folder = Directory.CreateTempSubdirectory("pebble-window-").FullName;
+
+    public DesktopWindowTests(VirtualDisplay display) => m_Display = display;
+
+    public void Dispose() => Directory.Delete(m_Folder, true);
+
+    static Texture Checker(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int o = (y * size + x) * 4;
+                bool dark = ((x / 8) + (y / 8)) % 2 == 0;
+                px[o] = dark ? (byte)40 : (byte)250;
+                px[o + 1] = dark ? (byte)120 : (byte)200;
+                px[o + 2] = dark ? (byte)220 : (byte)60;
+                px[o + 3] = 255;
+            }
+        return new Texture("checker", size, size, px);
+    }
+
+    static Node Box(Node parent, string name, float x, float y, float w, float h)
+    {
+        var node = new Node(name);
+        node.SetParent(parent);
+        var rect = node.EnsureRect();
+        rect.SizeDelta = new Vector2(w, h);
+        rect.AnchoredPosition = new Vector2(x, y);
+        return node;
+    }
+
+    /// <summary>A canvas with a background, a sprite turned by 30°, a grey one, a clipped one and a CJK label.</summary>
+    static Scene BuildScene()
+    {
+        var scene = new Scene();
+        var canvas = new Node("Canvas");
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        var bg = Box(canvas, "Background", 0, 0, 720, 1280).AddComponent<Image>();
+        bg.Color = new Color(0.15f, 0.35f, 0.6f);
+
+        var sprite = new Sprite("checker", Checker(64), new Rectangle(0, 0, 64, 64));
+        var turned = Box(canvas, "Turned", -150, 300, 200, 200);
+        turned.LocalEulerZ = 30;
+        turned.AddComponent<Image>().Sprite = sprite;
+
+        var gray = Box(canvas, "Gray", 150, 300, 200, 200).AddComponent<Image>();
+        gray.Sprite = sprite;
+        gray.Material = new Material("Gray_UI", "Custom/UI/Default");
+        gray.Material.EnableKeyword("IS_GRAY");
+
+        var mask = Box(canvas, "Mask", 0, -350, 300, 100);
+        mask.AddComponent<RectMask>();
+        var clipped = Box(mask, "Clipped", 0, 0, 500, 300).AddComponent<Image>();
+        clipped.Color = new Color(1f, 0.3f, 0.3f);
+
+        var label = Box(canvas, "Title", 0, 0, 680, 200).AddComponent<Label>();
+        label.Text = "开始游戏 設定 Start";
+        label.FontSize = 64;
+        label.Color = Color.White;
+        label.OutlineColor = Color.Black;
+        label.OutlineWidth = 2;
+        return scene;
+    }
+
+    static SKColor Pixel(SKBitmap bmp, Vector2 canvasPoint, Scene scene)
+    {
+        // canvas units (y up, centre origin) to image pixels (y down)
+        var s = scene.Screen;
+        var screen = s.CanvasToScreen(canvasPoint);
+        return bmp.GetPixel((int)screen.X, (int)(s.Height - screen.Y));
+    }
+
+    [SkippableFact]
+    public void Draws_sprites_grey_clipped_and_cjk_text_into_a_screenshot_and_reads_the_mouse()
+    {
+        Skip.IfNot(m_Display.Available, m_Display.SkipReason);
+        var scene = BuildScene();
+        var log = new List<string>();
+        scene.Log.MessageReceived += (t, _, _) => log.Add(t);
+        using (var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0 }, scene.Log))
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                window.PollEvents(scene);
+                scene.Step(1 / 60f);
+                window.Draw(scene);
+            }
+            Assert.Same(window.TextMeasurer, scene.TextMeasurer);
+
+            // the mouse is pointer 0, in drawing-area pixels with y up
+            Raylib_cs.Raylib.SetMousePosition(100, 200);
+            window.PollEvents(scene);
+            scene.Step(1 / 60f);
+            window.Draw(scene);
+            Assert.Equal(new Vector2(100, scene.Screen.Height - 200), scene.Input.PointerPosition);
+            Assert.False(window.CloseRequested);
+            var path = Path.Combine(m_Folder, "shots", "frame.png");
+            window.SaveScreenshot(path);
+            File.Copy(path, "/tmp/pebble-window-test.png", true);
+
+            using var bmp = SKBitmap.Decode(path);
+            Assert.Equal(scene.Screen.Width, bmp.Width);
+            Assert.Equal(scene.Screen.Height, bmp.Height);
+
+            // the background shows its colour
+            var bgPixel = Pixel(bmp, new Vector2(-300, -550), scene);
+            Assert.InRange(bgPixel.Blue, 140, 165);
+            Assert.Equal(255, bgPixel.Alpha);
+            // the grey image has no colour left
+            var grayPixel = Pixel(bmp, new Vector2(150 + 4, 300 + 4), scene);
+            Assert.InRange(Math.Abs(grayPixel.Red - grayPixel.Blue), 0, 3);
+            // the turned sprite keeps its colour
+            int coloured = 0;
+            for (int dx = -40; dx <= 40; dx += 20)
+                for (int dy = -40; dy <= 40; dy += 20)
+                {
+                    var p = Pixel(bmp, new Vector2(-150 + dx, 300 + dy), scene);
+                    if (Math.Abs(p.Red - p.Blue) > 100) coloured++;
+                }
+            Assert.True(coloured > 15, $"{coloured} of 25 samples of the turned sprite are coloured");
+            // the clipped image shows inside the mask and not beyond it
+            Assert.True(Pixel(bmp, new Vector2(140, -350), scene).Red > 200);
+            Assert.InRange(Pixel(bmp, new Vector2(200, -350), scene).Red, 30, 45);
+            // the title is drawn: white and black pixels across its row
+            int light = 0, dark = 0;
+            for (float x = -330; x < 330; x += 1)
+            {
+                var p = Pixel(bmp, new Vector2(x, 0), scene);
+                if (p.Red > 230 && p.Green > 230 && p.Blue > 230) light++;
+                if (p.Red < 30 && p.Green < 30 && p.Blue < 30) dark++;
+            }
+            Assert.True(light > 20 && dark > 20, $"title row: {light} light, {dark} dark pixels");
+        }
+        Assert.DoesNotContain(log, l => l.Contains("No font"));
+    }
+}
