@@ -1,5 +1,6 @@
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Rendering;
 
 namespace PebbleStorm.Engine.UI;
 
@@ -11,8 +12,8 @@ namespace PebbleStorm.Engine.UI;
 /// </summary>
 public class Label : Graphic
 {
-    readonly List<TextLine> m_Lines = new();
-    readonly List<TextLine> m_UnwrappedLines = new();
+    readonly TextLayout m_Wrapped = new();
+    readonly TextLayout m_Unwrapped = new();
     (string Text, int FontSize, bool Bold, bool Wrap, float Width, float Spacing, ITextMeasurer? Measurer) m_LinesKey;
     (string Text, int FontSize, bool Bold, ITextMeasurer? Measurer) m_WidthKey;
     float m_UnwrappedWidth;
@@ -43,10 +44,10 @@ public class Label : Graphic
             var key = (Text, FontSize, Bold, Wrap, width, LineSpacing, Measurer);
             if (!m_LinesKey.Equals(key))
             {
-                TextLayout.Break(Text, FontSize, Bold, width, Measurer, m_Lines);
+                m_Wrapped.Layout(Text, Measurer, FontSize, Bold, width);
                 m_LinesKey = key;
             }
-            return m_Lines;
+            return m_Wrapped.Lines;
         }
     }
 
@@ -62,9 +63,8 @@ public class Label : Graphic
             var key = (Text, FontSize, Bold, Measurer);
             if (!m_WidthKey.Equals(key))
             {
-                m_UnwrappedWidth = 0;
-                TextLayout.Break(Text, FontSize, Bold, 0, Measurer, m_UnwrappedLines);
-                foreach (var l in m_UnwrappedLines) m_UnwrappedWidth = MathF.Max(m_UnwrappedWidth, l.Width);
+                m_Unwrapped.Layout(Text, Measurer, FontSize, Bold, float.PositiveInfinity);
+                m_UnwrappedWidth = m_Unwrapped.Width;
                 m_WidthKey = key;
             }
             return m_UnwrappedWidth;
