@@ -68,10 +68,12 @@ public sealed class DesktopWindow : IGameWindow
 
     public bool CloseRequested => !m_Disposed && Raylib.WindowShouldClose();
 
-    public void PollEvents(Scene scene)
+    public void PollEvents(Scene scene, bool takeInput)
     {
         if (scene.TextMeasurer != m_Fonts) scene.TextMeasurer = m_Fonts;
         UpdateScreen(scene);
+        // a script is playing the input: the live devices stay out of it
+        if (!takeInput) return;
         var pixelScale = new Vector2(
             scene.Screen.Width / (float)Math.Max(1, Raylib.GetScreenWidth()),
             scene.Screen.Height / (float)Math.Max(1, Raylib.GetScreenHeight()));

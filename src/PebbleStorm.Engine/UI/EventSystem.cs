@@ -21,6 +21,7 @@ namespace PebbleStorm.Engine.UI;
 /// mouse. Only enabled components on active nodes hear events; an exception in a handler is logged and the
 /// other handlers still run.
 /// </para>
+/// <para>Pointer 0 is the mouse; other pointer ids are touches, each with its own press.</para>
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -36,10 +37,26 @@ public sealed class EventSystem : Component
     /// <summary>Screen pixels the pointer must move from its press before the press becomes a drag.</summary>
     public float DragThreshold { get; set; } = 10f;
 
-    protected override void OnEnable() => Scene.BeforeUpdate += m_Process;
+    /// <summary>Whether this event system is the one that handles the pointer (a second one in a scene stays idle).</summary>
+    public bool IsHandling { get; private set; }
+
+    protected override void OnEnable()
+    {
+        // two systems would deliver every press twice: a click would act twice
+        foreach (var node in Scene.AllNodes())
+            if (node.GetComponent<EventSystem>() is { IsHandling: true } other && other != this)
+            {
+                Scene.Log.Warning($"A second EventSystem on \"{Node.Path}\" stays idle; the one on \"{other.Node.Path}\" handles the pointer.");
+                return;
+            }
+        IsHandling = true;
+        Scene.BeforeUpdate += m_Process;
+    }
 
     protected override void OnDisable()
     {
+        if (!IsHandling) return;
+        IsHandling = false;
         Scene.BeforeUpdate -= m_Process;
         // a press in progress is forgotten; a later press starts clean
         for (int i = 0; i < m_Pressed.Count; i++) m_Pressed[i] = false;
@@ -102,6 +119,7 @@ public sealed class EventSystem : Component
         e.PressPosition = at;
         e.ScrollDelta = Vector2.Zero;
         e.IsDragging = false;
+        e.UseDragThreshold = true;
         e.EligibleForClick = true;
         e.PointerPress = null;
         e.PointerDrag = null;
@@ -124,7 +142,7 @@ public sealed class EventSystem : Component
         var drag = e.PointerDrag;
         if (drag == null || drag.IsDestroyed) return;
 
-        if (!e.IsDragging && Vector2.Distance(to, e.PressPosition) > DragThreshold)
+        if (!e.IsDragging && e.Delta != Vector2.Zero && (!e.UseDragThreshold || Vector2.Distance(to, e.PressPosition) > DragThreshold))
         {
             e.IsDragging = true;
             e.EligibleForClick = false;

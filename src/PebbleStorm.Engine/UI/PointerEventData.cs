@@ -35,6 +35,12 @@ public sealed class PointerEventData
     /// <summary>Whether the press has turned into a drag (true from the begin-drag call on).</summary>
     public bool IsDragging { get; internal set; }
 
+    /// <summary>
+    /// Whether the press must pass the drag threshold before it drags. A drag target may clear it in
+    /// <see cref="IInitializePotentialDragHandler"/> to drag from the first movement (a slider does).
+    /// </summary>
+    public bool UseDragThreshold { get; set; } = true;
+
     /// <summary>Whether lifting the pointer now could still be a click (no drag has taken the press).</summary>
     public bool EligibleForClick { get; internal set; }
 

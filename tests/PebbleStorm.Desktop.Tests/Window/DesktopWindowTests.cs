@@ -97,7 +97,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         {
             for (int i = 0; i < 3; i++)
             {
-                window.PollEvents(scene);
+                window.PollEvents(scene, takeInput: true);
                 scene.Step(1 / 60f);
                 window.Draw(scene);
             }
@@ -111,7 +111,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
 
             // the mouse is pointer 0, in drawing-area pixels with y up
             Raylib_cs.Raylib.SetMousePosition(100, 200);
-            window.PollEvents(scene);
+            window.PollEvents(scene, takeInput: true);
             scene.Step(1 / 60f);
             window.Draw(scene);
             Assert.Equal(new Vector2(100, scene.Screen.Height - 200), scene.Input.PointerPosition);

@@ -238,4 +238,25 @@ public class PointerRoutingTests
         Assert.Contains("Click:Box", log.Log);
         Assert.Contains(messages, m => m.Contains("boom"));
     }
+
+    [Fact]
+    public void A_second_event_system_stays_idle_so_a_click_acts_once()
+    {
+        var rig = new UiRig();
+        var warnings = new List<string>();
+        rig.Scene.Log.MessageReceived += (m, _, _) => warnings.Add(m);
+        var second = new Node("EventSystem2").AddComponent<EventSystem>();
+        var box = rig.Box("Box", null, 0, 0, 100, 100);
+        var log = box.AddComponent<ClickRecorder>();
+        rig.Click(0, 0);
+        Assert.Equal(new[] { "Down:Box", "Up:Box", "Click:Box" }, log.Log);
+        Assert.False(second.IsHandling);
+        Assert.Contains(warnings, w => w.Contains("EventSystem2"));
+
+        rig.Events.Enabled = false;   // the first goes away: the second can take over when enabled again
+        second.Enabled = false;
+        second.Enabled = true;
+        rig.Click(0, 0);
+        Assert.Equal(6, log.Log.Count);
+    }
 }

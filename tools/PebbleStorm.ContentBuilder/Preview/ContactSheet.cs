@@ -37,7 +37,7 @@ public static class ContactSheet
 
         foreach (var ((archive, name), (bitmap, description)) in atlases)
         {
-            var layout = Flow(description.Sprites.Select(s => (s.W, s.H)).ToList(), Width - 2 * Pad, 1f);
+            var layout = Flow(description.Sprites.Select(s => (s.W, s.H)).ToList(), Width - 2 * Pad, 1f, 360);
             sections.Add(($"{archive}", layout.Height + 2 * Pad, c =>
             {
                 for (int i = 0; i < description.Sprites.Count; i++)
@@ -65,7 +65,7 @@ public static class ContactSheet
                 canvas.DrawText(title, Pad, y + 20, font, ink);
                 canvas.Save();
                 canvas.Translate(0, y + 28);
-                using (var back = ArtKit.Fill(new SKColor(0xFF, 0xFF, 0xFF, 120))) canvas.DrawRect(0, 0, Width, height, back);
+                using (var back = ArtKit.Fill(new SKColor(0x8C, 0x93, 0xC0))) canvas.DrawRect(0, 0, Width, height, back);
                 draw(canvas);
                 canvas.Restore();
                 y += height + 28;
@@ -120,13 +120,13 @@ public static class ContactSheet
             DrawNode(c, child, atlases, new SKPoint(centre.X + child.Position.X, centre.Y - child.Position.Y));
     }
 
-    static (int Height, List<(float X, float Y, float Scale)> Places) Flow(List<(int W, int H)> sizes, int width, float scale)
+    static (int Height, List<(float X, float Y, float Scale)> Places) Flow(List<(int W, int H)> sizes, int width, float scale, float largest)
     {
         var places = new List<(float, float, float)>();
         float x = 0, y = 0, row = 0;
         foreach (var (w, h) in sizes)
         {
-            float s = Math.Min(scale, (float)width / w);
+            float s = Math.Min(scale, largest / Math.Max(w, h));
             if (x + w * s > width) { x = 0; y += row + 8; row = 0; }
             places.Add((x, y, s));
             x += w * s + 8;
