@@ -170,15 +170,17 @@ public sealed class Archive
             }
             case ArchiveObjectKind.Atlas:
             {
-                var doc = AtlasDocument.Parse(data);
-                if (LoadObject(doc.Texture).Value is not Texture texture)
-                    throw new FormatException($"the atlas texture \"{doc.Texture}\" is not a texture");
-                return doc.ToAtlas(string.IsNullOrEmpty(doc.Name) ? item.Name : doc.Name, texture);
+                var description = AtlasDescription.Parse(Encoding.UTF8.GetString(data));
+                if (LoadObject(description.Texture).Value is not Texture texture)
+                    throw new FormatException($"the atlas texture \"{description.Texture}\" is not a texture");
+                return description.CreateAtlas(item.Name, texture);
             }
             case ArchiveObjectKind.Template:
             {
                 var parse = m_Context.ParseTemplate ?? throw new InvalidOperationException("templates need a template parser in the archive's load context");
-                return parse(item.Name, Encoding.UTF8.GetString(data));
+                // the parser is the owner's: whatever it rejects is this object's fault, not the caller's
+                try { return parse(item.Name, Encoding.UTF8.GetString(data)); }
+                catch (Exception e) when (e is not (OutOfMemoryException or ArchiveException)) { throw new FormatException(e.Message, e); }
             }
             case ArchiveObjectKind.Clip:
             {
