@@ -68,10 +68,12 @@ public sealed class DesktopWindow : IGameWindow
 
     public bool CloseRequested => !m_Disposed && Raylib.WindowShouldClose();
 
-    public void PollEvents(Scene scene)
+    public void PollEvents(Scene scene, bool takeInput)
     {
         if (scene.TextMeasurer != m_Fonts) scene.TextMeasurer = m_Fonts;
         UpdateScreen(scene);
+        // a script is playing the input: the live devices stay out of it
+        if (!takeInput) return;
         var pixelScale = new Vector2(
             scene.Screen.Width / (float)Math.Max(1, Raylib.GetScreenWidth()),
             scene.Screen.Height / (float)Math.Max(1, Raylib.GetScreenHeight()));
@@ -127,9 +129,11 @@ public sealed class DesktopWindow : IGameWindow
         m_HasFrame = false;
     }
 
-    /// <summary>Replaces or adds a shader by name (e.g. one loaded from the content archives). False when it does not compile.</summary>
-    public bool UseShader(string name, string vertexSource, string fragmentSource) =>
-        m_Renderer.UseShader(name, vertexSource, fragmentSource);
+    /// <summary>
+    /// Draws materials naming <paramref name="shader"/> with it from now on (e.g. "Custom/UI/Default" as loaded
+    /// from the archive "Shaders/UI", replacing the built-in copy). False, and logged, when it does not compile.
+    /// </summary>
+    public bool UseShader(Engine.Graphics.Shader shader) => m_Renderer.UseShader(shader);
 
     public unsafe void SaveScreenshot(string path)
     {

@@ -4,6 +4,7 @@ using PebbleStorm.Desktop.Drawing;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.UI;
 using Color = PebbleStorm.Engine.Graphics.Color;
+using TextLayout = PebbleStorm.Engine.Rendering.TextLayout;
 
 namespace PebbleStorm.Desktop.Text;
 

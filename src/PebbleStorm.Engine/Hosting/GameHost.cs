@@ -13,7 +13,8 @@ namespace PebbleStorm.Engine.Hosting;
 /// recorded run step 1/60 s a frame, so they repeat frame for frame. The run ends after <c>--frames</c>
 /// frames, on a script's <c>quit</c>, when the game quits, or when the window closes; every end goes through
 /// the same quit path: the final screenshot and dump, <see cref="Scene.Quit"/> (records are saved there),
-/// then the platform's shutdown (preferences saved) and the record's end.
+/// then the platform's shutdown (preferences saved) and the record's end. While a script plays, the
+/// window's live keyboard, mouse and focus are ignored: the script is the run's whole input.
 /// A headless run draws nothing, so its screenshots write no file and say so on the error stream.
 /// </summary>
 public sealed class GameHost
@@ -22,7 +23,7 @@ public sealed class GameHost
     public const float MaxFrameStep = 0.1f;
 
     readonly HostOptions m_Options;
-    readonly Func<IGameWindow>? m_WindowFactory;
+    readonly Func<Scene, IGameWindow>? m_WindowFactory;
     readonly ScriptPlayer m_Player;
     readonly List<ScriptAction> m_Probes = new();
     readonly Stopwatch m_Clock = new();
@@ -34,10 +35,10 @@ public sealed class GameHost
 
     /// <summary>
     /// Reads the script at once, so a bad line stops the program before anything starts (throws
-    /// <see cref="ScriptException"/>). <paramref name="windowFactory"/> opens the window; it is not called
+    /// <see cref="ScriptException"/>). <paramref name="windowFactory"/> opens the window for the new scene; it is not called
     /// for a headless run and may be null only then.
     /// </summary>
-    public GameHost(HostOptions options, Func<IGameWindow>? windowFactory = null)
+    public GameHost(HostOptions options, Func<Scene, IGameWindow>? windowFactory = null)
     {
         m_Options = options;
         m_WindowFactory = windowFactory;
@@ -75,7 +76,7 @@ public sealed class GameHost
 
         if (m_Options.RecordPath != null)
             m_Recorder = InputRecorder.ToFile(m_Options.RecordPath, RecordHeader());
-        if (!m_Options.Headless) m_Window = m_WindowFactory!();
+        if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);
 
         buildFirstScene(scene);
         m_Clock.Start();
@@ -99,7 +100,7 @@ public sealed class GameHost
         var scene = Scene;
         int frame = FrameCount;
 
-        m_Window?.PollEvents(scene);
+        m_Window?.PollEvents(scene, takeInput: m_Options.ScriptPath == null);
         if (m_Window is { CloseRequested: true }) { Finish(); return false; }
 
         try { m_Player.ApplyInput(frame, scene); }

@@ -1,3 +1,4 @@
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Messaging;
@@ -39,6 +40,7 @@ public sealed class Scene
         Timers = new TimerService(Time, Log);
         Tweens = new TweenManager(Time, Log);
         Platform = new PlatformServices(this, PlatformServices.DefaultPersistentDataPath(), AppContext.BaseDirectory);
+        Audio = new SilentAudioDevice(Log, "no sound device was opened");
         s_Current = this;
     }
 
@@ -56,6 +58,9 @@ public sealed class Scene
     public RandomService Random { get; }
     /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
     public PlatformServices Platform { get; set; }
+
+    /// <summary>Where audio sources play; silent until the host opens a sound device.</summary>
+    public IAudioDevice Audio { get; set; }
 
     /// <summary>Keys, pointers, typed text and wheel of this frame; backends feed it between frames.</summary>
     public InputState Input { get; } = new();

@@ -5,7 +5,7 @@ namespace PebbleStorm.Engine.Tweening;
 
 /// <summary>
 /// Tweens of UI components: colour and opacity of graphics (images, labels), the opacity of a canvas
-/// group. They target the component, so they stop quietly when it or its node is destroyed.
+/// group, the value of a slider. They target the component, so they stop quietly when it or its node is destroyed.
 /// </summary>
 public static class GraphicTweens
 {
@@ -21,4 +21,8 @@ public static class GraphicTweens
     /// <summary>Fades the group's opacity (and so its whole subtree) to <paramref name="alpha"/>.</summary>
     public static Tween FadeTo(this CanvasGroup group, float alpha, float duration) =>
         new ValueTween<float>(group.Scene.Tweens, group, () => group.Alpha, a => group.Alpha = a, alpha, duration, TweenLerp.Float);
+
+    /// <summary>Moves the slider's value to <paramref name="value"/>; each change raises its <see cref="Slider.OnValueChanged"/>.</summary>
+    public static Tween ValueTo(this Slider slider, float value, float duration) =>
+        new ValueTween<float>(slider.Scene.Tweens, slider, () => slider.Value, v => slider.Value = v, value, duration, TweenLerp.Float);
 }

@@ -67,6 +67,12 @@ public class TweenValueTests
                 var group = n.AddComponent<CanvasGroup>();
                 return (group.FadeTo(0.5f, 1), () => group.Alpha);
             }
+            case "Slider.ValueTo":
+            {
+                var slider = n.AddComponent<Slider>();
+                slider.MaxValue = 100;
+                return (slider.ValueTo(40, 1), () => slider.Value);
+            }
             case "To":
             {
                 float value = 10;
@@ -96,6 +102,7 @@ public class TweenValueTests
     [InlineData("Graphic.FadeTo", 0.75, 0.25 + 50)]
     [InlineData("Label.ColorTo", 0.25, 0.25 + 75)]
     [InlineData("CanvasGroup.FadeTo", 0.5, 0.75)]
+    [InlineData("Slider.ValueTo", 0.5, 20)]
     [InlineData("To", 0.125, 11.25)]
     [InlineData("To", 1, 20)]
     public void Linear_values_at_given_times(string kind, double time, double expected)
