@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
@@ -48,6 +49,9 @@ public sealed class GameHost
         Seed = options.Seed ?? Environment.TickCount;
     }
 
+    /// <summary>Whether the scene's log also goes to the error stream, from the scene's first line on.</summary>
+    public bool EchoLog { get; set; }
+
     /// <summary>Messages for the person running the program (headless screenshots, script errors).</summary>
     public TextWriter Messages { get; set; } = Console.Error;
 
@@ -69,10 +73,12 @@ public sealed class GameHost
         if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
         var scene = new Scene(Seed);
         m_Scene = scene;
+        scene.Log.EchoToConsole = EchoLog;
         string dataDir = m_Options.DataDir ?? PlatformServices.DefaultPersistentDataPath();
         scene.Platform = new PlatformServices(scene, dataDir, AppContext.BaseDirectory);
         scene.Platform.EnsureDataFolder();
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+        if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
         if (m_Options.RecordPath != null)
             m_Recorder = InputRecorder.ToFile(m_Options.RecordPath, RecordHeader());

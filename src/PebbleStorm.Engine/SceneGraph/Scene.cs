@@ -3,6 +3,7 @@ using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Messaging;
 using PebbleStorm.Engine.Platform;
+using PebbleStorm.Engine.Templates;
 using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
@@ -70,6 +71,22 @@ public sealed class Scene
 
     /// <summary>Text metrics for layout and wrapping; the window replaces the headless default with its font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new HeadlessTextMeasurer();
+
+    ComponentRegistry? m_ComponentTypes;
+
+    /// <summary>The component types templates of this run may name: the engine's own, and those the loaded modules register.</summary>
+    public ComponentRegistry ComponentTypes
+    {
+        get
+        {
+            if (m_ComponentTypes == null)
+            {
+                m_ComponentTypes = new ComponentRegistry();
+                m_ComponentTypes.RegisterAssembly(typeof(Scene).Assembly);
+            }
+            return m_ComponentTypes;
+        }
+    }
 
     /// <summary>Called at the start of each frame, after the clocks advanced and before any Update.</summary>
     public event Action? BeforeUpdate;
