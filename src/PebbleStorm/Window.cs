@@ -17,6 +17,6 @@ static class Window
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
             throw new InvalidOperationException("There is no display to open the window on (DISPLAY and WAYLAND_DISPLAY are unset).");
-        return DesktopWindow.Open(new DesktopWindowOptions { TargetFps = options.Frames != null ? 0 : 60 }, scene.Log);
+        return DesktopWindow.Open(new DesktopWindowOptions { TargetFps = options.Frames != null ? 0 : 60 }, scene);
     }
 }
