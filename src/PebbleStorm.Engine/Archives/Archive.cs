@@ -170,10 +170,10 @@ public sealed class Archive
             }
             case ArchiveObjectKind.Atlas:
             {
-                var description = AtlasDescription.Parse(Encoding.UTF8.GetString(data));
-                if (LoadObject(description.Texture).Value is not Texture texture)
-                    throw new FormatException($"the atlas texture \"{description.Texture}\" is not a texture");
-                return description.CreateAtlas(item.Name, texture);
+                var doc = AtlasDocument.Parse(data);
+                if (LoadObject(doc.Texture).Value is not Texture texture)
+                    throw new FormatException($"the atlas texture \"{doc.Texture}\" is not a texture");
+                return doc.ToAtlas(string.IsNullOrEmpty(doc.Name) ? item.Name : doc.Name, texture);
             }
             case ArchiveObjectKind.Template:
             {

@@ -5,7 +5,7 @@ public enum ArchiveObjectKind
 {
     /// <summary>A PNG image → <see cref="Graphics.Texture"/>.</summary>
     Texture,
-    /// <summary>JSON naming the sprites of a texture of the same archive (<see cref="Graphics.AtlasDescription"/>) → <see cref="Graphics.SpriteAtlas"/>.</summary>
+    /// <summary>JSON naming the sprites of a texture of the same archive (<see cref="AtlasDocument"/>) → <see cref="Graphics.SpriteAtlas"/>.</summary>
     Atlas,
     /// <summary>A node template (JSON) → <see cref="Templates.Template"/>.</summary>
     Template,

@@ -20,13 +20,17 @@ public sealed class ArchiveTests : IDisposable
 
     static ArchiveObjectData[] SampleObjects()
     {
-        var atlas = new AtlasDescription("IconsTexture", 8, 4,
-            [new AtlasSprite("ItemBomb", 0, 0, 4, 2, [1, 0, 1, 0], [0.5f, 0f]), new AtlasSprite("ItemCrush", 4, 2, 4, 2, [0, 0, 0, 0], [0.5f, 0.5f])]);
+        var atlas = new AtlasDocument
+        {
+            Name = "Icons",
+            Texture = "IconsTexture",
+            Sprites = { new AtlasSpriteEntry("ItemBomb", [0, 0, 4, 2], [1, 0, 1, 0], [0.5f, 0f]), new AtlasSpriteEntry("ItemCrush", [4, 2, 4, 2]) },
+        };
         float[] tone = Enumerable.Range(0, 800).Select(i => MathF.Sin(i * 0.1f) * 0.5f).ToArray();
         return
         [
             new("IconsTexture", ArchiveObjectKind.Texture, TestPng.Encode(8, 4, Pixels(8, 4))),
-            new("Icons", ArchiveObjectKind.Atlas, Encoding.UTF8.GetBytes(atlas.ToJson())),
+            new("Icons", ArchiveObjectKind.Atlas, atlas.ToJsonBytes()),
             new("Item", ArchiveObjectKind.Bytes, [1, 2, 3, 250]),
             new("Custom/UI/Default", ArchiveObjectKind.Shader, Encoding.UTF8.GetBytes("// Shader \"Custom/UI/Default\"\nvoid main(){}")),
             new("click", ArchiveObjectKind.Clip, WavCodec.Encode(tone, 2, 8000)),
@@ -163,14 +167,13 @@ public sealed class ArchiveTests : IDisposable
     [Fact]
     public void Missing_and_undecodable_objects_are_archive_errors()
     {
-        // cut for a bigger texture than the one it names
-        var atlasOutside = new AtlasDescription("T", 9, 9, [new AtlasSprite("Big", 0, 0, 9, 9, [0, 0, 0, 0], [0.5f, 0.5f])]);
-        var selfAtlas = new AtlasDescription("Self", 2, 2, []);
+        var atlasOutside = new AtlasDocument { Texture = "T", Sprites = { new AtlasSpriteEntry("Big", [0, 0, 9, 9]) } };
+        var selfAtlas = new AtlasDocument { Texture = "Self" };
         var archive = Archive.Open(WriteArchive("bad.assetbundle",
         [
             new("T", ArchiveObjectKind.Texture, TestPng.Encode(2, 2, Pixels(2, 2))),
-            new("Outside", ArchiveObjectKind.Atlas, Encoding.UTF8.GetBytes(atlasOutside.ToJson())),
-            new("Self", ArchiveObjectKind.Atlas, Encoding.UTF8.GetBytes(selfAtlas.ToJson())),
+            new("Outside", ArchiveObjectKind.Atlas, atlasOutside.ToJsonBytes()),
+            new("Self", ArchiveObjectKind.Atlas, selfAtlas.ToJsonBytes()),
             new("NotPng", ArchiveObjectKind.Texture, [1, 2, 3]),
             new("NotWav", ArchiveObjectKind.Clip, [1, 2, 3]),
             new("Panel", ArchiveObjectKind.Template, "{\"name\":\"Panel\"}"u8.ToArray()),

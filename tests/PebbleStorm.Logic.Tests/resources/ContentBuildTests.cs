@@ -65,7 +65,7 @@ public sealed class ContentBuildTests : IDisposable
     public void Templates_depend_on_the_atlas_archives_they_name()
     {
         var set = new ContentSet();
-        set.Add("Atlas/Icon/Bricks", "Bricks", ContentKind.Atlas, System.Text.Encoding.UTF8.GetBytes(new Engine.Graphics.AtlasDescription("BricksTexture", 1, 1, []).ToJson()));
+        set.Add("Atlas/Icon/Bricks", "Bricks", ContentKind.Atlas, new AtlasDocument { Texture = "BricksTexture" }.ToJsonBytes());
         set.Add("Atlas/Icon/Bricks", "BricksTexture", ContentKind.Texture, [1]);
         set.Add("UI/Panels", "ShopPanel", ContentKind.Template,
             """{"name":"ShopPanel","components":[{"type":"Image","fields":{"Sprite":"Atlas/Icon/Bricks:ItemBomb"}}],"children":[{"name":"Own","components":[{"type":"Label","fields":{"Text":"UI/Panels: not an atlas"}}]}]}"""u8.ToArray());

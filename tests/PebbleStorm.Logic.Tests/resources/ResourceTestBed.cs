@@ -1,5 +1,5 @@
 using PebbleStorm.ContentBuilder;
-using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
@@ -50,9 +50,13 @@ sealed class ResourceTestBed : IDisposable
     public static ContentSet Sample()
     {
         var set = new ContentSet();
-        var atlas = new AtlasDescription("BricksTexture", 8, 4,
-            [new AtlasSprite("ItemBomb", 0, 0, 4, 4, [0, 0, 0, 0], [0.5f, 0.5f]), new AtlasSprite("ItemCrush", 4, 0, 4, 4, [0, 0, 0, 0], [0.5f, 0.5f])]);
-        set.Add("Atlas/Icon/Bricks", "Bricks", ContentKind.Atlas, System.Text.Encoding.UTF8.GetBytes(atlas.ToJson()));
+        var atlas = new AtlasDocument
+        {
+            Name = "Bricks",
+            Texture = "BricksTexture",
+            Sprites = { new AtlasSpriteEntry("ItemBomb", [0, 0, 4, 4]), new AtlasSpriteEntry("ItemCrush", [4, 0, 4, 4]) },
+        };
+        set.Add("Atlas/Icon/Bricks", "Bricks", ContentKind.Atlas, atlas.ToJsonBytes());
         set.Add("Atlas/Icon/Bricks", "BricksTexture", ContentKind.Texture, Png(8, 4));
         set.Add("UI/Panels", "LoginPanel", ContentKind.Template, """
             {"name":"LoginPanel","pos":[5,6,0],"components":[{"type":"Image","fields":{"Sprite":"Atlas/Icon/Bricks:ItemBomb","Material":"Custom/UI/Default"}}],

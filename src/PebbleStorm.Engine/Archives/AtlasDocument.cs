@@ -1,0 +1,61 @@
+using System.Drawing;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using PebbleStorm.Engine.Graphics;
+
+namespace PebbleStorm.Engine.Archives;
+
+/// <summary>
+/// The stored form of a sprite atlas: the name of a texture object of the same archive and the sprites
+/// cut from it. As JSON:
+/// <c>{"name":"Bricks","texture":"Bricks.png","sprites":[{"name":"ItemBomb","rect":[0,0,96,96],"border":[0,0,0,0],"pivot":[0.5,0.5]}]}</c>.
+/// </summary>
+public sealed class AtlasDocument
+{
+    static readonly JsonSerializerOptions s_Json = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
+        PropertyNameCaseInsensitive = true,
+    };
+
+    public string Name { get; set; } = "";
+    public string Texture { get; set; } = "";
+    public List<AtlasSpriteEntry> Sprites { get; set; } = new();
+
+    public byte[] ToJsonBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, s_Json));
+
+    /// <summary>Reads the stored form; a document that is not of this shape is a <see cref="FormatException"/>.</summary>
+    public static AtlasDocument Parse(byte[] json)
+    {
+        AtlasDocument? doc;
+        try { doc = JsonSerializer.Deserialize<AtlasDocument>(json, s_Json); }
+        catch (JsonException e) { throw new FormatException($"Not an atlas: {e.Message}", e); }
+        if (doc == null || doc.Texture.Length == 0) throw new FormatException("Not an atlas: it names no texture.");
+        foreach (var s in doc.Sprites)
+        {
+            if (string.IsNullOrEmpty(s.Name)) throw new FormatException("Atlas sprite without a name.");
+            if (s.Rect is not { Length: 4 }) throw new FormatException($"Atlas sprite \"{s.Name}\" needs a rect of four numbers.");
+            if (s.Border is { Length: not 4 }) throw new FormatException($"Atlas sprite \"{s.Name}\" needs a border of four numbers.");
+            if (s.Pivot is { Length: not 2 }) throw new FormatException($"Atlas sprite \"{s.Name}\" needs a pivot of two numbers.");
+        }
+        return doc;
+    }
+
+    /// <summary>The atlas over <paramref name="texture"/>; a sprite outside the texture is a <see cref="FormatException"/>.</summary>
+    public SpriteAtlas ToAtlas(string atlasName, Texture texture)
+    {
+        var sprites = new List<Sprite>(Sprites.Count);
+        foreach (var s in Sprites)
+        {
+            var rect = new Rectangle(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]);
+            if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.Right > texture.Width || rect.Bottom > texture.Height)
+                throw new FormatException($"Atlas sprite \"{s.Name}\" {rect} lies outside its {texture.Width}x{texture.Height} texture.");
+            var border = s.Border is { } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;
+            Vector2? pivot = s.Pivot is { } p ? new Vector2(p[0], p[1]) : null;
+            sprites.Add(new Sprite(s.Name, texture, rect, border, pivot));
+        }
+        return new SpriteAtlas(atlasName, sprites);
+    }
+}
