@@ -1,3 +1,4 @@
+using PebbleStorm.Desktop.Audio;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.FirstStage;
 using PebbleStorm.FirstStage.Modules;
@@ -23,27 +24,51 @@ public static class Program
             return 2;
         }
 
+        RaylibAudioOutput? audio = null;
+        IGameWindow? window = null;
         GameHost host;
-        try { host = new GameHost(options, options.Headless ? null : scene => Window.Open(options, scene)); }
+        try
+        {
+            host = new GameHost(options, options.Headless ? null : scene =>
+            {
+                window = Window.Open(options, scene);
+                audio = RaylibAudioOutput.Open(scene.Log);
+                scene.Audio = audio.Device;
+                return window;
+            }) { EchoLog = true };
+        }
         catch (ScriptException e)
         {
             Console.Error.WriteLine($"PebbleStorm: script \"{options.ScriptPath}\" {e.Message}");
             return 2;
         }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine($"PebbleStorm: {e.Message}");
+            return 2;
+        }
 
         try
         {
-            return host.Run(scene =>
+            try { host.Start(FirstScene.Build); }
+            catch (ModuleLoadException e)
             {
-                scene.Log.EchoToConsole = true;
-                FirstScene.Build(scene);
-            });
+                Console.Error.WriteLine($"PebbleStorm: {e.Message}");
+                host.Finish();
+                return 1;
+            }
+            catch (InvalidOperationException e) when (!options.Headless && window == null)
+            {
+                Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
+                host.Finish();
+                return 1;
+            }
+            while (host.RunFrame()) { }
+            return host.FailureMessage == null ? 0 : 1;
         }
-        catch (ModuleLoadException e)
+        finally
         {
-            Console.Error.WriteLine($"PebbleStorm: {e.Message}");
-            host.Finish();
-            return 1;
+            audio?.Dispose();
         }
     }
 }

@@ -28,6 +28,15 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void Without_a_display_the_windowed_program_says_so_and_names_the_way_out()
+    {
+        var run = ProgramRun.Start(new[] { "--data-dir", m_Dir.File("data"), "--frames", "3" });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
     public void A_bad_script_line_stops_before_the_first_frame_naming_the_line()
     {
         File.WriteAllText(m_Dir.File("bad.txt"), "# demo\n10 click PlayButton\n20 pointer down 1\n");

@@ -9,7 +9,7 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "PebbleStorm.dll");
 
-    /// <summary>Runs the program to its end (at most <paramref name="timeoutSeconds"/>), with DISPLAY set when given.</summary>
+    /// <summary>Runs the program to its end (at most <paramref name="timeoutSeconds"/>), on <paramref name="display"/>, or with no display at all.</summary>
     public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
     {
         var info = new ProcessStartInfo("dotnet")
@@ -21,7 +21,9 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) info.Environment["DISPLAY"] = display;
+        else info.Environment.Remove("DISPLAY");
         // software GL under the virtual display
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
 

@@ -9,7 +9,7 @@ namespace PebbleStorm.Desktop.Audio;
 /// <summary>
 /// The sound device through raylib: one output stream that raylib's audio thread fills from an
 /// <see cref="AudioMixer"/>. Without a sound device (no sound card, no sound server) <see cref="Device"/>
-/// is a silent device that has said so in the log; the game never fails for it.
+/// is a silent device, which says so in the log at the first sound; the game never fails for it.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IDisposable
 {
@@ -51,12 +51,8 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         return new RaylibAudioOutput(mixer, stream, true);
     }
 
-    static RaylibAudioOutput Silent(EngineLog log, string reason)
-    {
-        var silent = new SilentAudioDevice(log, reason);
-        silent.Announce();
-        return new RaylibAudioOutput(silent, default, false);
-    }
+    // the log has no listeners yet while the window opens, so the silent device speaks at the first sound
+    static RaylibAudioOutput Silent(EngineLog log, string reason) => new(new SilentAudioDevice(log, reason), default, false);
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Fill(void* buffer, uint frames)

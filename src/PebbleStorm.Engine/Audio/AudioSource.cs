@@ -15,6 +15,8 @@ public sealed class AudioSource : Component
     bool m_Mute;
     bool m_Loop;
     int m_Voice;
+    // the device the voice was started on: the scene may be given another one while it plays
+    IAudioDevice? m_Device;
     bool m_Playing;
     double m_StartedAt;
 
@@ -37,7 +39,7 @@ public sealed class AudioSource : Component
         set
         {
             m_Volume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 0f;
-            if (m_Voice != 0) Scene.Audio.SetVolume(m_Voice, HeardVolume);
+            if (m_Voice != 0) m_Device!.SetVolume(m_Voice, HeardVolume);
         }
     }
 
@@ -47,7 +49,7 @@ public sealed class AudioSource : Component
         set
         {
             m_Mute = value;
-            if (m_Voice != 0) Scene.Audio.SetVolume(m_Voice, HeardVolume);
+            if (m_Voice != 0) m_Device!.SetVolume(m_Voice, HeardVolume);
         }
     }
 
@@ -63,7 +65,7 @@ public sealed class AudioSource : Component
                 m_StartedAt = Now - Time;
             }
             m_Loop = value;
-            if (m_Voice != 0) Scene.Audio.SetLoop(m_Voice, value);
+            if (m_Voice != 0) m_Device!.SetLoop(m_Voice, value);
         }
     }
 
@@ -109,15 +111,17 @@ public sealed class AudioSource : Component
             Scene.Log.Warning($"AudioSource on \"{Node.Path}\" is disabled and cannot play \"{m_Clip.Name}\".");
             return;
         }
-        m_Voice = Scene.Audio.Play(m_Clip, 0, m_Loop, HeardVolume);
+        m_Device = Scene.Audio;
+        m_Voice = m_Device.Play(m_Clip, 0, m_Loop, HeardVolume);
         m_StartedAt = Now;
         m_Playing = true;
     }
 
     public void Stop()
     {
-        if (m_Voice != 0) Scene.Audio.Stop(m_Voice);
+        if (m_Voice != 0) m_Device!.Stop(m_Voice);
         m_Voice = 0;
+        m_Device = null;
         m_Playing = false;
     }
 

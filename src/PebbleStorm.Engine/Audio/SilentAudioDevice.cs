@@ -4,8 +4,8 @@ namespace PebbleStorm.Engine.Audio;
 
 /// <summary>
 /// The device of runs without sound (headless, or a machine without a sound device): voices are accepted
-/// and nothing is heard. It says so in the log once, at the first sound or when <see cref="Announce"/> is
-/// called, whichever comes first.
+/// and nothing is heard. It says so in the log once, at the first sound (by then the game's log listeners
+/// are in place).
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
@@ -23,16 +23,13 @@ public sealed class SilentAudioDevice : IAudioDevice
 
     public bool IsAudible => false;
 
-    public void Announce()
-    {
-        if (m_Announced) return;
-        m_Announced = true;
-        m_Log.Info($"Audio: {m_Reason}; the game runs silent.");
-    }
-
     public int Play(AudioClip clip, double offsetSeconds, bool loop, float volume)
     {
-        Announce();
+        if (!m_Announced)
+        {
+            m_Announced = true;
+            m_Log.Info($"Audio: {m_Reason}; the game runs silent.");
+        }
         return ++m_NextVoice;
     }
 

@@ -76,10 +76,11 @@ public class AudioMixerTests
         }
         else
         {
-            Assert.Contains("runs silent", Assert.Single(lines));
-            // a silent device keeps quiet afterwards
+            // the silent device speaks up at the first sound, once
+            Assert.Empty(lines);
             output.Device.Play(new AudioClip("x", new float[10], 1, 8000), 0, false, 1);
-            Assert.Single(lines);
+            output.Device.Play(new AudioClip("y", new float[10], 1, 8000), 0, false, 1);
+            Assert.Contains("no sound device was found; the game runs silent", Assert.Single(lines));
         }
     }
 }

@@ -129,6 +129,24 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void A_voice_stays_with_the_device_it_started_on_when_the_scene_gets_another()
+    {
+        var first = new RecordingDevice();
+        var second = new RecordingDevice();
+        m_Scene.Audio = first;
+        var old = Source(Clip("old"));
+        old.Play();
+        m_Scene.Audio = second;
+        var fresh = Source(Clip("fresh"));
+        fresh.Play(); // voice 1 of the second device, same number as the old voice
+        old.Volume = 0.5f;
+        old.Stop();
+        Assert.Equal(new[] { "play old at 0 loop False volume 1", "volume 1 0.5", "stop 1" }, first.Calls);
+        Assert.Equal(new[] { "play fresh at 0 loop False volume 1" }, second.Calls);
+        Assert.True(fresh.IsPlaying);
+    }
+
+    [Fact]
     public void Without_a_clip_play_says_so_and_nothing_plays()
     {
         var source = new Node("Player").AddComponent<AudioSource>();
