@@ -4,7 +4,7 @@ namespace PebbleStorm.Program.Tests;
 
 /// <summary>
 /// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here on a
-/// free display number and stopped afterwards. When there is neither, <see cref="SkipReason"/> says why.
+/// display number it picks itself and stopped afterwards. When there is neither, <see cref="SkipReason"/> says why.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -18,31 +18,25 @@ public sealed class VirtualDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null) { SkipReason = "no DISPLAY is set and Xvfb is not on the PATH"; return; }
 
-        for (int n = 90; n < 140; n++)
+        // Xvfb picks a free display number itself and writes it to standard output once it accepts clients
+        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1280x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1280x24 -nolisten tcp")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(info)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                m_Xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n))
+        {
+            m_Xvfb = p;
+            Display = $":{n}";
+            return;
         }
-        SkipReason = "Xvfb could not start on any display from :90 to :139";
+        Stop(p);
+        SkipReason = "Xvfb started but reported no display";
     }
 
     /// <summary>The display to use, or null when the tests must be skipped.</summary>
@@ -61,18 +55,27 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    public void Dispose()
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Ends Xvfb with SIGTERM, so that it removes its lock file and socket (a killed one leaves them behind).</summary>
+    static void Stop(Process p)
     {
-        if (m_Xvfb == null) return;
         try
         {
-            if (!m_Xvfb.HasExited)
+            if (!p.HasExited)
             {
-                m_Xvfb.Kill();
-                m_Xvfb.WaitForExit(5000);
+                kill(p.Id, 15);
+                if (!p.WaitForExit(5000)) p.Kill();
             }
         }
         catch (InvalidOperationException) { }
-        m_Xvfb.Dispose();
+        p.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (m_Xvfb == null) return;
+        Stop(m_Xvfb);
     }
 }
