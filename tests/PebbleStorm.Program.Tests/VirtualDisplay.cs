@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace PebbleStorm.Program.Tests;
 
 /// <summary>
-/// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here on a
-/// display number it picks itself and stopped afterwards. When there is neither, <see cref="SkipReason"/> says why.
+/// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here and
+/// stopped afterwards. Xvfb picks a free display number itself (-displayfd), so runs side by side and
+/// leftovers of killed servers do not get in the way; it is stopped with SIGTERM so it removes its lock file.
+/// When there is neither a display nor Xvfb, <see cref="SkipReason"/> says why.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -18,25 +21,26 @@ public sealed class VirtualDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null) { SkipReason = "no DISPLAY is set and Xvfb is not on the PATH"; return; }
 
-        // Xvfb picks a free display number itself and writes it to standard output once it accepts clients
         var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1280x24 -nolisten tcp")
         {
             UseShellExecute = false,
-            RedirectStandardError = true,
             RedirectStandardOutput = true,
+            RedirectStandardError = true,
         };
         var p = Process.Start(info)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();
+        // Xvfb writes the display number once it accepts clients
         var line = p.StandardOutput.ReadLineAsync();
-        if (line.Wait(TimeSpan.FromSeconds(10)) && int.TryParse(line.Result, out int n))
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int number))
         {
             m_Xvfb = p;
-            Display = $":{n}";
+            Display = ":" + number;
             return;
         }
         Stop(p);
-        SkipReason = "Xvfb started but reported no display";
+        p.Dispose();
+        SkipReason = "Xvfb did not start (no display number within 15 s)";
     }
 
     /// <summary>The display to use, or null when the tests must be skipped.</summary>
@@ -55,27 +59,26 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
-    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
-    static extern int kill(int pid, int signal);
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
 
-    /// <summary>Ends Xvfb with SIGTERM, so that it removes its lock file and socket (a killed one leaves them behind).</summary>
+    const int SIGTERM = 15;
+
     static void Stop(Process p)
     {
         try
         {
-            if (!p.HasExited)
-            {
-                kill(p.Id, 15);
-                if (!p.WaitForExit(5000)) p.Kill();
-            }
+            if (p.HasExited) return;
+            SendSignal(p.Id, SIGTERM);
+            if (!p.WaitForExit(5000)) p.Kill();
         }
         catch (InvalidOperationException) { }
-        p.Dispose();
     }
 
     public void Dispose()
     {
         if (m_Xvfb == null) return;
         Stop(m_Xvfb);
+        m_Xvfb.Dispose();
     }
 }
