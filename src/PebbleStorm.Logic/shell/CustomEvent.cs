@@ -1,6 +1,6 @@
 namespace PebbleStorm.Logic.Shell;
 
-/// <summary>An event record with a code, a result and a source.</summary>
+/// <summary>A small event record (code, result, source); kept for tools, no game flow creates it.</summary>
 public sealed class CustomEvent
 {
     public CustomEvent() { }

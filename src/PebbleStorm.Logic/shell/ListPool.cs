@@ -1,6 +1,6 @@
 namespace PebbleStorm.Logic.Shell;
 
-/// <summary>Reusable lists for the whole run: a list comes back from <see cref="Get"/> empty.</summary>
+/// <summary>A run-wide pool of lists; a released list is emptied and comes back from the next Get.</summary>
 public static class ListPool<T>
 {
     static readonly ObjectPool<List<T>> s_ListPool = new(null, l => l.Clear());

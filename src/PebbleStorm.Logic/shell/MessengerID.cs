@@ -1,6 +1,6 @@
 namespace PebbleStorm.Logic.Shell;
 
-/// <summary>Hands out the event ids of the running program, 0, 1, 2, … in the order they are asked for.</summary>
+/// <summary>Hands out the event ids of the running program: 0, 1, 2, …</summary>
 public static class MessengerID
 {
     static int id;

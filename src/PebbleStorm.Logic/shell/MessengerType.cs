@@ -1,8 +1,9 @@
 namespace PebbleStorm.Logic.Shell;
 
 /// <summary>
-/// The program's event ids for the scene's messenger. They are numbered 0 to 19 in the order below when
-/// the class is first used, whichever id is read first; they live only in the running program.
+/// The program's event ids. They are assigned in declaration order when the class is first used, so they
+/// are 0 to 19 whatever field is read first. Ids 0-9 and 11-15 are declared for compatibility; nothing
+/// sends them.
 /// </summary>
 public static class MessengerType
 {
@@ -16,20 +17,18 @@ public static class MessengerType
     public static readonly int ENTER_FULLSCREEN_UI = GenID();
     public static readonly int LEAVE_FULLSCREEN_UI = GenID();
     public static readonly int SEND_SDK_MESSAGE = GenID();
-    /// <summary>A flying icon reached its target (no arguments).</summary>
     public static readonly int ICON_FLY_FETCH_END = GenID();
     public static readonly int BEGIN_GAME = GenID();
     public static readonly int GAME_OVER = GenID();
     public static readonly int SHOOT_BRICK = GenID();
     public static readonly int DESTROY_BULLET = GenID();
     public static readonly int SCORE_UPDATE = GenID();
-    /// <summary>Developer cheat: rows rise (no arguments).</summary>
     public static readonly int RISING_DADDY = GenID();
-    /// <summary>Yellow bricks were cleared; argument: the list of their nodes.</summary>
+    /// <summary>Argument: list of the cleared yellow bricks' nodes.</summary>
     public static readonly int PLAY_GET_GOLD_ANIM = GenID();
-    /// <summary>Green bricks were cleared; argument: the list of their nodes.</summary>
+    /// <summary>Argument: list of the cleared green bricks' nodes.</summary>
     public static readonly int PLAY_GET_TIME_ANIM = GenID();
-    /// <summary>A purchase took gold (no arguments).</summary>
+    /// <summary>No argument: the gold balance changed by a purchase.</summary>
     public static readonly int UPDATE_GOlD = GenID();
 
     public static int GenID() => MessengerID.Gen();

@@ -3,8 +3,8 @@ using PebbleStorm.Engine.SceneGraph;
 namespace PebbleStorm.Logic.Shell;
 
 /// <summary>
-/// A stack of idle objects: <see cref="Get"/> hands out the one released last or makes a new one,
-/// <see cref="Release"/> puts one back. Objects in the pool are never destroyed by it.
+/// A stack of idle objects with optional actions on get and release and an optional factory. Only an
+/// immediate second release of the same object is caught (it is logged and ignored).
 /// </summary>
 public sealed class ObjectPool<T> where T : class
 {
@@ -13,7 +13,6 @@ public sealed class ObjectPool<T> where T : class
     readonly Action<T>? m_ActionOnRelease;
     readonly Func<T>? m_FuncOnCreate;
 
-    /// <summary>Without <paramref name="funcOnCreate"/> a new object is made by the parameterless constructor of <typeparamref name="T"/>.</summary>
     public ObjectPool(Action<T>? actionOnGet = null, Action<T>? actionOnRelease = null, Func<T>? funcOnCreate = null)
     {
         m_ActionOnGet = actionOnGet;
@@ -21,18 +20,15 @@ public sealed class ObjectPool<T> where T : class
         m_FuncOnCreate = funcOnCreate;
     }
 
-    /// <summary>Objects ever made by this pool.</summary>
+    /// <summary>Objects ever created by this pool.</summary>
     public int countAll { get; private set; }
-    public int countActive => countAll - countInactive;
     public int countInactive => m_Stack.Count;
+    public int countActive => countAll - countInactive;
 
     public T Get()
     {
         T element;
-        if (m_Stack.Count > 0)
-        {
-            element = m_Stack.Pop();
-        }
+        if (m_Stack.Count > 0) element = m_Stack.Pop();
         else
         {
             element = m_FuncOnCreate != null ? m_FuncOnCreate() : Activator.CreateInstance<T>();
@@ -42,7 +38,6 @@ public sealed class ObjectPool<T> where T : class
         return element;
     }
 
-    /// <summary>Puts <paramref name="element"/> back. Only an immediate second release of the same object is caught.</summary>
     public void Release(T element)
     {
         if (m_Stack.Count > 0 && ReferenceEquals(m_Stack.Peek(), element))
