@@ -1,5 +1,6 @@
 using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Effects;
+using PebbleStorm.ContentBuilder.Sound;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentBuilder;
@@ -16,7 +17,7 @@ public static class ContentBuild
         return set;
     }
 
-    /// <summary>Everything drawn and synthesised by code: atlases, brick and effect templates, clips.</summary>
+    /// <summary>Everything drawn and synthesised by code: atlases, brick and effect templates, music and sound effects.</summary>
     public static void AddGenerated(ContentSet set)
     {
         BrickArt.Generate(set);
@@ -24,5 +25,7 @@ public static class ContentBuild
         UiSkinArt.Generate(set);
         BackgroundArt.Generate(set);
         EffectTemplates.Generate(set);
+        MusicSynth.Generate(set);
+        EffectSounds.Generate(set);
     }
 }
