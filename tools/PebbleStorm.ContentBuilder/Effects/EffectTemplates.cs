@@ -161,7 +161,7 @@ public static class EffectTemplates
     {
         var root = Root("UI_zhaomo_effect_4");
         root.Add(Emitter("Veil", "Flash", 0, 0,
-            ("Count", 1), ("SpeedMin", 0f), ("SpeedMax", 0f), ("LifetimeMin", 0.3f), ("LifetimeMax", 0.3f),
+            ("Count", 1), ("SpeedMin", 0f), ("SpeedMax", 0f), ("LifetimeMin", 0.26f), ("LifetimeMax", 0.26f),
             ("SizeMin", 1700f), ("SizeMax", 1700f), ("Aspect", 0.7f), ("ScaleStart", 1f), ("ScaleEnd", 1.05f), ("FadeIn", 0.2f),
             ("StartColor", C(new SKColor(0xFF, 0xF6, 0xD8), 0.7f)), ("EndColor", C(SKColors.White, 0))));
         return root;
