@@ -22,7 +22,6 @@ namespace PebbleStorm.Desktop;
 /// </summary>
 public sealed class DesktopWindow : IGameWindow
 {
-    readonly EngineLog m_Log;
     readonly FontSet m_Fonts;
     readonly DrawListRenderer m_Renderer;
     readonly DrawListBuilder m_Builder = new();
@@ -37,7 +36,6 @@ public sealed class DesktopWindow : IGameWindow
 
     DesktopWindow(DesktopWindowOptions options, EngineLog log)
     {
-        m_Log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
@@ -50,7 +48,7 @@ public sealed class DesktopWindow : IGameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(options.TargetFps);
-            m_Fonts = new FontLocator { FontPath = options.FontPath }.Locate(log);
+            m_Fonts = (options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator()).Locate(log);
             m_Renderer = new DrawListRenderer(m_Fonts, log);
             if (options.OpenAudio) m_Audio = RaylibAudioOutput.Open(log);
         }

@@ -42,6 +42,11 @@ public static class Program
             Console.Error.WriteLine($"PebbleStorm: script \"{options.ScriptPath}\" {e.Message}");
             return 2;
         }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine($"PebbleStorm: {e.Message}");
+            return 2;
+        }
 
         try
         {

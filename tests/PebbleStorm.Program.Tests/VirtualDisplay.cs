@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace PebbleStorm.Program.Tests;
 
 /// <summary>
-/// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here on a
-/// free display number and stopped afterwards. When there is neither, <see cref="SkipReason"/> says why.
+/// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here and
+/// stopped afterwards. Xvfb picks a free display number itself (-displayfd), so runs side by side and
+/// leftovers of killed servers do not get in the way; it is stopped with SIGTERM so it removes its lock file.
+/// When there is neither a display nor Xvfb, <see cref="SkipReason"/> says why.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
 {
@@ -18,31 +21,26 @@ public sealed class VirtualDisplay : IDisposable
         string? xvfb = FindOnPath("Xvfb");
         if (xvfb == null) { SkipReason = "no DISPLAY is set and Xvfb is not on the PATH"; return; }
 
-        for (int n = 90; n < 140; n++)
+        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1280x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var info = new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x1280x24 -nolisten tcp")
-            {
-                UseShellExecute = false,
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-            };
-            var p = Process.Start(info)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            p.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !p.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
-            {
-                m_Xvfb = p;
-                Display = $":{n}";
-                return;
-            }
-            if (!p.HasExited) p.Kill();
-            p.Dispose();
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        // Xvfb writes the display number once it accepts clients
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int number))
+        {
+            m_Xvfb = p;
+            Display = ":" + number;
+            return;
         }
-        SkipReason = "Xvfb could not start on any display from :90 to :139";
+        Stop(p);
+        p.Dispose();
+        SkipReason = "Xvfb did not start (no display number within 15 s)";
     }
 
     /// <summary>The display to use, or null when the tests must be skipped.</summary>
@@ -61,18 +59,26 @@ public sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    const int SIGTERM = 15;
+
+    static void Stop(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            SendSignal(p.Id, SIGTERM);
+            if (!p.WaitForExit(5000)) p.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
     public void Dispose()
     {
         if (m_Xvfb == null) return;
-        try
-        {
-            if (!m_Xvfb.HasExited)
-            {
-                m_Xvfb.Kill();
-                m_Xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException) { }
+        Stop(m_Xvfb);
         m_Xvfb.Dispose();
     }
 }

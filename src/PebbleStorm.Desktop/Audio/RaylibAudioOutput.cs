@@ -34,6 +34,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     public static RaylibAudioOutput Open(EngineLog log)
     {
         if (s_Mixer != null) throw new InvalidOperationException("The sound device is open already.");
+        if (OperatingSystem.IsLinux() && !LinuxMayHaveSound()) return Silent(log, "no sound card or sound server was found");
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady()) return Silent(log, "no sound device was found");
 
@@ -53,6 +54,21 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
 
     // the log has no listeners yet while the window opens, so the silent device speaks at the first sound
     static RaylibAudioOutput Silent(EngineLog log, string reason) => new(new SilentAudioDevice(log, reason), default, false);
+
+    /// <summary>
+    /// Whether a Linux machine has a sound card or a sound server at all. Asking the audio library on a
+    /// machine with neither (a server, a container, CI) fails too, but only after the sound system has
+    /// printed a screenful of errors.
+    /// </summary>
+    static bool LinuxMayHaveSound()
+    {
+        if (Directory.Exists("/proc/asound") && File.Exists("/proc/asound/cards")
+            && !File.ReadAllText("/proc/asound/cards").Contains("no soundcards", StringComparison.Ordinal)) return true;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return !string.IsNullOrEmpty(runtime)
+            && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
+    }
 
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Fill(void* buffer, uint frames)

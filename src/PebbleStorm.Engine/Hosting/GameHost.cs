@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PebbleStorm.Engine.Adverts;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
@@ -28,6 +29,7 @@ public sealed class GameHost
     readonly ScriptPlayer m_Player;
     readonly List<ScriptAction> m_Probes = new();
     readonly Stopwatch m_Clock = new();
+    readonly string m_DataDir;
     IGameWindow? m_Window;
     InputRecorder? m_Recorder;
     Scene? m_Scene;
@@ -47,6 +49,21 @@ public sealed class GameHost
             throw new ArgumentException("A run with a window needs a window factory; use --headless to run without.", nameof(windowFactory));
         m_Player = new ScriptPlayer(options.ScriptPath != null ? ScriptParser.ParseFile(options.ScriptPath) : null);
         Seed = options.Seed ?? Environment.TickCount;
+        m_DataDir = options.DataDir ?? PlatformServices.DefaultPersistentDataPath();
+        // the folders and files the run writes from its start are made now, so a bad path stops it before any frame
+        try { Directory.CreateDirectory(m_DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostOptionsException($"The data folder \"{m_DataDir}\" cannot be created: {e.Message}");
+        }
+        if (options.RecordPath != null)
+        {
+            try { m_Recorder = InputRecorder.ToFile(options.RecordPath, RecordHeader()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new HostOptionsException($"--record cannot write \"{options.RecordPath}\": {e.Message}");
+            }
+        }
     }
 
     /// <summary>Whether the scene's log also goes to the error stream, from the scene's first line on.</summary>
@@ -74,14 +91,11 @@ public sealed class GameHost
         var scene = new Scene(Seed);
         m_Scene = scene;
         scene.Log.EchoToConsole = EchoLog;
-        string dataDir = m_Options.DataDir ?? PlatformServices.DefaultPersistentDataPath();
-        scene.Platform = new PlatformServices(scene, dataDir, AppContext.BaseDirectory);
-        scene.Platform.EnsureDataFolder();
+        scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+        if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
-        if (m_Options.RecordPath != null)
-            m_Recorder = InputRecorder.ToFile(m_Options.RecordPath, RecordHeader());
         if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);
 
         buildFirstScene(scene);
@@ -124,7 +138,7 @@ public sealed class GameHost
             switch (probe.Kind)
             {
                 case ScriptActionKind.Screenshot: Screenshot(probe.Text); break;
-                case ScriptActionKind.Dump: TreeDump.WriteFile(scene, probe.Text); break;
+                case ScriptActionKind.Dump: Dump(probe.Text); break;
                 case ScriptActionKind.Quit: quit = true; break;
             }
         }
@@ -167,9 +181,27 @@ public sealed class GameHost
             Messages.WriteLine($"Headless: nothing is drawn, so no screenshot is written to \"{path}\".");
             return;
         }
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        m_Window.SaveScreenshot(path);
+        var window = m_Window;
+        WriteOutput("screenshot", path, () =>
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            window.SaveScreenshot(path);
+        });
+    }
+
+    void Dump(string path) => WriteOutput("dump", path, () => TreeDump.WriteFile(Scene, path));
+
+    /// <summary>A probe file that cannot be written is reported and makes the run end with an error; the game goes on.</summary>
+    void WriteOutput(string what, string path, Action write)
+    {
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string message = $"The {what} \"{path}\" could not be written: {e.Message}";
+            Messages.WriteLine(message);
+            FailureMessage ??= message;
+        }
     }
 
     /// <summary>The quit path; runs once, also when the loop is left early.</summary>
@@ -181,7 +213,7 @@ public sealed class GameHost
         try
         {
             if (m_Options.ScreenshotPath != null && FrameCount > 0) Screenshot(m_Options.ScreenshotPath);
-            if (m_Options.DumpPath != null) TreeDump.WriteFile(scene, m_Options.DumpPath);
+            if (m_Options.DumpPath != null) Dump(m_Options.DumpPath);
             scene.Quit();
             scene.Platform.Shutdown();
         }

@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using PebbleStorm.Engine.Adverts;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.Platform;
@@ -33,6 +34,15 @@ public sealed class PlatformServices
     public string PackagePath { get; }
 
     public Preferences Prefs { get; }
+
+    IAdvertService? m_Adverts;
+
+    /// <summary>Rewarded adverts: the desktop's own (<see cref="DesktopAdvertService"/>) unless replaced.</summary>
+    public IAdvertService Adverts
+    {
+        get => m_Adverts ??= new DesktopAdvertService(m_Scene, PersistentDataPath);
+        set => m_Adverts = value;
+    }
 
     /// <summary>
     /// The device's language by name as the game sees it ("English", "Chinese", "ChineseSimplified",
@@ -80,9 +90,6 @@ public sealed class PlatformServices
         }
         return Path.Combine(root, ProductFolderName);
     }
-
-    /// <summary>Creates the data folder if it does not exist yet.</summary>
-    public void EnsureDataFolder() => Directory.CreateDirectory(PersistentDataPath);
 
     /// <summary>How the network can be reached now: any non-loopback interface that is up counts as a local area network.</summary>
     public NetworkReachability InternetReachability

@@ -15,7 +15,8 @@ namespace PebbleStorm.Engine.SceneGraph;
 /// drives. <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
 /// <item>clocks advance (<see cref="Time"/>) and the input fed since the last frame becomes this frame's (<see cref="Input"/>);</item>
-/// <item><see cref="BeforeUpdate"/> (the input layer routes keys and pointer events here);</item>
+/// <item><see cref="BeforeUpdate"/> (the input layer routes keys and pointer events here), then web requests deliver what
+/// arrived since the last frame (<see cref="Platform"/>);</item>
 /// <item><see cref="Component.Start"/> of components enabled since the last frame, then every <see cref="Component.Update"/>;</item>
 /// <item>multi-frame tasks (<see cref="Tasks"/>), then the delayed-call timer (<see cref="Timers"/>), then tweens (<see cref="Tweens"/>);</item>
 /// <item>every <see cref="Component.LateUpdate"/>;</item>

@@ -62,25 +62,43 @@ public class AudioMixerTests
         Assert.Equal(new[] { 0.5f, 0.5f, 0.75f, 0.75f, 0f, 0f }, Mix(3));
     }
 
-    [Fact]
-    public void Opening_raylib_audio_gives_sound_or_one_line_saying_the_game_runs_silent()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // a sound server seems to be there, so raylib is asked and may fail itself
+    public void Opening_raylib_audio_gives_sound_or_one_line_saying_the_game_runs_silent(bool pretendServer)
     {
-        var log = new EngineLog();
-        var lines = new List<string>();
-        log.MessageReceived += (text, _, _) => lines.Add(text);
-        using var output = RaylibAudioOutput.Open(log);
-        if (output.Device.IsAudible)
+        var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        var fake = Directory.CreateTempSubdirectory("pebble-runtime-");
+        try
         {
-            Assert.IsType<AudioMixer>(output.Device);
-            Assert.DoesNotContain(lines, l => l.Contains("silent"));
+            if (pretendServer)
+            {
+                Directory.CreateDirectory(Path.Combine(fake.FullName, "pulse"));
+                File.WriteAllText(Path.Combine(fake.FullName, "pulse", "native"), "");
+                Environment.SetEnvironmentVariable("XDG_RUNTIME_DIR", fake.FullName);
+            }
+            var log = new EngineLog();
+            var lines = new List<string>();
+            log.MessageReceived += (text, _, _) => lines.Add(text);
+            using var output = RaylibAudioOutput.Open(log);
+            if (output.Device.IsAudible)
+            {
+                Assert.IsType<AudioMixer>(output.Device);
+                Assert.DoesNotContain(lines, l => l.Contains("silent"));
+            }
+            else
+            {
+                // the silent device speaks up at the first sound, once
+                Assert.Empty(lines);
+                output.Device.Play(new AudioClip("x", new float[10], 1, 8000), 0, false, 1);
+                output.Device.Play(new AudioClip("y", new float[10], 1, 8000), 0, false, 1);
+                Assert.Contains("the game runs silent", Assert.Single(lines));
+            }
         }
-        else
+        finally
         {
-            // the silent device speaks up at the first sound, once
-            Assert.Empty(lines);
-            output.Device.Play(new AudioClip("x", new float[10], 1, 8000), 0, false, 1);
-            output.Device.Play(new AudioClip("y", new float[10], 1, 8000), 0, false, 1);
-            Assert.Contains("no sound device was found; the game runs silent", Assert.Single(lines));
+            Environment.SetEnvironmentVariable("XDG_RUNTIME_DIR", runtimeDir);
+            fake.Delete(true);
         }
     }
 }
