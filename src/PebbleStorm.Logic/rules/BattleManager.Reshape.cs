@@ -96,7 +96,10 @@ public sealed partial class BattleManager
         {
             foreach (var p in curList)
             {
-                // an earlier stack of this step may already have moved p; its run starts where it is now
+                // A brick already carried down by the run of a brick above it has had its row for this step.
+                // Starting its own run again would go on through the gap that step just closed and push the
+                // stack under the gap as well, so an upright piece would drive more than one row down.
+                if (moved.Contains(p)) continue;
                 foreach (var s in GetContinuousYBrick(p.Coord))
                 {
                     if (!moved.Add(s)) continue;
