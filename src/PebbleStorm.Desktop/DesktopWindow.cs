@@ -1,4 +1,5 @@
 using System.Numerics;
+using PebbleStorm.Desktop.Audio;
 using PebbleStorm.Desktop.Drawing;
 using PebbleStorm.Desktop.Input;
 using PebbleStorm.Desktop.Text;
@@ -16,16 +17,17 @@ namespace PebbleStorm.Desktop;
 /// The game's native window: a resizable portrait raylib window that shows the scene's canvas letterboxed
 /// at the reference aspect. Each frame is drawn at the window's full pixel size (high-DPI screens included)
 /// into an offscreen frame that is then shown, so a screenshot is exactly what the player saw. Escape is a
-/// game key here, not a way out: only closing the window asks to quit.
+/// game key here, not a way out: only closing the window asks to quit. The window also opens the sound
+/// device (unless told not to) and the scenes it polls play through it.
 /// </summary>
 public sealed class DesktopWindow : IGameWindow
 {
-    readonly EngineLog m_Log;
     readonly FontSet m_Fonts;
     readonly DrawListRenderer m_Renderer;
     readonly DrawListBuilder m_Builder = new();
     readonly DrawList m_List = new();
     readonly RaylibInput m_Input = new();
+    readonly RaylibAudioOutput? m_Audio;
     RenderTexture2D m_Frame;
     bool m_HasFrame;
     bool m_EverFocused;
@@ -34,7 +36,6 @@ public sealed class DesktopWindow : IGameWindow
 
     DesktopWindow(DesktopWindowOptions options, EngineLog log)
     {
-        m_Log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
@@ -47,11 +48,14 @@ public sealed class DesktopWindow : IGameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(options.TargetFps);
-            m_Fonts = new FontLocator { FontPath = options.FontPath }.Locate(log);
+            m_Fonts = (options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator()).Locate(log);
             m_Renderer = new DrawListRenderer(m_Fonts, log);
+            if (options.OpenAudio) m_Audio = RaylibAudioOutput.Open(log);
         }
         catch
         {
+            m_Renderer?.Dispose();
+            m_Fonts?.Dispose();
             Raylib.CloseWindow();
             throw;
         }
@@ -59,6 +63,15 @@ public sealed class DesktopWindow : IGameWindow
 
     /// <summary>Opens the window. Throws when the machine cannot show one (no display, no OpenGL 3.3).</summary>
     public static DesktopWindow Open(DesktopWindowOptions options, EngineLog log) => new(options, log);
+
+    /// <summary>Opens the window for a scene and gives the scene its size, text metrics and sound at once,
+    /// so that even what the first scene does while it is built is measured and heard.</summary>
+    public static DesktopWindow Open(DesktopWindowOptions options, Scene scene)
+    {
+        var window = new DesktopWindow(options, scene.Log);
+        window.Attach(scene);
+        return window;
+    }
 
     /// <summary>The metrics of the font the window draws with; scenes polled by this window use them.</summary>
     public ITextMeasurer TextMeasurer => m_Fonts;
@@ -68,10 +81,18 @@ public sealed class DesktopWindow : IGameWindow
 
     public bool CloseRequested => !m_Disposed && Raylib.WindowShouldClose();
 
-    public void PollEvents(Scene scene)
+    void Attach(Scene scene)
     {
         if (scene.TextMeasurer != m_Fonts) scene.TextMeasurer = m_Fonts;
+        if (m_Audio != null && scene.Audio != m_Audio.Device) scene.Audio = m_Audio.Device;
         UpdateScreen(scene);
+    }
+
+    public void PollEvents(Scene scene, bool takeInput)
+    {
+        Attach(scene);
+        // a script is playing the input: the live devices stay out of it
+        if (!takeInput) return;
         var pixelScale = new Vector2(
             scene.Screen.Width / (float)Math.Max(1, Raylib.GetScreenWidth()),
             scene.Screen.Height / (float)Math.Max(1, Raylib.GetScreenHeight()));
@@ -127,9 +148,11 @@ public sealed class DesktopWindow : IGameWindow
         m_HasFrame = false;
     }
 
-    /// <summary>Replaces or adds a shader by name (e.g. one loaded from the content archives). False when it does not compile.</summary>
-    public bool UseShader(string name, string vertexSource, string fragmentSource) =>
-        m_Renderer.UseShader(name, vertexSource, fragmentSource);
+    /// <summary>
+    /// Draws materials naming <paramref name="shader"/> with it from now on (e.g. "Custom/UI/Default" as loaded
+    /// from the archive "Shaders/UI", replacing the built-in copy). False, and logged, when it does not compile.
+    /// </summary>
+    public bool UseShader(Engine.Graphics.Shader shader) => m_Renderer.UseShader(shader);
 
     public unsafe void SaveScreenshot(string path)
     {
@@ -168,6 +191,7 @@ public sealed class DesktopWindow : IGameWindow
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        m_Audio?.Dispose();
         m_Renderer.Dispose();
         if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);
         m_Fonts.Dispose();

@@ -13,4 +13,7 @@ public sealed class DesktopWindowOptions
 
     /// <summary>A font file to draw text with, tried before the system's fonts.</summary>
     public string? FontPath { get; init; }
+
+    /// <summary>Whether the window opens the sound device and plays the scenes it polls through it.</summary>
+    public bool OpenAudio { get; init; } = true;
 }

@@ -22,4 +22,17 @@ public static class DriverURLUtils
             return relativePath;
         return string.Format("{0}/{1}_{2}{3}", s, last, first, AssetBundleExtension);
     }
+
+    /// <summary>The content server address: the base address followed by the application identifier.</summary>
+    public static string GetCDNAddress() => string.Format("{0}/{1}", NetworkConfig.CDN_ADDRESS, Config.PackageName);
+
+    /// <summary>The local update manifest: the version string immediately followed by "UpdateManifest.bytes", in the data folder.</summary>
+    public static string GetUpdateManifestFilePath() =>
+        Path.Combine(Engine.SceneGraph.Scene.Current.Platform.PersistentDataPath, Config.BundleVersion + URL.UpdateManifestName);
+
+    /// <summary>The manifest that ships with the archives in use.</summary>
+    public static string GetUpdateManifestStreamAssetPath() => Path.Combine(URL.AssetBundlePath, URL.UpdateManifestName);
+
+    /// <summary>The downloaded game-logic module archive.</summary>
+    public static string GetAssemblyAssetBundlePath() => Path.Combine(URL.AssetBundlePersistentPath, GetAssetBundleFullName(URL.AssemblyFolder));
 }

@@ -13,12 +13,17 @@ public static class FirstScene
 {
     public const string MainNodeName = "Main";
 
-    /// <summary>Builds the standard objects, loads the built-in game-logic module from the package folder and starts it.</summary>
+    /// <summary>
+    /// Builds the standard objects, loads the built-in game-logic module from the package folder, makes the
+    /// first stage's and the module's components known to templates (<see cref="Scene.ComponentTypes"/>) and starts it.
+    /// </summary>
     public static void Build(Scene scene)
     {
         BuildStandardObjects(scene);
+        scene.ComponentTypes.RegisterAssembly(typeof(FirstScene).Assembly);
         var module = GameModule.LoadByName(GameModule.DefaultName, scene.Platform.PackagePath);
         scene.Log.Info($"Game-logic module {module.Assembly.GetName().Name} loaded.");
+        module.RegisterComponents(scene.ComponentTypes);
         module.AddEntryTo(scene.Find(MainNodeName)!);
     }
 

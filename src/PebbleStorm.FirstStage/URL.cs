@@ -1,3 +1,5 @@
+using PebbleStorm.Engine.SceneGraph;
+
 namespace PebbleStorm.FirstStage;
 
 /// <summary>Folder and file names of the packed content, shared by both stages and by the archive builder.</summary>
@@ -21,4 +23,44 @@ public static class URL
 
     /// <summary>The object that holds the game-logic module's bytes inside the archive "Assembly".</summary>
     public const string ScriptAssemblyBundleName = "PebbleStorm.Logic.dll";
+
+    static (string Package, string Path)? s_CachedAssetBundlePath;
+    static (string Package, string Path)? s_CachedDataFilePath;
+
+    /// <summary>
+    /// The archive folder in use: the persistent one when it exists and the content update has completed,
+    /// else the package's. Chosen on every call, so archives opened before the update finished keep
+    /// coming from the package.
+    /// </summary>
+    public static string AssetBundlePath
+    {
+        get
+        {
+            string persistent = AssetBundlePersistentPath;
+            return Directory.Exists(persistent) && HotUpdateManager.Instance.UpdateComplete ? persistent : AssetBundleStreamingAssetsPath;
+        }
+    }
+
+    /// <summary>Where a content update puts the archives: "{data folder}/AssetBundles_{version}/AssetBundles".</summary>
+    public static string AssetBundlePersistentPath =>
+        string.Format("{0}/AssetBundles_{1}/AssetBundles", Scene.Current.Platform.PersistentDataPath, Config.BundleVersion);
+
+    /// <summary>The archives that ship with the program: the folder "AssetBundles" beside it.</summary>
+    public static string AssetBundleStreamingAssetsPath => Cached(ref s_CachedAssetBundlePath, AssetBundlesName);
+
+    /// <summary>The package's data copy folder beside the program (no flow of the game reads files through it).</summary>
+    public static string DataFilePath => Cached(ref s_CachedDataFilePath, "DataCopy");
+
+    /// <summary>The desktop operating system the program runs on.</summary>
+    public static string PlatformFolder =>
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
+
+    // computed once per package folder (a test may run the game from another folder than the last one)
+    static string Cached(ref (string Package, string Path)? cache, string folder)
+    {
+        string package = Scene.Current.Platform.PackagePath;
+        if (cache is not { } c || c.Package != package)
+            cache = c = (package, Path.Combine(package, folder).Replace('\\', '/'));
+        return c.Path;
+    }
 }

@@ -1,10 +1,74 @@
+using PebbleStorm.Desktop.Audio;
+using PebbleStorm.Engine.Hosting;
+using PebbleStorm.FirstStage;
+using PebbleStorm.FirstStage.Modules;
+
 namespace PebbleStorm;
 
+/// <summary>
+/// Starts the game: reads the switches, opens the window (or runs headless), builds the first scene and
+/// runs the loop until the game ends. Exit codes: 0 after a normal end, 1 when the run stopped with an
+/// error (a scripted click found no node, the game-logic module could not be loaded), 2 for a bad switch
+/// or a script line that cannot be read — reported before the first frame.
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Pebble Storm");
-        return 0;
+        HostOptions options;
+        try { options = HostOptions.Parse(args); }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine($"PebbleStorm: {e.Message}");
+            Console.Error.Write(HostOptions.Usage);
+            return 2;
+        }
+
+        RaylibAudioOutput? audio = null;
+        IGameWindow? window = null;
+        GameHost host;
+        try
+        {
+            host = new GameHost(options, options.Headless ? null : scene =>
+            {
+                window = Window.Open(options, scene);
+                audio = RaylibAudioOutput.Open(scene.Log);
+                scene.Audio = audio.Device;
+                return window;
+            }) { EchoLog = true };
+        }
+        catch (ScriptException e)
+        {
+            Console.Error.WriteLine($"PebbleStorm: script \"{options.ScriptPath}\" {e.Message}");
+            return 2;
+        }
+        catch (HostOptionsException e)
+        {
+            Console.Error.WriteLine($"PebbleStorm: {e.Message}");
+            return 2;
+        }
+
+        try
+        {
+            try { host.Start(FirstScene.Build); }
+            catch (ModuleLoadException e)
+            {
+                Console.Error.WriteLine($"PebbleStorm: {e.Message}");
+                host.Finish();
+                return 1;
+            }
+            catch (InvalidOperationException e) when (!options.Headless && window == null)
+            {
+                Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
+                host.Finish();
+                return 1;
+            }
+            while (host.RunFrame()) { }
+            return host.FailureMessage == null ? 0 : 1;
+        }
+        finally
+        {
+            audio?.Dispose();
+        }
     }
 }

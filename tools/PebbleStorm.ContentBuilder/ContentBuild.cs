@@ -1,3 +1,4 @@
+using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentBuilder;
@@ -9,6 +10,10 @@ public static class ContentBuild
     {
         var set = new ContentSet();
         ContentSources.AddAll(set, contentDir);
+        BrickArt.Generate(set);
+        IconArt.Generate(set);
+        UiSkinArt.Generate(set);
+        BackgroundArt.Generate(set);
         set.Add(URL.AssemblyFolder, URL.ScriptAssemblyBundleName, ContentKind.Bytes, File.ReadAllBytes(logicModulePath));
         return set;
     }

@@ -1,10 +1,12 @@
 using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Desktop.Text;
+using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Rendering;
 using Raylib_cs;
 using Color = PebbleStorm.Engine.Graphics.Color;
+using Shader = PebbleStorm.Engine.Graphics.Shader;
 
 namespace PebbleStorm.Desktop.Drawing;
 
@@ -36,24 +38,23 @@ internal sealed class DrawListRenderer : IDisposable
     public DrawListRenderer(FontSet fonts, EngineLog log)
     {
         m_Log = log;
-        var (vs, fs) = UIShaderProgram.BuiltInSources();
-        m_Default = UIShaderProgram.Compile(vs, fs)
+        m_Default = UIShaderProgram.Compile(UIShaderProgram.BuiltInSource())
             ?? throw new InvalidOperationException($"The built-in UI shader \"{UIShader.Name}\" does not compile on this graphics driver.");
         m_Text = new TextRenderer(fonts, this);
     }
 
-    /// <summary>Replaces (or adds) a shader by name, e.g. one loaded from the content archives. False when it does not compile.</summary>
-    public bool UseShader(string name, string vertexSource, string fragmentSource)
+    /// <summary>Replaces (or adds) a shader by its name, e.g. one loaded from the content archives. False when it does not compile.</summary>
+    public bool UseShader(Shader shader)
     {
-        var program = UIShaderProgram.Compile(vertexSource, fragmentSource);
+        var program = UIShaderProgram.Compile(shader.Source);
         if (program == null)
         {
-            m_Log.Error($"Shader \"{name}\" does not compile; keeping the one drawn with so far.");
+            m_Log.Error($"Shader \"{shader.Name}\" does not compile; keeping the one drawn with so far.");
             return false;
         }
-        if (m_Shaders.Remove(name, out var old)) old.Dispose();
-        m_Shaders[name] = program;
-        m_UnknownShaders.Remove(name);
+        if (m_Shaders.Remove(shader.Name, out var old)) old.Dispose();
+        m_Shaders[shader.Name] = program;
+        m_UnknownShaders.Remove(shader.Name);
         return true;
     }
 

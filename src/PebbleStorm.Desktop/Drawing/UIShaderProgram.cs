@@ -21,9 +21,8 @@ internal sealed class UIShaderProgram : IDisposable
 
     public Shader Shader { get; }
 
-    /// <summary>The sources built into this assembly (the same files that the content packs into "Shaders/UI").</summary>
-    public static (string Vertex, string Fragment) BuiltInSources() =>
-        (ReadResource("Shaders/UI/Default.vs"), ReadResource("Shaders/UI/Default.fs"));
+    /// <summary>The source built into this assembly (the same file that the content packs into "Shaders/UI").</summary>
+    public static string BuiltInSource() => ReadResource("Shaders/UI/Default.glsl");
 
     static string ReadResource(string name)
     {
@@ -33,10 +32,13 @@ internal sealed class UIShaderProgram : IDisposable
         return reader.ReadToEnd();
     }
 
-    /// <summary>Compiles and links; null when the driver refuses the sources (raylib has logged why).</summary>
-    public static UIShaderProgram? Compile(string vertexSource, string fragmentSource)
+    /// <summary>
+    /// Compiles and links a shader whose one source holds both stages between <c>#ifdef VERTEX</c> and
+    /// <c>#ifdef FRAGMENT</c>; null when the driver refuses it (raylib has logged why).
+    /// </summary>
+    public static UIShaderProgram? Compile(string source)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertexSource, fragmentSource);
+        var shader = Raylib.LoadShaderFromMemory("#version 330\n#define VERTEX\n" + source, "#version 330\n#define FRAGMENT\n" + source);
         // raylib hands back its default shader when compiling fails
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault()) return null;
         var program = new UIShaderProgram(shader);

@@ -5,7 +5,8 @@ namespace PebbleStorm.Desktop.Text;
 
 /// <summary>
 /// Finds the font the game's text is drawn with. The interface speaks English, Simplified and Traditional
-/// Chinese, so the first choice is a face with CJK glyphs: the file named by <see cref="FontPath"/>, else the
+/// Chinese, so the first choice is a face with CJK glyphs: the file named by <see cref="FontPath"/> (by
+/// default the environment variable <see cref="FontPathVariable"/>, for players whose system lacks one), else the
 /// system font manager's match for a Chinese character (fontconfig on Linux, the platform's own elsewhere),
 /// else a known CJK file in the usual font folders. Without one, text falls back to a Latin face and the log
 /// says so in one line.
@@ -27,8 +28,11 @@ public sealed class FontLocator
         "PingFang.ttc", "Hiragino Sans GB.ttc", "STHeiti Medium.ttc", "STHeiti Light.ttc", "Arial Unicode.ttf",
     };
 
+    /// <summary>The environment variable that may name the font file to use.</summary>
+    public const string FontPathVariable = "PEBBLESTORM_FONT";
+
     /// <summary>A font file chosen by the player or the host; tried before anything else.</summary>
-    public string? FontPath { get; init; }
+    public string? FontPath { get; init; } = Environment.GetEnvironmentVariable(FontPathVariable);
 
     /// <summary>Whether the system font manager may be asked (for the main face and for characters it lacks).</summary>
     public bool UseSystemFonts { get; init; } = true;

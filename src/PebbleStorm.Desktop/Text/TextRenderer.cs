@@ -4,6 +4,7 @@ using PebbleStorm.Desktop.Drawing;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.UI;
 using Color = PebbleStorm.Engine.Graphics.Color;
+using TextLayout = PebbleStorm.Engine.Rendering.TextLayout;
 
 namespace PebbleStorm.Desktop.Text;
 
@@ -43,22 +44,38 @@ internal sealed class TextRenderer : IDisposable
         var t = cmd.Transform;
         float scale = MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12);
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || !(scale > 0)) return;
-        int pixelSize = Math.Clamp((int)MathF.Round(fontSize * scale), 1, MaxPixelSize);
+        float exactSize = fontSize * scale;
+        int pixelSize = RasterSize(exactSize);
+        // the bitmaps are drawn at this factor; 1 for text at rest, near 1 for large or animated sizes
+        float stretch = exactSize / pixelSize;
 
         m_Layout.Layout(text, m_Fonts, fontSize, cmd.Bold, cmd.Wrap ? cmd.RectSize.X : float.PositiveInfinity);
 
         if (cmd.ShadowColor.A > 0)
         {
             float d = MathF.Max(1.5f / scale, fontSize * 0.06f);
-            Pass(cmd, text, fontSize, pixelSize, scale, cmd.ShadowColor, new Vector2(d, -d));
+            Pass(cmd, text, fontSize, pixelSize, scale, stretch, cmd.ShadowColor, new Vector2(d, -d));
         }
         if (cmd.OutlineColor.A > 0 && cmd.OutlineWidth > 0)
             foreach (var dir in s_OutlineDirections)
-                Pass(cmd, text, fontSize, pixelSize, scale, cmd.OutlineColor, dir * cmd.OutlineWidth);
-        Pass(cmd, text, fontSize, pixelSize, scale, cmd.Color, Vector2.Zero);
+                Pass(cmd, text, fontSize, pixelSize, scale, stretch, cmd.OutlineColor, dir * cmd.OutlineWidth);
+        Pass(cmd, text, fontSize, pixelSize, scale, stretch, cmd.Color, Vector2.Zero);
     }
 
-    void Pass(in DrawCommand cmd, string text, int fontSize, int pixelSize, float scale, Color color, Vector2 offset)
+    /// <summary>
+    /// The size glyphs are rasterised at: the exact pixel size up to 48, beyond that rounded to steps of 4
+    /// and then 8. Text whose scale is tweened (a punching score) thus reuses a bounded set of bitmaps
+    /// instead of rasterising every glyph anew in every frame.
+    /// </summary>
+    static int RasterSize(float exact)
+    {
+        int px = Math.Clamp((int)MathF.Round(exact), 1, MaxPixelSize);
+        if (px <= 48) return px;
+        int step = px <= 96 ? 4 : 8;
+        return Math.Min(MaxPixelSize, (px + step / 2) / step * step);
+    }
+
+    void Pass(in DrawCommand cmd, string text, int fontSize, int pixelSize, float scale, float stretch, Color color, Vector2 offset)
     {
         var t = cmd.Transform;
         // not turned, not mirrored: glyphs can sit on whole pixels at their rasterised size
@@ -96,18 +113,32 @@ internal sealed class TextRenderer : IDisposable
                 if (glyph.Width > 0)
                 {
                     var pen = new Vector2(x, baseline) + offset;
-                    if (upright) Upright(glyph, Vector2.Transform(pen, t), color);
-                    else Turned(glyph, pen, scale, t, color);
+                    if (upright) Upright(glyph, Vector2.Transform(pen, t), stretch, color);
+                    else Turned(glyph, pen, scale / stretch, t, color);
                 }
                 x += m_Fonts.Advance(cp) * fontSize;
             }
         }
     }
 
-    void Upright(in GlyphAtlas.Glyph g, Vector2 penPixel, Color color)
+    void Upright(in GlyphAtlas.Glyph g, Vector2 penPixel, float stretch, Color color)
     {
-        float x0 = MathF.Round(penPixel.X) + g.Left, y0 = MathF.Round(penPixel.Y) + g.Top;
-        float x1 = x0 + g.Width, y1 = y0 + g.Height;
+        float x0, y0, x1, y1;
+        if (stretch == 1f)
+        {
+            // whole pixels, one texel a pixel: the sharpest text there is
+            x0 = MathF.Round(penPixel.X) + g.Left;
+            y0 = MathF.Round(penPixel.Y) + g.Top;
+            x1 = x0 + g.Width;
+            y1 = y0 + g.Height;
+        }
+        else
+        {
+            x0 = penPixel.X + g.Left * stretch;
+            y0 = penPixel.Y + g.Top * stretch;
+            x1 = x0 + g.Width * stretch;
+            y1 = y0 + g.Height * stretch;
+        }
         Emit(g, new Vector2(x0, y1), new Vector2(x0, y0), new Vector2(x1, y0), new Vector2(x1, y1), color);
     }
 

@@ -178,7 +178,9 @@ public sealed class Archive
             case ArchiveObjectKind.Template:
             {
                 var parse = m_Context.ParseTemplate ?? throw new InvalidOperationException("templates need a template parser in the archive's load context");
-                return parse(item.Name, Encoding.UTF8.GetString(data));
+                // the parser is the owner's: whatever it rejects is this object's fault, not the caller's
+                try { return parse(item.Name, Encoding.UTF8.GetString(data)); }
+                catch (Exception e) when (e is not (OutOfMemoryException or ArchiveException)) { throw new FormatException(e.Message, e); }
             }
             case ArchiveObjectKind.Clip:
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
@@ -13,7 +14,8 @@ namespace PebbleStorm.Engine.Hosting;
 /// recorded run step 1/60 s a frame, so they repeat frame for frame. The run ends after <c>--frames</c>
 /// frames, on a script's <c>quit</c>, when the game quits, or when the window closes; every end goes through
 /// the same quit path: the final screenshot and dump, <see cref="Scene.Quit"/> (records are saved there),
-/// then the platform's shutdown (preferences saved) and the record's end.
+/// then the platform's shutdown (preferences saved) and the record's end. While a script plays, the
+/// window's live keyboard, mouse and focus are ignored: the script is the run's whole input.
 /// A headless run draws nothing, so its screenshots write no file and say so on the error stream.
 /// </summary>
 public sealed class GameHost
@@ -22,10 +24,11 @@ public sealed class GameHost
     public const float MaxFrameStep = 0.1f;
 
     readonly HostOptions m_Options;
-    readonly Func<IGameWindow>? m_WindowFactory;
+    readonly Func<Scene, IGameWindow>? m_WindowFactory;
     readonly ScriptPlayer m_Player;
     readonly List<ScriptAction> m_Probes = new();
     readonly Stopwatch m_Clock = new();
+    readonly string m_DataDir;
     IGameWindow? m_Window;
     InputRecorder? m_Recorder;
     Scene? m_Scene;
@@ -34,10 +37,10 @@ public sealed class GameHost
 
     /// <summary>
     /// Reads the script at once, so a bad line stops the program before anything starts (throws
-    /// <see cref="ScriptException"/>). <paramref name="windowFactory"/> opens the window; it is not called
+    /// <see cref="ScriptException"/>). <paramref name="windowFactory"/> opens the window for the new scene; it is not called
     /// for a headless run and may be null only then.
     /// </summary>
-    public GameHost(HostOptions options, Func<IGameWindow>? windowFactory = null)
+    public GameHost(HostOptions options, Func<Scene, IGameWindow>? windowFactory = null)
     {
         m_Options = options;
         m_WindowFactory = windowFactory;
@@ -45,7 +48,25 @@ public sealed class GameHost
             throw new ArgumentException("A run with a window needs a window factory; use --headless to run without.", nameof(windowFactory));
         m_Player = new ScriptPlayer(options.ScriptPath != null ? ScriptParser.ParseFile(options.ScriptPath) : null);
         Seed = options.Seed ?? Environment.TickCount;
+        m_DataDir = options.DataDir ?? PlatformServices.DefaultPersistentDataPath();
+        // the folders and files the run writes from its start are made now, so a bad path stops it before any frame
+        try { Directory.CreateDirectory(m_DataDir); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new HostOptionsException($"The data folder \"{m_DataDir}\" cannot be created: {e.Message}");
+        }
+        if (options.RecordPath != null)
+        {
+            try { m_Recorder = InputRecorder.ToFile(options.RecordPath, RecordHeader()); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new HostOptionsException($"--record cannot write \"{options.RecordPath}\": {e.Message}");
+            }
+        }
     }
+
+    /// <summary>Whether the scene's log also goes to the error stream, from the scene's first line on.</summary>
+    public bool EchoLog { get; set; }
 
     /// <summary>Messages for the person running the program (headless screenshots, script errors).</summary>
     public TextWriter Messages { get; set; } = Console.Error;
@@ -68,14 +89,12 @@ public sealed class GameHost
         if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
         var scene = new Scene(Seed);
         m_Scene = scene;
-        string dataDir = m_Options.DataDir ?? PlatformServices.DefaultPersistentDataPath();
-        scene.Platform = new PlatformServices(scene, dataDir, AppContext.BaseDirectory);
-        scene.Platform.EnsureDataFolder();
+        scene.Log.EchoToConsole = EchoLog;
+        scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+        if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
-        if (m_Options.RecordPath != null)
-            m_Recorder = InputRecorder.ToFile(m_Options.RecordPath, RecordHeader());
-        if (!m_Options.Headless) m_Window = m_WindowFactory!();
+        if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);
 
         buildFirstScene(scene);
         m_Clock.Start();
@@ -99,7 +118,7 @@ public sealed class GameHost
         var scene = Scene;
         int frame = FrameCount;
 
-        m_Window?.PollEvents(scene);
+        m_Window?.PollEvents(scene, takeInput: m_Options.ScriptPath == null);
         if (m_Window is { CloseRequested: true }) { Finish(); return false; }
 
         try { m_Player.ApplyInput(frame, scene); }
@@ -117,7 +136,7 @@ public sealed class GameHost
             switch (probe.Kind)
             {
                 case ScriptActionKind.Screenshot: Screenshot(probe.Text); break;
-                case ScriptActionKind.Dump: TreeDump.WriteFile(scene, probe.Text); break;
+                case ScriptActionKind.Dump: Dump(probe.Text); break;
                 case ScriptActionKind.Quit: quit = true; break;
             }
         }
@@ -160,9 +179,27 @@ public sealed class GameHost
             Messages.WriteLine($"Headless: nothing is drawn, so no screenshot is written to \"{path}\".");
             return;
         }
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        m_Window.SaveScreenshot(path);
+        var window = m_Window;
+        WriteOutput("screenshot", path, () =>
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            window.SaveScreenshot(path);
+        });
+    }
+
+    void Dump(string path) => WriteOutput("dump", path, () => TreeDump.WriteFile(Scene, path));
+
+    /// <summary>A probe file that cannot be written is reported and makes the run end with an error; the game goes on.</summary>
+    void WriteOutput(string what, string path, Action write)
+    {
+        try { write(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            string message = $"The {what} \"{path}\" could not be written: {e.Message}";
+            Messages.WriteLine(message);
+            FailureMessage ??= message;
+        }
     }
 
     /// <summary>The quit path; runs once, also when the loop is left early.</summary>
@@ -174,7 +211,7 @@ public sealed class GameHost
         try
         {
             if (m_Options.ScreenshotPath != null && FrameCount > 0) Screenshot(m_Options.ScreenshotPath);
-            if (m_Options.DumpPath != null) TreeDump.WriteFile(scene, m_Options.DumpPath);
+            if (m_Options.DumpPath != null) Dump(m_Options.DumpPath);
             scene.Quit();
             scene.Platform.Shutdown();
         }

@@ -12,9 +12,11 @@ public interface IGameWindow : IDisposable
     /// <summary>
     /// Takes the window's events since the last frame into the scene: keys, mouse and typed text into
     /// <c>Scene.Input</c>, the drawing area's size into <c>Scene.Screen</c>, focus changes through
-    /// <see cref="Scene.SetFocus"/>.
+    /// <see cref="Scene.SetFocus"/>. With <paramref name="takeInput"/> false — a script plays the input —
+    /// the keyboard, mouse, typed text and focus are read and dropped, so the live devices cannot disturb
+    /// a replay; the size still follows the window and closing it still counts.
     /// </summary>
-    void PollEvents(Scene scene);
+    void PollEvents(Scene scene, bool takeInput);
 
     /// <summary>Set once the player closed the window; the host then runs the quit path.</summary>
     bool CloseRequested { get; }

@@ -81,9 +81,6 @@ public sealed class PlatformServices
         return Path.Combine(root, ProductFolderName);
     }
 
-    /// <summary>Creates the data folder if it does not exist yet.</summary>
-    public void EnsureDataFolder() => Directory.CreateDirectory(PersistentDataPath);
-
     /// <summary>How the network can be reached now: any non-loopback interface that is up counts as a local area network.</summary>
     public NetworkReachability InternetReachability
     {

@@ -1,7 +1,9 @@
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Messaging;
 using PebbleStorm.Engine.Platform;
+using PebbleStorm.Engine.Templates;
 using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
@@ -13,7 +15,8 @@ namespace PebbleStorm.Engine.SceneGraph;
 /// drives. <see cref="Step"/> runs one frame in this order:
 /// <list type="number">
 /// <item>clocks advance (<see cref="Time"/>) and the input fed since the last frame becomes this frame's (<see cref="Input"/>);</item>
-/// <item><see cref="BeforeUpdate"/> (the input layer routes keys and pointer events here);</item>
+/// <item><see cref="BeforeUpdate"/> (the input layer routes keys and pointer events here), then web requests deliver what
+/// arrived since the last frame (<see cref="Platform"/>);</item>
 /// <item><see cref="Component.Start"/> of components enabled since the last frame, then every <see cref="Component.Update"/>;</item>
 /// <item>multi-frame tasks (<see cref="Tasks"/>), then the delayed-call timer (<see cref="Timers"/>), then tweens (<see cref="Tweens"/>);</item>
 /// <item>every <see cref="Component.LateUpdate"/>;</item>
@@ -39,6 +42,7 @@ public sealed class Scene
         Timers = new TimerService(Time, Log);
         Tweens = new TweenManager(Time, Log);
         Platform = new PlatformServices(this, PlatformServices.DefaultPersistentDataPath(), AppContext.BaseDirectory);
+        Audio = new SilentAudioDevice(Log, "no sound device was opened");
         s_Current = this;
     }
 
@@ -57,6 +61,9 @@ public sealed class Scene
     /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
     public PlatformServices Platform { get; set; }
 
+    /// <summary>Where audio sources play; silent until the host opens a sound device.</summary>
+    public IAudioDevice Audio { get; set; }
+
     /// <summary>Keys, pointers, typed text and wheel of this frame; backends feed it between frames.</summary>
     public InputState Input { get; } = new();
 
@@ -65,6 +72,22 @@ public sealed class Scene
 
     /// <summary>Text metrics for layout and wrapping; the window replaces the headless default with its font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new HeadlessTextMeasurer();
+
+    ComponentRegistry? m_ComponentTypes;
+
+    /// <summary>The component types templates of this run may name: the engine's own, and those the loaded modules register.</summary>
+    public ComponentRegistry ComponentTypes
+    {
+        get
+        {
+            if (m_ComponentTypes == null)
+            {
+                m_ComponentTypes = new ComponentRegistry();
+                m_ComponentTypes.RegisterAssembly(typeof(Scene).Assembly);
+            }
+            return m_ComponentTypes;
+        }
+    }
 
     /// <summary>Called at the start of each frame, after the clocks advanced and before any Update.</summary>
     public event Action? BeforeUpdate;

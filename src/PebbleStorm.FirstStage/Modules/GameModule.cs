@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.Loader;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Templates;
 
 namespace PebbleStorm.FirstStage.Modules;
 
@@ -90,6 +91,9 @@ public sealed class GameModule
             return type;
         }
     }
+
+    /// <summary>Makes the module's public component classes available to templates by their class names.</summary>
+    public void RegisterComponents(ComponentRegistry registry) => registry.RegisterAssembly(Assembly);
 
     /// <summary>Adds a new entry component to <paramref name="node"/> and returns it.</summary>
     public Component AddEntryTo(Node node) => node.AddComponent((Component)Activator.CreateInstance(EntryType)!);

@@ -1,8 +1,9 @@
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Graphics;
 
 namespace PebbleStorm.Logic.Demo;
 
-/// <summary>The demo screen's pictures, drawn pixel by pixel: a shaded pebble and a rounded button face.</summary>
+/// <summary>The demo screen's pictures and sound, made in code: a shaded pebble, a rounded button face and a "pop".</summary>
 public static class DemoArt
 {
     /// <summary>A round pebble, lit from the upper left, with a soft antialiased rim.</summary>
@@ -47,6 +48,28 @@ public static class DemoArt
             }
         return new Sprite("RoundedBox", new Texture("DemoBox", size, size, pixels), new System.Drawing.Rectangle(0, 0, size, size),
             new System.Numerics.Vector4(radius, radius, radius, radius));
+    }
+
+    /// <summary>
+    /// A short "pop": a sine that glides from 880 Hz down to 440 Hz with a quick attack and an exponential
+    /// decay, plus a faint octave above for brightness. Mono, 44.1 kHz, about 0.18 s.
+    /// </summary>
+    public static AudioClip Pop(int sampleRate = 44100)
+    {
+        int frames = (int)(sampleRate * 0.18f);
+        var samples = new float[frames];
+        double phase = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            float t = (float)i / sampleRate;
+            float progress = (float)i / frames;
+            double frequency = 880 * Math.Pow(0.5, progress);
+            phase += 2 * Math.PI * frequency / sampleRate;
+            float attack = Math.Min(1f, t / 0.004f);
+            float decay = MathF.Exp(-t * 22f);
+            samples[i] = 0.5f * attack * decay * (float)(Math.Sin(phase) + 0.25 * Math.Sin(2 * phase));
+        }
+        return new AudioClip("pop", samples, 1, sampleRate);
     }
 
     static byte Byte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);

@@ -1,10 +1,14 @@
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 
 namespace PebbleStorm.Logic.Demo;
 
-/// <summary>Lets the pointer drag the node around; the node keeps the offset at which it was picked up.</summary>
+/// <summary>
+/// Lets the pointer drag the node around; the node keeps the offset at which it was picked up. Picking it
+/// up stops whatever tween moves it, so the hand always wins.
+/// </summary>
 public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     Vector2 m_Offset;
@@ -14,6 +18,7 @@ public sealed class Draggable : Component, IBeginDragHandler, IDragHandler, IEnd
 
     public void OnBeginDrag(PointerEventData eventData)
     {
+        Node.KillTweens();
         var p = Node.Position;
         m_Offset = new Vector2(p.X, p.Y) - Node.Scene.Screen.ScreenToCanvas(eventData.PressPosition);
         IsDragging = true;

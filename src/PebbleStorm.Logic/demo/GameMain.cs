@@ -1,4 +1,5 @@
 using System.Numerics;
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
@@ -15,6 +16,7 @@ namespace PebbleStorm.Logic.Demo;
 public sealed class GameMain : Component
 {
     Label? m_Clicks;
+    AudioSource? m_Pop;
     Node? m_Title;
     Node? m_Pebble;
     int m_ClickCount;
@@ -50,6 +52,8 @@ public sealed class GameMain : Component
         var b = button.AddComponent<Button>();
         b.TargetGraphic = face;
         b.OnClick.AddListener(OnPlayClick);
+        m_Pop = button.AddComponent<AudioSource>();
+        m_Pop.Clip = DemoArt.Pop();
         Text("Text", button, Vector2.Zero, new Vector2(320, 110), "Play", 44).Color = Color.FromHex("#1B2A41");
 
         m_Clicks = Text("Clicks", root, new Vector2(0, -440), new Vector2(640, 60), "Clicks: 0", 32);
@@ -64,6 +68,7 @@ public sealed class GameMain : Component
     {
         m_ClickCount++;
         if (m_Clicks != null) m_Clicks.Text = $"Clicks: {m_ClickCount}";
+        m_Pop?.Play();
         if (m_Pebble != null && !m_Pebble.GetComponent<Draggable>()!.IsDragging)
         {
             // a click during a bounce finishes it first, so the pebble always lands where it took off

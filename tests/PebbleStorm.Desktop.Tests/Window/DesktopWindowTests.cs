@@ -97,15 +97,21 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         {
             for (int i = 0; i < 3; i++)
             {
-                window.PollEvents(scene);
+                window.PollEvents(scene, takeInput: true);
                 scene.Step(1 / 60f);
                 window.Draw(scene);
             }
             Assert.Same(window.TextMeasurer, scene.TextMeasurer);
 
+            // the content's copy of the UI shader compiles; a broken one is refused and the old one kept
+            var contentShader = Path.Combine(AppContext.BaseDirectory, "../../../../../content/Shaders/UI/Default.glsl");
+            Assert.True(window.UseShader(new Shader("Custom/UI/Default", File.ReadAllText(contentShader))));
+            Assert.False(window.UseShader(new Shader("Custom/UI/Default", "#ifdef VERTEX\nnot glsl\n#endif")));
+            Assert.Contains(log, l => l.Contains("does not compile"));
+
             // the mouse is pointer 0, in drawing-area pixels with y up
             Raylib_cs.Raylib.SetMousePosition(100, 200);
-            window.PollEvents(scene);
+            window.PollEvents(scene, takeInput: true);
             scene.Step(1 / 60f);
             window.Draw(scene);
             Assert.Equal(new Vector2(100, scene.Screen.Height - 200), scene.Input.PointerPosition);
@@ -146,7 +152,25 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
                 if (p.Red < 30 && p.Green < 30 && p.Blue < 30) dark++;
             }
             Assert.True(light > 20 && dark > 20, $"title row: {light} light, {dark} dark pixels");
+
+            // a wide window letterboxes the portrait canvas: bars left and right, the canvas centred
+            Raylib_cs.Raylib.SetWindowSize(900, 600);
+            for (int i = 0; i < 3; i++)
+            {
+                window.PollEvents(scene, takeInput: false);
+                scene.Step(1 / 60f);
+                window.Draw(scene);
+            }
+            Assert.Equal(new Vector2(900, 600), scene.Screen.Size);
+            window.SaveScreenshot(path);
+            using var wide = SKBitmap.Decode(path);
+            Assert.Equal(900, wide.Width);
+            float canvasWidth = 720 * 600 / 1280f;
+            Assert.Equal(SKColors.Black.WithAlpha(255), wide.GetPixel(10, 300));
+            Assert.Equal(SKColors.Black.WithAlpha(255), wide.GetPixel(889, 300));
+            Assert.InRange(wide.GetPixel((int)(450 - canvasWidth / 2 + 3), 590).Blue, 140, 165);
         }
         Assert.DoesNotContain(log, l => l.Contains("No font"));
+        Assert.DoesNotContain(log, l => l.Contains("is not loaded"));
     }
 }

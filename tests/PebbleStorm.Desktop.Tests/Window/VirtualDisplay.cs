@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace PebbleStorm.Desktop.Tests.Window;
 
 /// <summary>
-/// A display for window tests: the one in DISPLAY, or a private Xvfb started on a free display number
+/// A display for window tests: the one in DISPLAY, or a private Xvfb on a display number it picks itself
 /// (stopped again when the tests end). <see cref="SkipReason"/> says why there is none.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
@@ -30,36 +30,32 @@ public sealed class VirtualDisplay : IDisposable
             SkipReason = "no DISPLAY is set and Xvfb is not on the PATH";
             return;
         }
-        for (int number = 90; number < 140; number++)
+        // Xvfb picks a free display number itself and writes it to standard output once it accepts clients
+        var process = Process.Start(new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1024x24 -nolisten tcp")
         {
-            if (File.Exists($"/tmp/.X{number}-lock") || File.Exists($"/tmp/.X11-unix/X{number}")) continue;
-            var process = Process.Start(new ProcessStartInfo(xvfb, $":{number} -screen 0 1280x1024x24 -nolisten tcp")
-            {
-                RedirectStandardError = true,
-                RedirectStandardOutput = true,
-                UseShellExecute = false,
-            });
-            if (process == null) break;
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginErrorReadLine();
-            process.BeginOutputReadLine();
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !process.HasExited && !File.Exists($"/tmp/.X11-unix/X{number}"))
-                Thread.Sleep(50);
-            if (process.HasExited || !File.Exists($"/tmp/.X11-unix/X{number}"))
-            {
-                if (!process.HasExited) process.Kill();
-                process.Dispose();
-                continue;
-            }
-            m_Xvfb = process;
-            // the native window library reads the variable from the process environment, not .NET's copy
-            setenv("DISPLAY", $":{number}", 1);
-            Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
-            Available = true;
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        });
+        if (process == null)
+        {
+            SkipReason = "Xvfb could not be started";
             return;
         }
-        SkipReason = "Xvfb did not start on any free display number";
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(10)) || !int.TryParse(line.Result, out int number))
+        {
+            Stop(process);
+            SkipReason = "Xvfb started but reported no display";
+            return;
+        }
+        m_Xvfb = process;
+        // the native window library reads the variable from the process environment, not .NET's copy
+        setenv("DISPLAY", $":{number}", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{number}");
+        Available = true;
     }
 
     public bool Available { get; }
@@ -78,12 +74,24 @@ public sealed class VirtualDisplay : IDisposable
     [DllImport("libc", SetLastError = true)]
     static extern int setenv(string name, string value, int overwrite);
 
+    [DllImport("libc", SetLastError = true)]
+    static extern int kill(int pid, int signal);
+
+    /// <summary>Ends Xvfb with SIGTERM, so that it removes its lock file and socket (a killed one leaves them behind).</summary>
+    static void Stop(Process process)
+    {
+        if (!process.HasExited)
+        {
+            kill(process.Id, 15);
+            if (!process.WaitForExit(5000)) process.Kill();
+        }
+        process.Dispose();
+    }
+
     public void Dispose()
     {
         if (m_Xvfb == null) return;
-        if (!m_Xvfb.HasExited) m_Xvfb.Kill();
-        m_Xvfb.WaitForExit(5000);
-        m_Xvfb.Dispose();
+        Stop(m_Xvfb);
         m_Xvfb = null;
     }
 }

@@ -179,6 +179,23 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void Paths_that_cannot_be_written_stop_the_run_before_it_starts_or_fail_it_at_the_end()
+    {
+        File.WriteAllText(FilePath("file"), "");
+        var data = Assert.Throws<HostOptionsException>(() => Host("", o => o.DataDir = Path.Combine(FilePath("file"), "data")));
+        Assert.Contains("data folder", data.Message);
+        var record = Assert.Throws<HostOptionsException>(() => Host("", o => o.RecordPath = Path.Combine(FilePath("file"), "r.txt")));
+        Assert.Contains("--record cannot write", record.Message);
+
+        var messages = new StringWriter();
+        var host = Host("", o => { o.ScriptPath = null; o.Frames = 2; o.DumpPath = Path.Combine(FilePath("file"), "t.txt"); });
+        host.Messages = messages;
+        Assert.Equal(1, host.Run(Build));
+        Assert.Equal(2, host.FrameCount);
+        Assert.Contains("could not be written", messages.ToString());
+    }
+
+    [Fact]
     public void A_headless_screenshot_writes_nothing_and_says_so()
     {
         var messages = new StringWriter();

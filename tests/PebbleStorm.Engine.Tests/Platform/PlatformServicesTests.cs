@@ -22,6 +22,18 @@ public class PlatformServicesTests
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
 
+    [Theory]
+    [InlineData("en-US", "English")]
+    [InlineData("fr", "French")]
+    [InlineData("zh-CN", "ChineseSimplified")]
+    [InlineData("zh-Hans", "ChineseSimplified")]
+    [InlineData("zh-TW", "ChineseTraditional")]
+    [InlineData("zh-Hant-HK", "ChineseTraditional")]
+    [InlineData("zh", "Chinese")]
+    [InlineData("", "Unknown")]
+    public void The_device_language_is_named_from_the_system_culture(string culture, string language) =>
+        Assert.Equal(language, PlatformServices.LanguageOf(new System.Globalization.CultureInfo(culture)));
+
     [Fact]
     public void Quit_asks_the_loop_to_stop_and_shutdown_saves_the_preferences()
     {

@@ -1,5 +1,6 @@
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.UI;
+using TextLayout = PebbleStorm.Engine.Rendering.TextLayout;
 
 namespace PebbleStorm.Engine.Tests.Rendering;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Logic.Demo;
 using PebbleStorm.TestKit;
@@ -28,6 +29,14 @@ public class DemoScreenTests
         Assert.Equal(rest, pebble.LocalPosition);
         run.Click("PlayButton").Step();
         Assert.Equal("Clicks: 2", run.LabelText("Clicks"));
+
+        // the click plays the button's sound; headless, the silent device says once that nothing is heard
+        var pop = run.Find("PlayButton").GetComponent<AudioSource>()!;
+        Assert.True(pop.IsPlaying);
+        Assert.InRange(pop.Length, 0.1f, 0.3f);
+        Assert.Single(run.Log, m => m.Text.Contains("the game runs silent"));
+        run.Step(20);
+        Assert.False(pop.IsPlaying);
     }
 
     [Fact]

@@ -1,12 +1,12 @@
 using System.Numerics;
-using System.Text;
-using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Archives;
 using SkiaSharp;
 
 namespace PebbleStorm.ContentBuilder.Art;
 
 /// <summary>
-/// Collects sprites drawn by code and packs them into one texture with its <see cref="AtlasDescription"/>.
+/// Collects sprites drawn by code and packs them into one texture with its <see cref="AtlasDocument"/>
+/// (one pixel is one UI unit).
 /// Packing is shelf by shelf, tallest first, ties by name, so the layout depends only on the sprites.
 /// Every sprite gets a margin whose pixels repeat its edge (so sampling at the edge of an opaque sprite
 /// finds no seam), and transparent pixels take the colour of their visible neighbours (so filtering
@@ -41,10 +41,10 @@ public sealed class AtlasBuilder
     {
         var (png, description) = Build();
         set.Add(archivePath, TextureName, ContentKind.Texture, png);
-        set.Add(archivePath, Name, ContentKind.Atlas, Encoding.UTF8.GetBytes(description.ToJson()));
+        set.Add(archivePath, Name, ContentKind.Atlas, description.ToJsonBytes());
     }
 
-    public (byte[] Png, AtlasDescription Description) Build()
+    public (byte[] Png, AtlasDocument Description) Build()
     {
         if (m_Entries.Count == 0) throw new InvalidOperationException($"The atlas \"{Name}\" has no sprites.");
         var order = m_Entries.OrderByDescending(e => e.Height).ThenBy(e => e.Name, StringComparer.Ordinal).ToList();
@@ -53,16 +53,16 @@ public sealed class AtlasBuilder
         height = (height + 3) / 4 * 4;
 
         var pixels = new byte[width * height * 4];
-        var sprites = new List<AtlasSprite>();
+        var sprites = new List<AtlasSpriteEntry>();
         foreach (var (entry, x, y) in places)
         {
             Blit(Render(entry), entry.Width, entry.Height, pixels, width, height, x, y);
-            sprites.Add(new AtlasSprite(entry.Name, x, y, entry.Width, entry.Height,
+            sprites.Add(new AtlasSpriteEntry(entry.Name, [x, y, entry.Width, entry.Height],
                 [entry.Border.X, entry.Border.Y, entry.Border.Z, entry.Border.W], [entry.Pivot.X, entry.Pivot.Y]));
         }
         BleedColour(pixels, width, height);
         sprites.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        return (PngWriter.Encode(width, height, pixels), new AtlasDescription(TextureName, width, height, sprites));
+        return (PngWriter.Encode(width, height, pixels), new AtlasDocument { Name = Name, Texture = TextureName, Sprites = sprites });
     }
 
     static (int Width, List<(Entry Entry, int X, int Y)> Places) Pack(List<Entry> order)

@@ -1,6 +1,5 @@
-using System.Text;
 using PebbleStorm.ContentBuilder.Art;
-using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Archives;
 using SkiaSharp;
 
 namespace PebbleStorm.ContentBuilder.Preview;
@@ -37,17 +36,17 @@ public static class ContactSheet
 
         foreach (var ((archive, name), (bitmap, description)) in atlases)
         {
-            var layout = Flow(description.Sprites.Select(s => (s.W, s.H)).ToList(), Width - 2 * Pad, 1f, 360);
+            var layout = Flow(description.Sprites.Select(s => (s.Rect[2], s.Rect[3])).ToList(), Width - 2 * Pad, 1f, 360);
             sections.Add(($"{archive}", layout.Height + 2 * Pad, c =>
             {
                 for (int i = 0; i < description.Sprites.Count; i++)
                 {
                     var s = description.Sprites[i];
                     var (x, y, scale) = layout.Places[i];
-                    var dst = SKRect.Create(Pad + x, Pad + y, s.W * scale, s.H * scale);
+                    var dst = SKRect.Create(Pad + x, Pad + y, s.Rect[2] * scale, s.Rect[3] * scale);
                     using var frame = ArtKit.Stroke(new SKColor(0, 0, 0, 40), 1);
                     c.DrawRect(dst, frame);
-                    c.DrawBitmap(bitmap, SKRect.Create(s.X, s.Y, s.W, s.H), dst);
+                    c.DrawBitmap(bitmap, SKRect.Create(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]), dst);
                 }
             }));
         }
@@ -76,15 +75,15 @@ public static class ContactSheet
         foreach (var (bitmap, _) in atlases.Values) bitmap.Dispose();
     }
 
-    static SortedDictionary<(string Archive, string Name), (SKBitmap Bitmap, AtlasDescription Description)> LoadAtlases(ContentSet set)
+    static SortedDictionary<(string Archive, string Name), (SKBitmap Bitmap, AtlasDocument Description)> LoadAtlases(ContentSet set)
     {
-        var result = new SortedDictionary<(string, string), (SKBitmap, AtlasDescription)>();
+        var result = new SortedDictionary<(string, string), (SKBitmap, AtlasDocument)>();
         foreach (var archive in set.ArchivePaths)
         {
             var objects = set.Objects(archive).ToDictionary(o => o.Name);
             foreach (var o in objects.Values.Where(o => o.Kind == ContentKind.Atlas))
             {
-                var description = AtlasDescription.Parse(Encoding.UTF8.GetString(o.Data));
+                var description = AtlasDocument.Parse(o.Data);
                 var bitmap = SKBitmap.Decode(objects[description.Texture].Data);
                 result[(archive, o.Name)] = (bitmap, description);
             }
@@ -94,7 +93,7 @@ public static class ContactSheet
 
     /// <summary>Draws a template node tree from its rectangles and images (no components beyond images).</summary>
     static void DrawTemplate(SKCanvas c, Templates.TemplateNode node,
-        SortedDictionary<(string Archive, string Name), (SKBitmap Bitmap, AtlasDescription Description)> atlases)
+        SortedDictionary<(string Archive, string Name), (SKBitmap Bitmap, AtlasDocument Description)> atlases)
     {
         c.Save();
         // the canvas origin stands at the node's lower-left corner when called for the root
@@ -103,7 +102,7 @@ public static class ContactSheet
     }
 
     static void DrawNode(SKCanvas c, Templates.TemplateNode node,
-        SortedDictionary<(string Archive, string Name), (SKBitmap Bitmap, AtlasDescription Description)> atlases, SKPoint centre)
+        SortedDictionary<(string Archive, string Name), (SKBitmap Bitmap, AtlasDocument Description)> atlases, SKPoint centre)
     {
         foreach (var component in node.Components)
         {
@@ -114,7 +113,7 @@ public static class ContactSheet
             var atlas = atlases.First(a => a.Key.Archive == archive).Value;
             var s = atlas.Description.Sprites.First(x => x.Name == spriteName);
             var dst = SKRect.Create(centre.X - node.Size.X / 2, centre.Y - node.Size.Y / 2, node.Size.X, node.Size.Y);
-            c.DrawBitmap(atlas.Bitmap, SKRect.Create(s.X, s.Y, s.W, s.H), dst);
+            c.DrawBitmap(atlas.Bitmap, SKRect.Create(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]), dst);
         }
         foreach (var child in node.Children)
             DrawNode(c, child, atlases, new SKPoint(centre.X + child.Position.X, centre.Y - child.Position.Y));

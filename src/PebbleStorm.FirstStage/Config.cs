@@ -1,0 +1,17 @@
+namespace PebbleStorm.FirstStage;
+
+/// <summary>Build switches and constants shared by both stages.</summary>
+public static class Config
+{
+    /// <summary>The application identifier; the last element of the content server address.</summary>
+    public const string PackageName = "com.larkvane.pebblestorm";
+    /// <summary>The application's version string: it names the persistent archive folder and the local update manifest.</summary>
+    public const string BundleVersion = "1.0.0";
+    public const int BundleVersionCode = 1;
+
+    // build-time settings: nothing in the program assigns them
+    public static bool EnableHotUpdate = false;
+    public static bool EnableLogicUpdate = false;
+    public static bool UseAssetBundlesInEditor = false;
+    public static bool DevVersion = false;
+}

@@ -1,0 +1,86 @@
+using Xunit.Abstractions;
+
+namespace PebbleStorm.Program.Tests;
+
+public sealed class HeadlessProgramTests : IDisposable
+{
+    readonly TempFolder m_Dir = new();
+    readonly ITestOutputHelper m_Output;
+
+    public HeadlessProgramTests(ITestOutputHelper output) => m_Output = output;
+
+    public void Dispose() => m_Dir.Dispose();
+
+    string[] Headless(params string[] more) =>
+        new[] { "--headless", "--data-dir", m_Dir.File("data"), "--seed", "1", "--fixed-dt", "0.016" }.Concat(more).ToArray();
+
+    [Theory]
+    [InlineData("Unknown switch \"--fullscreen\"", "--fullscreen")]
+    [InlineData("--frames needs a whole number", "--frames", "ten")]
+    [InlineData("--fixed-dt needs a number", "--fixed-dt", "-1")]
+    [InlineData("--script needs a value", "--script")]
+    public void A_bad_switch_stops_with_exit_code_2_and_the_usage(string message, params string[] args)
+    {
+        var run = ProgramRun.Start(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(message, run.Errors);
+        Assert.Contains("Usage: PebbleStorm", run.Errors);
+    }
+
+    [Fact]
+    public void Without_a_display_the_windowed_program_says_so_and_names_the_way_out()
+    {
+        var run = ProgramRun.Start(new[] { "--data-dir", m_Dir.File("data"), "--frames", "3" });
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("no display", run.Errors);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    [Fact]
+    public void A_bad_script_line_stops_before_the_first_frame_naming_the_line()
+    {
+        File.WriteAllText(m_Dir.File("bad.txt"), "# demo\n10 click PlayButton\n20 pointer down 1\n");
+        var run = ProgramRun.Start(Headless("--frames", "30", "--script", m_Dir.File("bad.txt"), "--dump", m_Dir.File("tree.txt")));
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("line 3:", run.Errors);
+        Assert.Contains("<frame> pointer down|move|up <x> <y>", run.Errors);
+        // nothing ran: no game log, no dump, not even the data folder
+        Assert.DoesNotContain("module", run.Errors);
+        Assert.False(File.Exists(m_Dir.File("tree.txt")));
+        Assert.False(Directory.Exists(m_Dir.File("data")));
+    }
+
+    [Fact]
+    public void A_scripted_click_shows_in_the_dump_and_a_missing_node_stops_the_run()
+    {
+        File.WriteAllText(m_Dir.File("script.txt"), "5 click Demo/PlayButton\n8 click PlayButton\n9 dump " + m_Dir.File("mid.txt") + "\n");
+        var run = ProgramRun.Start(Headless("--frames", "20", "--script", m_Dir.File("script.txt"), "--dump", m_Dir.File("tree.txt")));
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 2\n", File.ReadAllText(m_Dir.File("mid.txt")));
+        Assert.Contains("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 2\n", File.ReadAllText(m_Dir.File("tree.txt")));
+
+        File.WriteAllText(m_Dir.File("missing.txt"), "5 click Demo/NoSuchButton\n");
+        var failed = ProgramRun.Start(Headless("--frames", "20", "--script", m_Dir.File("missing.txt"), "--dump", m_Dir.File("failed.txt")));
+        Assert.Equal(1, failed.ExitCode);
+        Assert.Contains("line 1: no active node \"Demo/NoSuchButton\" to click at frame 5", failed.Errors);
+        Assert.Contains("Clicks: 0", File.ReadAllText(m_Dir.File("failed.txt")));
+    }
+
+    [Fact]
+    public void Benchmark_600_headless_frames_of_the_demo()
+    {
+        var run = ProgramRun.Start(Headless("--frames", "600", "--dump", m_Dir.File("tree.txt")));
+        Assert.True(run.ExitCode == 0, run.Errors);
+        Assert.Contains("Canvas/Demo/PlayButton/Text\t1\t0,0\tPlay\n", File.ReadAllText(m_Dir.File("tree.txt")));
+
+        // the same start with a single frame tells the loop's cost from the runtime's start-up
+        var all = ProgramRun.CpuTimeOf(Headless("--frames", "600"));
+        var one = ProgramRun.CpuTimeOf(Headless("--frames", "1"));
+        string line = all is TimeSpan a && one is TimeSpan o
+            ? $"--headless --frames 600 --fixed-dt 0.016: {a.TotalMilliseconds:0} ms CPU in all, {o.TotalMilliseconds:0} ms of it the start-up of one frame, {(a - o).TotalMilliseconds:0} ms the 599 more frames"
+            : "processor time not measured: no /bin/bash";
+        m_Output.WriteLine(line);
+        Console.WriteLine(line);
+    }
+}

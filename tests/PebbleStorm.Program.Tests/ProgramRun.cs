@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace PebbleStorm.Program.Tests;
+
+/// <summary>One run of the real program (dotnet + the built PebbleStorm.dll beside the tests), with what it printed.</summary>
+public sealed record ProgramRun(int ExitCode, string Output, string Errors)
+{
+    public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "PebbleStorm.dll");
+
+    /// <summary>Runs the program to its end (at most <paramref name="timeoutSeconds"/>), on <paramref name="display"/>, or with no display at all.</summary>
+    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment.Remove("WAYLAND_DISPLAY");
+        if (display != null) info.Environment["DISPLAY"] = display;
+        else info.Environment.Remove("DISPLAY");
+        // software GL under the virtual display
+        info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+
+        using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(timeoutSeconds * 1000))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not end within {timeoutSeconds} s. Errors so far: {errors.Result}");
+        }
+        process.WaitForExit();
+        return new ProgramRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// The processor time (user + system) one headless run of the program takes, read through bash's
+    /// <c>times</c>, since an exited process's own times are gone on Linux. Null where bash is missing.
+    /// </summary>
+    public static TimeSpan? CpuTimeOf(IEnumerable<string> args)
+    {
+        if (!File.Exists("/bin/bash")) return null;
+        var info = new ProcessStartInfo("/bin/bash")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("dotnet \"$0\" \"$@\" >/dev/null 2>&1 || exit 1; times");
+        info.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var process = Process.Start(info)!;
+        string text = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        if (process.ExitCode != 0) return null;
+        // the second line holds the children's user and system time: "0m0.512s 0m0.064s"
+        var lines = text.Trim().Split('\n');
+        var times = Regex.Matches(lines[^1], @"(\d+)m([\d.]+)s");
+        double seconds = 0;
+        foreach (Match m in times)
+            seconds += int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) * 60 + double.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture);
+        return TimeSpan.FromSeconds(seconds);
+    }
+}

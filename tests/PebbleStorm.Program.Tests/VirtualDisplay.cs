@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+
+namespace PebbleStorm.Program.Tests;
+
+/// <summary>
+/// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here and
+/// stopped afterwards. Xvfb picks a free display number itself (-displayfd), so runs side by side and
+/// leftovers of killed servers do not get in the way; it is stopped with SIGTERM so it removes its lock file.
+/// When there is neither a display nor Xvfb, <see cref="SkipReason"/> says why.
+/// </summary>
+public sealed class VirtualDisplay : IDisposable
+{
+    readonly Process? m_Xvfb;
+
+    public VirtualDisplay()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) { Display = existing; return; }
+        if (!OperatingSystem.IsLinux()) { SkipReason = "no DISPLAY is set and Xvfb runs only on Linux"; return; }
+        string? xvfb = FindOnPath("Xvfb");
+        if (xvfb == null) { SkipReason = "no DISPLAY is set and Xvfb is not on the PATH"; return; }
+
+        var info = new ProcessStartInfo(xvfb, "-displayfd 1 -screen 0 1280x1280x24 -nolisten tcp")
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        var p = Process.Start(info)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        // Xvfb writes the display number once it accepts clients
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(15)) && int.TryParse(line.Result, out int number))
+        {
+            m_Xvfb = p;
+            Display = ":" + number;
+            return;
+        }
+        Stop(p);
+        p.Dispose();
+        SkipReason = "Xvfb did not start (no display number within 15 s)";
+    }
+
+    /// <summary>The display to use, or null when the tests must be skipped.</summary>
+    public string? Display { get; }
+
+    public string? SkipReason { get; }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            if (dir.Length == 0) continue;
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    static extern int SendSignal(int pid, int signal);
+
+    const int SIGTERM = 15;
+
+    static void Stop(Process p)
+    {
+        try
+        {
+            if (p.HasExited) return;
+            SendSignal(p.Id, SIGTERM);
+            if (!p.WaitForExit(5000)) p.Kill();
+        }
+        catch (InvalidOperationException) { }
+    }
+
+    public void Dispose()
+    {
+        if (m_Xvfb == null) return;
+        Stop(m_Xvfb);
+        m_Xvfb.Dispose();
+    }
+}
