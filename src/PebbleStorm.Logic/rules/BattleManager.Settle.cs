@@ -1,3 +1,6 @@
+using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Shell;
+using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Pending;
 using System.Numerics;

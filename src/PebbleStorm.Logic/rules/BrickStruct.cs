@@ -1,3 +1,6 @@
+using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Shell;
+using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Pending;
 using System.Numerics;
@@ -241,14 +244,21 @@ public sealed class BrickStruct
         m_MinCoordY = -1;
         var init = GetInitCoord(m_Type);
         var anchor = new Vector2(m_CoordX, m_CoordY);
+        // The range starts from the first brick itself rather than from the (−1, −1) it shows when empty: a
+        // brick in column −1 would otherwise be taken for "no range yet" and left out of it.
+        bool first = true;
         for (int k = 0; k < m_CoordMapperDict.Count; k++)
         {
             if (!m_CoordMapperDict.TryGetValue(k, out var mapped)) continue;
             var rel = mapped - init;
             var cell = anchor + rel;
 
-            if (m_HorizontalRange == new Vector2(-1, -1)) m_HorizontalRange = new Vector2(cell.X, cell.X);
-            if (m_MinCoordY == -1) m_MinCoordY = (int)cell.Y;
+            if (first)
+            {
+                m_HorizontalRange = new Vector2(cell.X, cell.X);
+                m_MinCoordY = (int)cell.Y;
+                first = false;
+            }
             if (cell.X > m_HorizontalRange.Y) m_HorizontalRange.Y = (int)cell.X;
             if (cell.X < m_HorizontalRange.X) m_HorizontalRange.X = (int)cell.X;
             if (cell.Y < m_MinCoordY) m_MinCoordY = (int)cell.Y;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.Logging;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Rules;
 
 namespace PebbleStorm.Logic.Tests.Rules;
@@ -216,8 +218,8 @@ public class BrickPoolTests
 
     sealed class NoBrickAssets : IBrickAssets
     {
-        public PebbleStorm.Engine.SceneGraph.Node? LoadBrick(string typeName) => null;
-        public Pending.UIEffect? LoadEffect(string effectName, PebbleStorm.Engine.SceneGraph.Node parent) => null;
-        public Battle.ScoreEffect? LoadScoreLabel(string labelName, PebbleStorm.Engine.SceneGraph.Node parent) => null;
+        public Node? LoadBrick(string typeName) => null;
+        public UIEffect? LoadEffect(string effectName, Node parent) => null;
+        public ScoreEffect? LoadScoreLabel(string labelName, Node parent) => null;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Pending;
 using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Tests.Rules;
 
