@@ -16,7 +16,10 @@ public sealed class Material
     }
 
     /// <summary>A copy with the same shader, keywords and properties.</summary>
-    public Material(Material source) : this(source.Name, source.ShaderName)
+    public Material(Material source) : this(source, source.ShaderName) { }
+
+    /// <summary>A copy with the same keywords and properties drawn by another shader.</summary>
+    public Material(Material source, string shaderName) : this(source.Name, shaderName)
     {
         foreach (var k in source.m_Keywords) m_Keywords.Add(k);
         foreach (var kv in source.m_Floats) m_Floats[kv.Key] = kv.Value;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PebbleStorm.Engine.Adverts;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
@@ -92,6 +93,7 @@ public sealed class GameHost
         scene.Log.EchoToConsole = EchoLog;
         scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+        if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
         if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PebbleStorm.Engine.Adverts;
 
 namespace PebbleStorm.Engine.Hosting;
 
@@ -20,7 +21,8 @@ public sealed class HostOptions
         "  --screenshot FILE   a PNG of the last frame\n" +
         "  --dump FILE         the node tree of the last frame\n" +
         "  --headless          no window, no audio device\n" +
-        "  --lang NAME         the device language as the game sees it\n";
+        "  --lang NAME         the device language as the game sees it\n" +
+        "  --ads MODE          rewarded adverts: normal, always-ready, never-ready, always-skipped, always-failed\n";
 
     /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
     public const float RecordingStep = 1f / 60f;
@@ -36,6 +38,8 @@ public sealed class HostOptions
     public string? DumpPath { get; set; }
     public bool Headless { get; set; }
     public string? Lang { get; set; }
+    /// <summary>How the advert service behaves; null leaves it to the data folder's setting.</summary>
+    public AdvertMode? Ads { get; set; }
 
     /// <summary>Reads the switches; throws <see cref="HostOptionsException"/> naming the bad one.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -62,6 +66,14 @@ public sealed class HostOptions
                     o.Lang = Value(args, ref i, name).Trim();
                     if (o.Lang.Length == 0) throw new HostOptionsException("--lang needs a language name.");
                     break;
+                case "--ads":
+                {
+                    string v = Value(args, ref i, name);
+                    if (!AdvertSettings.TryParseMode(v, out var mode))
+                        throw new HostOptionsException($"--ads needs one of {string.Join(", ", AdvertSettings.ModeNames)}, not \"{v}\".");
+                    o.Ads = mode;
+                    break;
+                }
                 case "--seed":
                 {
                     string v = Value(args, ref i, name);

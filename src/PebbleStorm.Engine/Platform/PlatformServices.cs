@@ -1,4 +1,5 @@
 using System.Net.NetworkInformation;
+using PebbleStorm.Engine.Adverts;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.Platform;
@@ -33,6 +34,15 @@ public sealed class PlatformServices
     public string PackagePath { get; }
 
     public Preferences Prefs { get; }
+
+    IAdvertService? m_Adverts;
+
+    /// <summary>Rewarded adverts: the desktop's own (<see cref="DesktopAdvertService"/>) unless replaced.</summary>
+    public IAdvertService Adverts
+    {
+        get => m_Adverts ??= new DesktopAdvertService(m_Scene, PersistentDataPath);
+        set => m_Adverts = value;
+    }
 
     /// <summary>
     /// The device's language by name as the game sees it ("English", "Chinese", "ChineseSimplified",

@@ -3,6 +3,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Templates;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Battle;
 
@@ -138,6 +139,7 @@ public sealed class IconAnimation
         fly.Insert(0, copy.ScaleTo(1f, d1));
         fly.Append(copy.LocalPath(new[] { target }, d2, PathType.Linear, 10).SetDelay(PresentRest));
         fly.Insert(d1 + PresentRest, copy.ScaleTo(1f, d2));
+        fly.AppendCallback(DoFetchResource);
         fly.Insert(fly.Duration, group.FadeTo(0, 0.1f));
         return fly;
     }
@@ -147,6 +149,9 @@ public sealed class IconAnimation
     /// screen, never so short that the move cannot be seen.
     /// </summary>
     static float MoveTime(float distance) => MathF.Max(0.25f, distance * 0.001f);
+
+    // the moment a presented copy reaches its target, for anyone who wants to follow the flights
+    void DoFetchResource() => m_ParentTrans.Scene.Messenger.Broadcast(MessengerType.ICON_FLY_FETCH_END);
 
     void OnPlayEachFinishedCallBack() => m_EachFinishCallBack?.Invoke();
 

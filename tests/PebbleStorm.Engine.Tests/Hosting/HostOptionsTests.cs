@@ -11,6 +11,7 @@ public class HostOptionsTests
         {
             "--data-dir", "d", "--seed", "-7", "--fixed-dt", "0.016", "--frames", "600", "--script", "s.txt",
             "--record", "r.txt", "--screenshot", "p.png", "--dump", "t.txt", "--headless", "--lang", "ChineseSimplified",
+            "--ads", "Never-Ready",
         });
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
@@ -22,6 +23,7 @@ public class HostOptionsTests
         Assert.Equal("t.txt", o.DumpPath);
         Assert.True(o.Headless);
         Assert.Equal("ChineseSimplified", o.Lang);
+        Assert.Equal(PebbleStorm.Engine.Adverts.AdvertMode.NeverReady, o.Ads);
     }
 
     [Fact]
@@ -49,6 +51,7 @@ public class HostOptionsTests
     [InlineData("--dump is given twice", "--dump", "a", "--dump", "b")]
     [InlineData("--record must not overwrite", "--script", "same.txt", "--record", "same.txt")]
     [InlineData("--lang needs a language name", "--lang", " ")]
+    [InlineData("--ads needs one of normal, always-ready, never-ready, always-skipped, always-failed, not \"sometimes\"", "--ads", "sometimes")]
     public void A_bad_switch_is_refused_with_a_clear_message(string message, params string[] args)
     {
         var e = Assert.Throws<HostOptionsException>(() => HostOptions.Parse(args));

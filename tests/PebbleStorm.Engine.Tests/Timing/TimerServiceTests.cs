@@ -1,0 +1,79 @@
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.Engine.Tests.Timing;
+
+public class TimerServiceTests
+{
+    /// <summary>Steps the scene in fixed frames and returns the scaled times at which the callback ran.</summary>
+    static List<float> Run(Scene scene, int frames, float dt, List<float> calls)
+    {
+        for (int i = 0; i < frames; i++) scene.Step(dt);
+        return calls;
+    }
+
+    [Theory]
+    // interval, count, firstAtOnce, expected call times over 1 s of 0.1 s frames
+    [InlineData(0.3f, 3, false, new[] { 0.3f, 0.6f, 0.9f })]
+    [InlineData(0.3f, 3, true, new[] { 0f, 0.3f, 0.6f })]
+    [InlineData(0.25f, -1, false, new[] { 0.3f, 0.5f, 0.8f, 1.0f })]
+    [InlineData(0.5f, 1, true, new[] { 0f })]
+    public void Repeating_timer_calls_at_its_interval_the_given_number_of_times(float interval, int count, bool firstAtOnce, float[] expected)
+    {
+        var scene = new Scene();
+        var calls = new List<float>();
+        var handle = scene.Timers.Repeat(interval, count, () => calls.Add(scene.Time.Time), firstAtOnce);
+        Run(scene, 10, 0.1f, calls);
+        Assert.Equal(expected.Length, calls.Count);
+        for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], calls[i], 3);
+        Assert.Equal(count < 0, handle.IsActive);
+        Assert.Equal(expected.Length, handle.CallCount);
+    }
+
+    [Fact]
+    public void One_shot_fires_once_and_a_cancelled_timer_never_again()
+    {
+        var scene = new Scene();
+        int once = 0, repeated = 0;
+        var a = scene.Timers.Once(0.2f, () => once++);
+        var b = scene.Timers.Repeat(0.1f, -1, () => repeated++);
+        Assert.True(a.IsActive);
+        scene.Step(0.1f);
+        scene.Step(0.1f);
+        Assert.Equal((1, 2), (once, repeated));
+        Assert.False(a.IsActive);
+        b.Cancel();
+        scene.Step(0.1f);
+        Assert.Equal(2, repeated);
+        Assert.False(b.IsActive);
+        Assert.Equal(0, scene.Timers.ActiveCount);
+    }
+
+    [Fact]
+    public void Scaled_timers_wait_while_time_is_stopped_and_real_time_ones_do_not()
+    {
+        var scene = new Scene();
+        int scaled = 0, real = 0;
+        scene.Timers.Once(0.1f, () => scaled++);
+        scene.Timers.Once(0.1f, () => real++, realTime: true);
+        scene.Time.TimeScale = 0;
+        for (int i = 0; i < 5; i++) scene.Step(0.1f);
+        Assert.Equal((0, 1), (scaled, real));
+        scene.Time.TimeScale = 1;
+        scene.Step(0.1f);
+        Assert.Equal(1, scaled);
+    }
+
+    [Fact]
+    public void A_throwing_callback_is_logged_and_the_other_timers_still_run()
+    {
+        var scene = new Scene();
+        var logged = new List<string>();
+        scene.Log.MessageReceived += (text, _, _) => logged.Add(text);
+        int ran = 0;
+        scene.Timers.Once(0.1f, () => throw new InvalidOperationException("boom"));
+        scene.Timers.Once(0.1f, () => ran++);
+        scene.Step(0.1f);
+        Assert.Equal(1, ran);
+        Assert.Contains(logged, l => l.Contains("boom"));
+    }
+}
