@@ -1,0 +1,16 @@
+using PebbleStorm.Engine.Archives;
+using PebbleStorm.Logic.Resources;
+
+namespace PebbleStorm.Logic.Data;
+
+/// <summary>Where the configuration tables come from, and the per-language texts of table rows.</summary>
+public static class DataProvider
+{
+    public const string ArchiveName = "Data";
+    /// <summary>The language file that would hold table texts per language, keyed "Table-define".</summary>
+    public const string LanguageFileName = "DataText";
+
+    /// <summary>The bytes of the table file <paramref name="name"/>; null when the archive has no such object (the archive layer logs it).</summary>
+    public static byte[]? Get(string name) =>
+        ResourceManager.Instance.LoadResource<TextAsset>(ArchiveName, name)?.Bytes;
+}

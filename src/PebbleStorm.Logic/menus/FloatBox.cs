@@ -1,0 +1,122 @@
+using System.Numerics;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Timing;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Menus;
+
+/// <summary>
+/// A toast: a short message that pops in the middle of the screen, drifts up, fades and closes itself
+/// after 2.5 s. Messages of a burst wait in a queue and are let out one every 0.3 s by one repeating
+/// timer; at most six are on screen, and a message that comes while six show is dropped.
+/// Toasts and their timer run on the real-time clock, so they also come and go while the game is paused.
+/// </summary>
+public sealed class FloatBox : Panel
+{
+    public const float SHOW_INTERVAL = 0.3f;
+    /// <summary>A new message is taken while at most this many toasts show.</summary>
+    public const int MaxShowingBeforeNew = 5;
+    public const float ShowDuration = 2.5f;
+
+    // the queues belong to the run: a new scene (a new run, or a test) starts with none
+    static Scene? s_Scene;
+    static readonly List<FloatBox> prepareList = new();
+    static readonly List<FloatBox> showingList = new();
+    static TimerHandle? timerHandle;
+
+    string mMessage = "";
+    Image? mBackground;
+    CanvasGroup? mCanvasGroup;
+    Label? mLabel;
+
+    public string Message => mMessage;
+
+    /// <summary>Toasts made and waiting for their turn, oldest first.</summary>
+    public static IReadOnlyList<FloatBox> Prepared { get { Sync(); return prepareList; } }
+
+    /// <summary>Toasts on screen.</summary>
+    public static IReadOnlyList<FloatBox> Showing { get { Sync(); return showingList; } }
+
+    public static bool TimerRunning { get { Sync(); return timerHandle is { IsActive: true }; } }
+
+    public static void Show(string message)
+    {
+        Sync();
+        if (showingList.Count > MaxShowingBeforeNew) return;
+        var box = UIManager.Instance.Load<FloatBox>();
+        if (box == null) return;
+        box.mMessage = message;
+        prepareList.Add(box);
+        if (timerHandle is not { IsActive: true })
+            timerHandle = box.Scene.Timers.Repeat(SHOW_INTERVAL, -1, Release, firstAtOnce: true, realTime: true);
+    }
+
+    /// <summary>A toast of the Language table's message <paramref name="languageId"/> formatted with <paramref name="args"/>.</summary>
+    public static void ShowLanguage(int languageId, params object[] args) => Show(CommonTools.GetLanguage(languageId, args));
+
+    static void Sync()
+    {
+        var current = Scene.HasCurrent ? Scene.Current : null;
+        if (s_Scene == current) return;
+        s_Scene = current;
+        prepareList.Clear();
+        showingList.Clear();
+        timerHandle = null;
+    }
+
+    static void Release()
+    {
+        Sync();
+        if (prepareList.Count == 0) return;
+        var box = prepareList[0];
+        prepareList.RemoveAt(0);
+        if (box.IsDestroyed || box.Node.IsDestroyed) return;
+        showingList.Add(box);
+        box.Open([]);
+    }
+
+    protected override UILayer GetDefaultLayer() => UILayer.Float;
+
+    protected override void OnAwake()
+    {
+        mBackground = m_RootRectTransform?.Node.GetComponent<Image>();
+        mCanvasGroup = m_RootRectTransform?.Node.GetComponent<CanvasGroup>();
+        mLabel = FindInRoot<Label>("Label");
+        if (mLabel != null) mLabel.Text = mMessage;
+        PlayShowEffect();
+    }
+
+    void PlayShowEffect()
+    {
+        var root = m_RootRectTransform?.Node;
+        if (root == null)
+        {
+            Close();
+            return;
+        }
+        float rise = UIManager.Instance.ScreenSize.Y * 0.25f;
+        var sequence = Scene.Tweens.Sequence();
+        sequence.Insert(0f, root.LocalMoveYTo(root.LocalPosition.Y + rise, ShowDuration).SetEase(Ease.Linear));
+        sequence.Insert(0f, root.ScaleTo(new Vector3(1.2f, 1.2f, 1f), 0.1f));
+        sequence.Insert(0.1f, root.ScaleTo(Vector3.One, 0.1f));
+        sequence.Insert(0.2f, root.ScaleTo(new Vector3(1.1f, 1.1f, 1f), 0.1f));
+        sequence.Insert(0.3f, root.ScaleTo(Vector3.One, 0.1f));
+        if (mCanvasGroup != null) sequence.Join(mCanvasGroup.FadeTo(0f, 1f).SetDelay(1f));
+        sequence.SetRealTime();
+        sequence.SetTarget(root);
+        sequence.OnComplete(Close);
+    }
+
+    protected override void OnClose()
+    {
+        Sync();
+        bool wasShowing = showingList.Remove(this);
+        if (wasShowing && prepareList.Count == 0 && timerHandle is { IsActive: true })
+        {
+            timerHandle.Cancel();
+            timerHandle = null;
+        }
+    }
+}
