@@ -1,7 +1,6 @@
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Shell;
 using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Pending;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;

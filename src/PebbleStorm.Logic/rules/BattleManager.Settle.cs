@@ -1,8 +1,9 @@
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Shell;
 using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
-using PebbleStorm.Logic.Pending;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 
@@ -239,7 +240,7 @@ public sealed partial class BattleManager
     public void AccLevel(int diff)
     {
         m_Level += diff;
-        var role = GlobalData.Instance.Get<RoleData>();
+        var role = GlobalData.Instance.RoleData;
         role.levelMaxLv = Math.Max(role.levelMaxLv, m_Level);
     }
 
@@ -252,7 +253,7 @@ public sealed partial class BattleManager
 
     void RecordBestScore()
     {
-        var role = GlobalData.Instance.Get<RoleData>();
+        var role = GlobalData.Instance.RoleData;
         if (m_Score > role.BestScore) role.BestScore = m_Score;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
-using PebbleStorm.Logic.Pending;
 using PebbleStorm.Logic.Rules;
 
 namespace PebbleStorm.Logic.Tests.Rules;
@@ -165,8 +164,6 @@ public sealed class Board
         }
         return t;
     }
-
-    public List<string> Sounds => AudioPlayer.Instance.Played;
 
     public List<Vector2> Cells(BrickStruct piece) => piece.BrickObjs.Select(b => b.Coord).ToList();
 }

@@ -2,7 +2,6 @@ using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Battle;
-using PebbleStorm.Logic.Pending;
 using PebbleStorm.Logic.Rules;
 
 namespace PebbleStorm.Logic.Tests.Rules;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
-using PebbleStorm.Logic.Pending;
 using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Tests.Rules;
@@ -23,6 +23,7 @@ public class SettleRoundTests
     public void A_lock_that_fills_a_row_scores_it_destroys_it_and_lowers_the_rows_above_after_the_effect()
     {
         var board = new Board(3);
+        var sounds = SoundLog.Attach(board);
         board.Place(
             "R.........",
             "BBBBBB....");
@@ -34,7 +35,7 @@ public class SettleRoundTests
         Assert.Equal(40, board.Engine.GetScore());
         Assert.Equal(1, board.Engine.GetHadClearLine());
         Assert.Equal(1, board.Engine.GetLastClearLine());
-        Assert.Equal(new[] { "clear1" }, board.Sounds);
+        Assert.Equal(new[] { "clear1" }, sounds.Played);
         Assert.All(row, b => Assert.False(b.Node.ActiveSelf));
         Assert.Equal(0, done.Calls);
         Assert.Equal(new[] { "R.........", ".........." }, board.Rows(2));   // not closed yet
@@ -52,6 +53,7 @@ public class SettleRoundTests
     public void A_lock_that_completes_no_row_calls_back_at_once_without_a_sound()
     {
         var board = new Board(3);
+        var sounds = SoundLog.Attach(board);
         board.Place("BBB.......");
         board.Spawn(BrickStruct.Type.Type3);
         board.Engine.FastDown();
@@ -59,7 +61,7 @@ public class SettleRoundTests
         var done = board.Settle();
 
         Assert.Equal(1, done.Calls);
-        Assert.Empty(board.Sounds);
+        Assert.Empty(sounds.Played);
         Assert.Equal(0, board.Engine.GetScore());
         Assert.Equal(new[] { "....BB....", "BBB.BB...." }, board.Rows(2));
         Assert.Null(board.Engine.GetCurrent());
@@ -81,6 +83,7 @@ public class SettleRoundTests
     public void Gray_growth_can_complete_more_than_four_rows_which_all_count_and_sound_as_four()
     {
         var board = new Board(5);
+        var sounds = SoundLog.Attach(board);
         board.Place(
             "BBBBBBBBA.",
             "BBBBBBBBA.",
@@ -92,7 +95,7 @@ public class SettleRoundTests
 
         Assert.Equal(5, board.Engine.GetHadClearLine());
         Assert.Equal(4, board.Engine.GetLastClearLine());
-        Assert.Equal(new[] { "clear4" }, board.Sounds);
+        Assert.Equal(new[] { "clear4" }, sounds.Played);
         Assert.Equal(5 * 8 * 4, board.Engine.GetScore());
         board.Run(0.8f + 2 * Frame);
         Assert.Equal(1, done.Calls);
@@ -103,6 +106,7 @@ public class SettleRoundTests
     public void The_level_target_scores_the_full_rows_twice_and_carries_no_surplus()
     {
         var board = new Board(1);
+        var sounds = SoundLog.Attach(board);
         board.Place("BBBBBB....");
         DropIRight(board);
         var first = board.Settle();
@@ -129,7 +133,7 @@ public class SettleRoundTests
         Assert.Equal(40 + 60, board.Engine.GetScore());
         Assert.Equal(300, board.Engine.GetTimeLimit());
         Assert.Equal(23, board.Engine.BrickObjects.Count);
-        Assert.DoesNotContain("clear2", board.Sounds);
+        Assert.DoesNotContain("clear2", sounds.Played);
 
         // the screen's level-up: back down one level, then a clear-all
         board.Engine.AccLevel(-1);
@@ -150,15 +154,16 @@ public class SettleRoundTests
         Assert.Empty(board.Engine.PlacedCoords);
         Assert.Single(gold);
         Assert.NotSame(preview, board.Engine.GetPreview());
-        Assert.Equal(new[] { "clear1", "clear2", "upgrade" }, board.Sounds);
-        Assert.Equal(2, GlobalData.Instance.Get<RoleData>().levelMaxLv);
-        Assert.Equal(167, GlobalData.Instance.Get<RoleData>().BestScore);
+        Assert.Equal(new[] { "clear1", "clear2", "upgrade" }, sounds.Played);
+        Assert.Equal(2, GlobalData.Instance.RoleData.levelMaxLv);
+        Assert.Equal(167, GlobalData.Instance.RoleData.BestScore);
     }
 
     [Fact]
     public void A_clear_all_of_partial_rows_destroys_and_scores_every_brick_but_counts_no_row()
     {
         var board = new Board(3);
+        var sounds = SoundLog.Attach(board);
         board.Place(
             "G...Y.....",
             "BR........");
@@ -177,7 +182,7 @@ public class SettleRoundTests
         Assert.Equal(4 + 3 + 2 + 1, board.Engine.GetScore());
         Assert.Equal(0, board.Engine.GetHadClearLine());
         Assert.Equal(3, board.Engine.GetLevel());
-        Assert.Empty(board.Sounds);
+        Assert.Empty(sounds.Played);
         Assert.Equal(new[] { yellow.Node }, gold);
         Assert.Equal(new[] { green.Node }, time);
     }
