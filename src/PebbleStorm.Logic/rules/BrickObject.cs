@@ -181,10 +181,39 @@ public sealed class BrickObject : Component
 
     // ---- effects ---------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// A destroy burst plays on the board node, away from its brick. When the screen that owns the board closes
+    /// while one plays, the burst goes with it; the brick, back in its pool, then loads a new one rather than
+    /// play a burst that no longer exists and whose end would never come.
+    /// </summary>
+    void RestoreLostEffects()
+    {
+        if (m_DestroyEffect is { IsDestroyed: true })
+        {
+            m_DestroyEffect = BrickPool.Assets.LoadEffect(GetDestroyEffectName(BrickType)!, Node);
+            m_DestroyEffect?.Node.SetActive(false);
+        }
+        if (m_ScoreEffect is { IsDestroyed: true })
+        {
+            m_ScoreEffect = BrickPool.Assets.LoadScoreLabel(GetScoreEffectName(BrickType)!, Node);
+            if (m_ScoreEffect != null)
+            {
+                m_ScoreEffect.Node.SetActive(false);
+                m_ScoreEffect.SetScore(GetScore(BrickType));
+            }
+        }
+        if (m_FastDownEffect is { IsDestroyed: true })
+        {
+            m_FastDownEffect = BrickPool.Assets.LoadEffect(FastDownEffectName, Node);
+            m_FastDownEffect?.Node.SetActive(false);
+        }
+    }
+
     /// <summary>Flashes for 0.4 s and calls <paramref name="onPlayComplete"/> at once, while the flash plays on.</summary>
     public void PlayFastDown(Action? onPlayComplete)
     {
         SetUp();
+        RestoreLostEffects();
         m_FastDownEffect?.Play(FastDownTime, null);
         onPlayComplete?.Invoke();
     }
@@ -196,6 +225,7 @@ public sealed class BrickObject : Component
     public void PlayDestroy(Node parent, Action? onPlayComplete)
     {
         SetUp();
+        RestoreLostEffects();
         if (m_DestroyEffect == null)
         {
             onPlayComplete?.Invoke();

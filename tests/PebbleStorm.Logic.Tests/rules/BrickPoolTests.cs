@@ -151,6 +151,32 @@ public class BrickPoolTests
     }
 
     [Fact]
+    public void A_brick_whose_burst_went_with_a_closed_board_plays_a_new_one()
+    {
+        var board = new Board(3);
+        board.Place("BBBBBBBBBB");
+        var row = board.Engine.BrickObjects.ToList();
+        board.Scene.Step(Frame);
+        board.Settle();
+        board.Run(0.3f);
+        board.BoardNode.Destroy();                      // the screen closes while the bursts play
+        board.Scene.FlushDestroyed();
+        Assert.All(row, b => Assert.True(b.DestroyEffect!.IsDestroyed));
+
+        var brick = BrickPool.Get(BrickObject.Type.BrickBlue);
+        Assert.Contains(brick, row);
+        var next = new Node("Matrix");
+        brick.Node.SetParent(next);
+        var counter = new CallCounter(board.Scene);
+        brick.PlayDestroy(next, counter.Call);
+        board.Run(0.8f + 2 * Frame);
+
+        Assert.Equal(1, counter.Calls);
+        Assert.False(brick.DestroyEffect!.IsDestroyed);
+        Assert.Same(brick.Node, brick.DestroyEffect.Node.Parent);
+    }
+
+    [Fact]
     public void Ghost_bricks_have_no_destroy_effect_face_or_label_and_complete_at_once()
     {
         var board = new Board();
