@@ -1,7 +1,6 @@
 using PebbleStorm.Desktop.Audio;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.FirstStage;
-using PebbleStorm.FirstStage.Modules;
 
 namespace PebbleStorm;
 
@@ -51,12 +50,6 @@ public static class Program
         try
         {
             try { host.Start(FirstScene.Build); }
-            catch (ModuleLoadException e)
-            {
-                Console.Error.WriteLine($"PebbleStorm: {e.Message}");
-                host.Finish();
-                return 1;
-            }
             catch (InvalidOperationException e) when (!options.Headless && window == null)
             {
                 Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
