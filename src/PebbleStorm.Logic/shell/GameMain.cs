@@ -23,6 +23,9 @@ public sealed class GameMain : Component
     /// <summary>The storage account folder of the player's records.</summary>
     public const string UserAccount = "GM";
 
+    /// <summary>The step of the start task now running (0 to 8), −1 before it starts; 8 once the main menu is open.</summary>
+    public int BootStep { get; private set; } = -1;
+
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
@@ -36,18 +39,26 @@ public sealed class GameMain : Component
 
     IEnumerator StartTask()
     {
-        // step 0; the developer build's frame-rate counter comes with the developer tools
+        // the developer build's frame-rate counter comes with the developer tools
+        BootStep = 0;
         yield return AssetBundleManager.Instance.Initialize();
+        BootStep = 1;
         yield return ResourceManager.Instance.Initialize();
+        BootStep = 2;
         yield return Scene2DManager.Instance.Initialize();
+        BootStep = 3;
         yield return UIManager.Instance.Initialize();
+        BootStep = 4;
         yield return UILayerManager.Instance.Initialize();
-        // step 5, the developer tools manager, exists only in developer builds with the developer tools
+        // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
+        BootStep = 6;
         DataStorage.userAccount = UserAccount;
         GlobalData.Instance.Load();
         GlobalData.Instance.Init();
         yield return AudioPlayer.Instance.Initialize();
+        BootStep = 7;
         yield return ControlManager.Instance.Initialize();
+        BootStep = 8;
         GameStart();
     }
 
