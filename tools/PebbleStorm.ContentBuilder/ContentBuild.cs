@@ -1,4 +1,6 @@
 using PebbleStorm.ContentBuilder.Art;
+using PebbleStorm.ContentBuilder.Effects;
+using PebbleStorm.ContentBuilder.Sound;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentBuilder;
@@ -10,11 +12,20 @@ public static class ContentBuild
     {
         var set = new ContentSet();
         ContentSources.AddAll(set, contentDir);
+        AddGenerated(set);
+        set.Add(URL.AssemblyFolder, URL.ScriptAssemblyBundleName, ContentKind.Bytes, File.ReadAllBytes(logicModulePath));
+        return set;
+    }
+
+    /// <summary>Everything drawn and synthesised by code: atlases, brick and effect templates, music and sound effects.</summary>
+    public static void AddGenerated(ContentSet set)
+    {
         BrickArt.Generate(set);
         IconArt.Generate(set);
         UiSkinArt.Generate(set);
         BackgroundArt.Generate(set);
-        set.Add(URL.AssemblyFolder, URL.ScriptAssemblyBundleName, ContentKind.Bytes, File.ReadAllBytes(logicModulePath));
-        return set;
+        EffectTemplates.Generate(set);
+        MusicSynth.Generate(set);
+        EffectSounds.Generate(set);
     }
 }

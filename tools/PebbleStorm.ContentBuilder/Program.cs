@@ -2,12 +2,14 @@ namespace PebbleStorm.ContentBuilder;
 
 /// <summary>
 /// Builds the package's archive folder:
-/// <c>PebbleStorm.ContentBuilder --content DIR --logic PebbleStorm.Logic.dll --out DIR</c>.
+/// <c>PebbleStorm.ContentBuilder --content DIR --logic PebbleStorm.Logic.dll --out DIR</c>;
+/// <c>PebbleStorm.ContentBuilder contact-sheet OUT.png</c> draws everything generated into one picture.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "contact-sheet") return ContactSheetCommand(args);
         string? content = null, logic = null, output = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -39,5 +41,19 @@ public static class Program
             Console.Error.WriteLine($"error: {e.Message}");
             return 1;
         }
+    }
+
+    static int ContactSheetCommand(string[] args)
+    {
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: PebbleStorm.ContentBuilder contact-sheet OUT.png");
+            return 2;
+        }
+        var set = new ContentSet();
+        ContentBuild.AddGenerated(set);
+        Preview.ContactSheet.Render(set, args[1]);
+        Console.WriteLine($"contact sheet written to {args[1]}");
+        return 0;
     }
 }

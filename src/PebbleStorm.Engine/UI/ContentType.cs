@@ -11,4 +11,6 @@ public enum ContentType
     DecimalNumber,
     /// <summary>The letters A-Z and a-z and the digits 0-9.</summary>
     Alphanumeric,
+    /// <summary>The digits 0-9 only, no sign: counts and quantities.</summary>
+    Digits,
 }

@@ -231,6 +231,8 @@ public class InputField : Selectable, IPointerClickHandler
                 if (c is >= '0' and <= '9') return at > 0 || text.Length == 0 || text[0] != '-';
                 if (c == '.') return !text.Contains('.') && (at > 0 || text.Length == 0 || text[0] != '-');
                 return c == '-' && at == 0 && !text.StartsWith('-');
+            case ContentType.Digits:
+                return c is >= '0' and <= '9';
             case ContentType.Alphanumeric:
                 return c is >= '0' and <= '9' or >= 'a' and <= 'z' or >= 'A' and <= 'Z';
             default:

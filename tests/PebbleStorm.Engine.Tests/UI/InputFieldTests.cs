@@ -46,6 +46,8 @@ public class InputFieldTests
     [InlineData(ContentType.IntegerNumber, 3, "-1234", "-12")]
     [InlineData(ContentType.DecimalNumber, 0, "1.2.3", "1.23")]
     [InlineData(ContentType.Alphanumeric, 0, "a b_1Z", "ab1Z")]
+    [InlineData(ContentType.Digits, 3, "-7x1.25", "712")]
+    [InlineData(ContentType.Digits, 0, "+42 ", "42")]
     public void Typing_keeps_what_the_content_type_and_limit_allow(ContentType type, int limit, string typed, string expected)
     {
         var (rig, field, text, _) = MakeField(type, limit);

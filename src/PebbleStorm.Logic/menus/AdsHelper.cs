@@ -1,0 +1,43 @@
+using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.SceneGraph;
+
+namespace PebbleStorm.Logic.Menus;
+
+/// <summary>
+/// Rewarded adverts for the game's buttons: whether one can be shown (telling the player by toast when
+/// not) and showing one with the outcome routed to the caller's handlers. The service is the platform's
+/// (<see cref="Engine.Platform.PlatformServices.Adverts"/>); this class keeps nothing.
+/// </summary>
+public static class AdsHelper
+{
+    /// <summary>The placement of the shop's and the items bar's adverts; the failure dialog uses the default one (null).</summary>
+    public const string RewardedVideo = "rewardedVideo";
+
+    /// <summary>Message shown when no advert can be shown.</summary>
+    public const int NoAdvertMessage = 28;
+
+    static IAdvertService Service => Scene.Current.Platform.Adverts;
+
+    /// <summary>Whether an advert of <paramref name="adsName"/> (the default placement when null) can be shown now; with <paramref name="tips"/> a "no" is told by toast.</summary>
+    public static bool IsAdsReady(bool tips = false, string? adsName = null)
+    {
+        var service = Service;
+        bool ready = service.IsSupported && service.IsReady(adsName);
+        if (!ready && tips) FloatBox.ShowLanguage(NoAdvertMessage);
+        return ready;
+    }
+
+    /// <summary>Shows an advert of <paramref name="adsName"/>; the handler of its outcome runs, when given.</summary>
+    public static void ShowAds(Action? finishedHandle, Action? skippedHandle = null, Action? FailedHandle = null, string? adsName = null)
+    {
+        Service.Show(adsName, result =>
+        {
+            switch (result)
+            {
+                case AdvertResult.Finished: finishedHandle?.Invoke(); break;
+                case AdvertResult.Skipped: skippedHandle?.Invoke(); break;
+                case AdvertResult.Failed: FailedHandle?.Invoke(); break;
+            }
+        });
+    }
+}

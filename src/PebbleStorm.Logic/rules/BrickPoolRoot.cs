@@ -1,0 +1,18 @@
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Shell;
+using PebbleStorm.FirstStage;
+using PebbleStorm.Logic.Battle;
+namespace PebbleStorm.Logic.Rules;
+
+/// <summary>The parking node of released bricks; it lives under the main canvas for the whole run.</summary>
+public sealed class BrickPoolRoot : SceneSingleton<BrickPoolRoot>
+{
+    protected override void Awake()
+    {
+        base.Awake();
+        var canvas = UIManager.Instance.MainCanvas;
+        if (canvas != null) Node.SetParent(canvas.Node);
+    }
+}
