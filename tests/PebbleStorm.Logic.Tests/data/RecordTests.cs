@@ -1,4 +1,5 @@
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Tests.shell;
 
 namespace PebbleStorm.Logic.Tests.data;
@@ -75,8 +76,8 @@ public class RecordTests
         Assert.False(config.musicOn);
         Assert.True(config.audioEffectOn);
         // and the music channel starts muted, at the stored volume
-        Assert.True(Menus.AudioPlayer.Instance.MusicSource!.Mute);
-        Assert.Equal(0.5f, Menus.AudioPlayer.Instance.MusicSource.Volume);
+        Assert.True(AudioPlayer.Instance.MusicSource!.Mute);
+        Assert.Equal(0.5f, AudioPlayer.Instance.MusicSource.Volume);
     }
 
     [Theory]

@@ -118,7 +118,7 @@ public class PanelTests
     {
         using var bed = new ShellBed();
         bed.Boot();
-        Assert.Equal("Panels/LoginPanel", UIManager.GetPanelPath<Menus.LoginPanel>());
+        Assert.Equal("Panels/LoginPanel", UIManager.GetPanelPath<PebbleStorm.Logic.Menus.LoginPanel>());
         Assert.Null(UIManager.Instance.Open<HookPanel>());
         Assert.Null(UIManager.Instance.Get<HookPanel>());
         Assert.Null(bed.Scene.FindByPathTail("HookPanel"));
