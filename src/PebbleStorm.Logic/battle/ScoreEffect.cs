@@ -1,6 +1,3 @@
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;

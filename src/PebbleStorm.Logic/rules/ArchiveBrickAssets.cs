@@ -1,10 +1,7 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
-using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Logic.Rules;
 

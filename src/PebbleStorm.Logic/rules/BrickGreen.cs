@@ -1,9 +1,3 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;

@@ -1,12 +1,8 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Rules;
 

@@ -1,9 +1,3 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Logic.Rules;

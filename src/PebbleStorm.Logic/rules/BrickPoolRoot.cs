@@ -1,9 +1,6 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
 using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Shell;
+
 namespace PebbleStorm.Logic.Rules;
 
 /// <summary>The parking node of released bricks; it lives under the main canvas for the whole run.</summary>

@@ -1,11 +1,6 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Logic.Data;
 
 namespace PebbleStorm.Logic.Rules;
 

@@ -1,9 +1,5 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
+
 namespace PebbleStorm.Logic.Rules;
 
 /// <summary>Pieces for reuse. A released piece gives its bricks back and stops drawing behind its siblings.</summary>

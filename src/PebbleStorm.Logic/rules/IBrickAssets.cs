@@ -1,10 +1,5 @@
-using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Data;
-using PebbleStorm.Logic.Resources;
-using PebbleStorm.Logic.Shell;
-using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Battle;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Logic.Battle;
 
 namespace PebbleStorm.Logic.Rules;
 

@@ -205,8 +205,19 @@ public sealed class RulesBot
     {
         var piece = Engine.GetCurrent();
         if (piece == null) return;
-        foreach (var c in m_Board.Cells(piece))
+        var cells = m_Board.Cells(piece);
+        foreach (var c in cells)
             Expect(c.X >= 0 && c.X <= 9 && c.Y >= 0, $"falling brick outside the board at {c}");
+
+        // the ghost shows where a hard drop would land: straight below, on a brick or on the floor
+        var ghost = Engine.GetMirror();
+        if (ghost == null || Engine.CheckIsTriggerOther(cells)) return;
+        var shadow = m_Board.Cells(ghost);
+        Expect(shadow.Count == cells.Count, "the ghost has lost bricks");
+        float d = shadow[0].Y - cells[0].Y;
+        Expect(d <= 0 && shadow.Select((c, i) => c - cells[i]).All(o => o == new Vector2(0, d)), "the ghost is not straight below the piece");
+        Expect(!Engine.CheckIsTriggerOther(shadow), "the ghost overlaps placed bricks");
+        Expect(shadow.Min(c => c.Y) == 0 || Engine.CheckIsTriggerOther(0, -1, ghost), "the ghost could fall further");
     }
 
     void CheckBoard()

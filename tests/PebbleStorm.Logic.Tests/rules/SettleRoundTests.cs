@@ -1,7 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
-using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Tests.Rules;
