@@ -72,6 +72,20 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
+    public void Without_its_game_logic_module_the_program_ends_with_an_error_after_the_first_stage()
+    {
+        // the program's own files, without the module
+        string bare = m_Dir.File("bare");
+        Directory.CreateDirectory(bare);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+            if (!Path.GetFileName(file).StartsWith("PebbleStorm.Logic.", StringComparison.Ordinal)) File.Copy(file, Path.Combine(bare, Path.GetFileName(file)));
+
+        var run = ProgramRun.Start(Headless("--frames", "30"), programPath: Path.Combine(bare, "PebbleStorm.dll"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("The game-logic module \"PebbleStorm.Logic\" is not in", run.Errors);
+    }
+
+    [Fact]
     public void Benchmark_600_headless_frames_of_the_main_menu()
     {
         var run = ProgramRun.Start(Headless("--frames", "600", "--dump", m_Dir.File("tree.txt")));
