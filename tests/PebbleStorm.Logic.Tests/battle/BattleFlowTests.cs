@@ -14,6 +14,7 @@ public class BattleFlowTests
     {
         using var rig = BattleRig.Returning();
         var seen = new List<string>();
+        int opened = rig.Run.Frame;
         for (int i = 0; i < 200 && !rig.Panel.IsGameRunning; i++)
         {
             if (rig.Run.TryFind("Counter/Number") != null && (seen.Count == 0 || seen[^1] != rig.Text("Counter/Number")))
@@ -21,7 +22,8 @@ public class BattleFlowTests
             rig.Run.Step();
         }
         Assert.Equal(new[] { "3", "2", "1" }, seen);
-        Assert.InRange(rig.Run.Frame, 140, 160);
+        // three digits of 0.8 s: the game starts 2.4 s after the screen opened
+        Assert.InRange(rig.Run.Frame - opened, 140, 150);
         rig.UntilRunning(30);
         Assert.Null(rig.Run.TryFind("Counter/Number"));
     }

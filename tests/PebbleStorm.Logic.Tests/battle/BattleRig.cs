@@ -22,47 +22,22 @@ namespace PebbleStorm.Logic.Tests.Battle;
 /// </summary>
 sealed class BattleRig : IDisposable
 {
-    /// <summary>Runs the managers' start tasks in order, then the test's preparation, then opens the battle.</summary>
-    public sealed class Boot : Component
-    {
-        public Action<GlobalData>? Prepare;
-        public int? StartLevel;
-        public bool Ready;
-
-        protected override void Start() => StartCoroutine(Run());
-
-        IEnumerator Run()
-        {
-            yield return AssetBundleManager.Instance.Initialize();
-            yield return ResourceManager.Instance.Initialize();
-            yield return UIManager.Instance.Initialize();
-            yield return UILayerManager.Instance.Initialize();
-            DataStorage.userAccount = "GM";
-            GlobalData.Instance.Load();
-            GlobalData.Instance.Init();
-            yield return AudioPlayer.Instance.Initialize();
-            _ = ControlManager.Instance;
-            Prepare?.Invoke(GlobalData.Instance);
-            ((DesktopAdvertService)Scene.Platform.Adverts).Mode = AdvertMode.AlwaysReady;
-            if (StartLevel is int level) UIManager.Instance.Open<BattlePanel>(level);
-            else UIManager.Instance.Open<BattlePanel>();
-            Ready = true;
-        }
-    }
-
     public readonly GameRun Run;
 
+    /// <summary>
+    /// Boots the game to the main menu, lets <paramref name="prepare"/> set the records as an earlier session
+    /// left them, and starts a game as the menu's start does (at <paramref name="startLevel"/> when given).
+    /// Adverts are always ready, so the advert buttons can be tried.
+    /// </summary>
     public BattleRig(Action<GlobalData>? prepare = null, int seed = 7, int? startLevel = null)
     {
-        Run = GameRun.Start(seed, build: scene =>
-        {
-            FirstScene.BuildStandardObjects(scene);
-            scene.ComponentTypes.RegisterAssembly(typeof(BattlePanel).Assembly);
-            var boot = scene.Find(FirstScene.MainNodeName)!.AddComponent<Boot>();
-            boot.Prepare = prepare;
-            boot.StartLevel = startLevel;
-        });
-        Assert.True(Run.StepUntil(() => Run.Scene.Find("Main")!.GetComponent<Boot>()!.Ready, 30), "the battle did not open");
+        Run = GameRun.Start(seed);
+        Assert.True(Run.StepUntil(() => Run.TryFind("LoginPanel/Root/Content/StartButton") != null, 600), "the main menu never showed:\n" + Run.Dump());
+        prepare?.Invoke(GlobalData.Instance);
+        ((DesktopAdvertService)Scene.Platform.Adverts).Mode = AdvertMode.AlwaysReady;
+        UIManager.Instance.Close<LoginPanel>();
+        if (startLevel is int level) UIManager.Instance.Open<BattlePanel>(level);
+        else UIManager.Instance.Open<BattlePanel>();
         Run.Step();
     }
 
