@@ -1,6 +1,5 @@
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.FirstStage;
-using PebbleStorm.FirstStage.Modules;
 
 namespace PebbleStorm;
 
@@ -42,12 +41,6 @@ public static class Program
         }
 
         try { host.Start(FirstScene.Build); }
-        catch (ModuleLoadException e)
-        {
-            Console.Error.WriteLine($"PebbleStorm: {e.Message}");
-            host.Finish();
-            return 1;
-        }
         catch (InvalidOperationException e) when (!options.Headless && window == null)
         {
             Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
