@@ -48,6 +48,17 @@ public sealed class LoginPanel : Panel
         m_HighestLevelLabel = FindInRoot<Label>("Content/Records/HighestLevel");
     }
 
+    protected override void AddEvents() => m_StartButton?.OnClick.AddListener(OnStartClick);
+
+    protected override void RemoveEvents() => m_StartButton?.OnClick.RemoveListener(OnStartClick);
+
+    void OnStartClick()
+    {
+        AudioPlayer.Instance.PlayEffect("btnEffect1");
+        UIManager.Instance.Close<LoginPanel>();
+        UIManager.Instance.Open<Battle.BattlePanel>();
+    }
+
     protected override void OnOpen()
     {
         AudioPlayer.Instance.PlayBG("login", true);
