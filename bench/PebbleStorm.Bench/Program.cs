@@ -12,6 +12,7 @@ namespace PebbleStorm.Bench;
 /// Frame costs of a busy screen: 500 sprites and 100 labels under one canvas, each with an endless tween.
 /// Prints the update time (one scene step) and the draw-list time per frame, and the bytes the main thread
 /// allocates per frame once the scene runs steadily. Run in Release: dotnet run -c Release --project bench/PebbleStorm.Bench
+/// With "rules-soak" it runs the puzzle rules' soak instead (<see cref="RulesSoak"/>).
 /// </summary>
 public static class Program
 {
@@ -21,8 +22,10 @@ public static class Program
     const int MeasuredFrames = 2000;
     const float Step = 1f / 60f;
 
-    public static int Main()
+    public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "rules-soak") return RulesSoak.Run(args);
+
         var scene = BuildScene();
         var builder = new DrawListBuilder();
         var output = new DrawList();

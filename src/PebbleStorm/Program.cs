@@ -1,7 +1,5 @@
-using PebbleStorm.Desktop.Audio;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.FirstStage;
-using PebbleStorm.FirstStage.Modules;
 
 namespace PebbleStorm;
 
@@ -24,18 +22,12 @@ public static class Program
             return 2;
         }
 
-        RaylibAudioOutput? audio = null;
         IGameWindow? window = null;
         GameHost host;
         try
         {
-            host = new GameHost(options, options.Headless ? null : scene =>
-            {
-                window = Window.Open(options, scene);
-                audio = RaylibAudioOutput.Open(scene.Log);
-                scene.Audio = audio.Device;
-                return window;
-            }) { EchoLog = true };
+            // the window opens the sound device with itself and closes it when the host closes the window
+            host = new GameHost(options, options.Headless ? null : scene => window = Window.Open(options, scene)) { EchoLog = true };
         }
         catch (ScriptException e)
         {
@@ -48,27 +40,14 @@ public static class Program
             return 2;
         }
 
-        try
+        try { host.Start(FirstScene.Build); }
+        catch (InvalidOperationException e) when (!options.Headless && window == null)
         {
-            try { host.Start(FirstScene.Build); }
-            catch (ModuleLoadException e)
-            {
-                Console.Error.WriteLine($"PebbleStorm: {e.Message}");
-                host.Finish();
-                return 1;
-            }
-            catch (InvalidOperationException e) when (!options.Headless && window == null)
-            {
-                Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
-                host.Finish();
-                return 1;
-            }
-            while (host.RunFrame()) { }
-            return host.FailureMessage == null ? 0 : 1;
+            Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
+            host.Finish();
+            return 1;
         }
-        finally
-        {
-            audio?.Dispose();
-        }
+        while (host.RunFrame()) { }
+        return host.FailureMessage == null ? 0 : 1;
     }
 }

@@ -81,4 +81,18 @@ public sealed class BuildTests(GeneratedContent content)
             Assert.NotEmpty(doc.Sprites);
         }
     }
+
+    [Fact]
+    public void The_contact_sheet_draws_everything_into_one_picture()
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pebble-sheet-{Environment.ProcessId}.png");
+        try
+        {
+            ContactSheet.Render(content.Set, path);
+            using var sheet = SKBitmap.Decode(path);
+            Assert.Equal(1600, sheet.Width);
+            Assert.True(sheet.Height > 3000, $"the sheet is only {sheet.Height} pixels tall");
+        }
+        finally { File.Delete(path); }
+    }
 }

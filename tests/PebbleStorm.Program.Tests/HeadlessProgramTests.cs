@@ -12,7 +12,7 @@ public sealed class HeadlessProgramTests : IDisposable
     public void Dispose() => m_Dir.Dispose();
 
     string[] Headless(params string[] more) =>
-        new[] { "--headless", "--data-dir", m_Dir.File("data"), "--seed", "1", "--fixed-dt", "0.016" }.Concat(more).ToArray();
+        new[] { "--headless", "--data-dir", m_Dir.File("data"), "--seed", "1", "--fixed-dt", "0.016", "--lang", "English" }.Concat(more).ToArray();
 
     [Theory]
     [InlineData("Unknown switch \"--fullscreen\"", "--fullscreen")]
@@ -39,7 +39,7 @@ public sealed class HeadlessProgramTests : IDisposable
     [Fact]
     public void A_bad_script_line_stops_before_the_first_frame_naming_the_line()
     {
-        File.WriteAllText(m_Dir.File("bad.txt"), "# demo\n10 click PlayButton\n20 pointer down 1\n");
+        File.WriteAllText(m_Dir.File("bad.txt"), "# menu\n10 click StartButton\n20 pointer down 1\n");
         var run = ProgramRun.Start(Headless("--frames", "30", "--script", m_Dir.File("bad.txt"), "--dump", m_Dir.File("tree.txt")));
 
         Assert.Equal(2, run.ExitCode);
@@ -52,27 +52,45 @@ public sealed class HeadlessProgramTests : IDisposable
     }
 
     [Fact]
-    public void A_scripted_click_shows_in_the_dump_and_a_missing_node_stops_the_run()
+    public void A_scripted_session_reaches_the_menu_quits_by_escape_and_a_node_not_shown_stops_the_run()
     {
-        File.WriteAllText(m_Dir.File("script.txt"), "5 click Demo/PlayButton\n8 click PlayButton\n9 dump " + m_Dir.File("mid.txt") + "\n");
-        var run = ProgramRun.Start(Headless("--frames", "20", "--script", m_Dir.File("script.txt"), "--dump", m_Dir.File("tree.txt")));
+        // the menu opens once the boot's managers are set up, and its buttons come in after its 0.6 s opening
+        File.WriteAllText(m_Dir.File("script.txt"), "60 click LoginPanel/Root/Content/StartButton\n62 dump " + m_Dir.File("mid.txt") + "\n70 key press Escape\n");
+        var run = ProgramRun.Start(Headless("--frames", "300", "--script", m_Dir.File("script.txt"), "--dump", m_Dir.File("tree.txt")));
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Contains("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 2\n", File.ReadAllText(m_Dir.File("mid.txt")));
-        Assert.Contains("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 2\n", File.ReadAllText(m_Dir.File("tree.txt")));
+        Assert.Contains("Canvas/Panel/LoginPanel/Root/Content/StartButton/Text\t1\t0,4\tPlay\n", File.ReadAllText(m_Dir.File("mid.txt")));
+        Assert.Contains("Canvas/Panel/LoginPanel/Root/Content/Records/BestScore\t1\t0,25\tBest: 0\n", File.ReadAllText(m_Dir.File("tree.txt")));
+        // Escape ended the run through the quit path: the records are saved
+        foreach (var record in new[] { "RoleData", "InventoryData", "ConfigData" })
+            Assert.True(File.Exists(Path.Combine(m_Dir.File("data"), "GM", record)), record);
 
-        File.WriteAllText(m_Dir.File("missing.txt"), "5 click Demo/NoSuchButton\n");
-        var failed = ProgramRun.Start(Headless("--frames", "20", "--script", m_Dir.File("missing.txt"), "--dump", m_Dir.File("failed.txt")));
+        File.WriteAllText(m_Dir.File("early.txt"), "20 click LoginPanel/Root/Content/StartButton\n");
+        var failed = ProgramRun.Start(Headless("--frames", "30", "--script", m_Dir.File("early.txt"), "--dump", m_Dir.File("failed.txt")));
         Assert.Equal(1, failed.ExitCode);
-        Assert.Contains("line 1: no active node \"Demo/NoSuchButton\" to click at frame 5", failed.Errors);
-        Assert.Contains("Clicks: 0", File.ReadAllText(m_Dir.File("failed.txt")));
+        Assert.Contains("line 1: no active node \"LoginPanel/Root/Content/StartButton\" to click at frame 20", failed.Errors);
+        Assert.Contains("Canvas/Panel/LoginPanel/Root/Content\t0\t", File.ReadAllText(m_Dir.File("failed.txt")));
     }
 
     [Fact]
-    public void Benchmark_600_headless_frames_of_the_demo()
+    public void Without_its_game_logic_module_the_program_ends_with_an_error_after_the_first_stage()
+    {
+        // the program's own files, without the module
+        string bare = m_Dir.File("bare");
+        Directory.CreateDirectory(bare);
+        foreach (var file in Directory.GetFiles(AppContext.BaseDirectory))
+            if (!Path.GetFileName(file).StartsWith("PebbleStorm.Logic.", StringComparison.Ordinal)) File.Copy(file, Path.Combine(bare, Path.GetFileName(file)));
+
+        var run = ProgramRun.Start(Headless("--frames", "30"), programPath: Path.Combine(bare, "PebbleStorm.dll"));
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("The game-logic module \"PebbleStorm.Logic\" is not in", run.Errors);
+    }
+
+    [Fact]
+    public void Benchmark_600_headless_frames_of_the_main_menu()
     {
         var run = ProgramRun.Start(Headless("--frames", "600", "--dump", m_Dir.File("tree.txt")));
         Assert.True(run.ExitCode == 0, run.Errors);
-        Assert.Contains("Canvas/Demo/PlayButton/Text\t1\t0,0\tPlay\n", File.ReadAllText(m_Dir.File("tree.txt")));
+        Assert.Contains("Canvas/Panel/LoginPanel/Root/Content/StartButton/Text\t1\t0,4\tPlay\n", File.ReadAllText(m_Dir.File("tree.txt")));
 
         // the same start with a single frame tells the loop's cost from the runtime's start-up
         var all = ProgramRun.CpuTimeOf(Headless("--frames", "600"));

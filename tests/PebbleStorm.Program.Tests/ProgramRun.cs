@@ -9,8 +9,8 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "PebbleStorm.dll");
 
-    /// <summary>Runs the program to its end (at most <paramref name="timeoutSeconds"/>), on <paramref name="display"/>, or with no display at all.</summary>
-    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120)
+    /// <summary>Runs the program (or the copy at <paramref name="programPath"/>) to its end (at most <paramref name="timeoutSeconds"/>), on <paramref name="display"/>, or with no display at all.</summary>
+    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, string? programPath = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -19,7 +19,7 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        info.ArgumentList.Add(ProgramPath);
+        info.ArgumentList.Add(programPath ?? ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
         info.Environment.Remove("WAYLAND_DISPLAY");
         if (display != null) info.Environment["DISPLAY"] = display;

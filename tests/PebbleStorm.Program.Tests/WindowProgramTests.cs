@@ -21,20 +21,33 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         return run;
     }
 
-    const string ClickAndDrag =
-        "5 drag 360 580 480 420 6\n" + // the pebble from just above the canvas's middle, up and to the right
-        "20 click Demo/PlayButton\n" +
-        "30 click PlayButton\n";
+    // the menu opens once the boot's managers are set up, and its buttons come in after its 0.6 s opening
+    const string MenuSession =
+        "5 drag 360 580 480 420 6\n" +
+        "60 click Content/StartButton\n" +
+        "63 click 360 1000\n" +
+        "65 key press A\n";
 
-    [SkippableFact]
-    public void The_window_draws_the_demo_and_the_dump_shows_the_scripted_clicks()
+    /// <summary>The colour of a reference-canvas pixel (origin top-left, y down) in a letterboxed screenshot.</summary>
+    static SKColor At(SKBitmap bitmap, float x, float y)
     {
-        File.WriteAllText(m_Dir.File("script.txt"), ClickAndDrag + "25 screenshot " + m_Dir.File("mid.png") + "\n");
-        Run("--frames", "60", "--script", m_Dir.File("script.txt"), "--screenshot", m_Dir.File("end.png"), "--dump", m_Dir.File("tree.txt"));
+        float scale = Math.Min(bitmap.Width / 720f, bitmap.Height / 1280f);
+        return bitmap.GetPixel((int)((bitmap.Width - 720 * scale) / 2 + x * scale), (int)((bitmap.Height - 1280 * scale) / 2 + y * scale));
+    }
+
+    [SkippableTheory]
+    [InlineData("English", "Pebble Storm", "Play")]
+    [InlineData("Chinese", "石子风暴", "开始游戏")]
+    public void The_window_draws_the_localized_main_menu_and_escape_quits_with_the_records_saved(string lang, string title, string start)
+    {
+        File.WriteAllText(m_Dir.File("script.txt"), MenuSession + "70 screenshot " + m_Dir.File("mid.png") + "\n80 key press Escape\n");
+        Run("--frames", "300", "--lang", lang, "--script", m_Dir.File("script.txt"), "--screenshot", m_Dir.File("end.png"), "--dump", m_Dir.File("tree.txt"));
 
         var dump = File.ReadAllText(m_Dir.File("tree.txt"));
-        Assert.Contains("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 2\n", dump);
-        Assert.Contains("Canvas/Demo/Pebble\t1\t120,220\t\n", dump);
+        Assert.Contains($"Canvas/Panel/LoginPanel/Root/Title\t1\t0,400\t{title}\n", dump);
+        Assert.Contains($"Canvas/Panel/LoginPanel/Root/Content/StartButton/Text\t1\t0,4\t{start}\n", dump);
+        foreach (var record in new[] { "RoleData", "InventoryData", "ConfigData" })
+            Assert.True(File.Exists(Path.Combine(m_Dir.File("data"), "GM", record)), record);
 
         foreach (var shot in new[] { "mid.png", "end.png" })
         {
@@ -45,14 +58,38 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
             for (int y = 0; y < bitmap.Height; y += 4)
                 for (int x = 0; x < bitmap.Width; x += 4)
                     colours.Add((uint)bitmap.GetPixel(x, y));
-            // a real drawing: background, button, pebble shading, antialiased text
+            // a real drawing: the sky picture, the buttons, antialiased text
             Assert.True(colours.Count >= 16, $"{shot} has only {colours.Count} colours");
             Assert.True(DominantShare(bitmap) < 0.97, $"{shot} is nearly one colour");
-            // the orange Play button at its place: reference pixel (250, 940), left of its centred text
-            float scale = Math.Min(bitmap.Width / 720f, bitmap.Height / 1280f);
-            var button = bitmap.GetPixel((int)((bitmap.Width - 720 * scale) / 2 + 250 * scale), (int)((bitmap.Height - 1280 * scale) / 2 + 940 * scale));
-            Assert.True(button.Red > 200 && button.Green > 120 && button.Green < 200 && button.Blue < 110, $"{shot}: the button is {button}");
+            // the green Start button at its place, left of its centred text
+            var button = At(bitmap, 175, 680);
+            Assert.True(button.Green > 150 && button.Red < 160 && button.Blue < 150, $"{shot}: the start button is {button}");
+            // the title's glyphs are drawn: light text pixels across its row
+            int light = 0;
+            for (float x = 140; x < 580; x += 2)
+                for (float y = 215; y < 265; y += 2)
+                    if (At(bitmap, x, y) is { Red: > 235, Green: > 235, Blue: > 235 }) light++;
+            Assert.True(light > 300, $"{shot}: only {light} text pixels in the title");
         }
+    }
+
+    [SkippableFact]
+    public void A_recorded_session_replays_to_an_identical_dump()
+    {
+        File.WriteAllText(m_Dir.File("script.txt"), MenuSession);
+        Run("--frames", "75", "--lang", "English", "--script", m_Dir.File("script.txt"), "--record", m_Dir.File("record.txt"), "--dump", m_Dir.File("live.txt"));
+        var record = File.ReadAllText(m_Dir.File("record.txt"));
+        Assert.Contains("60 click 360 680\n", record);
+        Assert.Contains("74 quit", record);
+
+        Run("--lang", "English", "--script", m_Dir.File("record.txt"), "--dump", m_Dir.File("replay.txt"));
+        var live = File.ReadAllText(m_Dir.File("live.txt"));
+        Assert.Contains("Content/StartButton/Text\t1\t0,4\tPlay", live);
+        Assert.Equal(live, File.ReadAllText(m_Dir.File("replay.txt")));
+
+        // headless, the same record gives the same tree too: positions are canvas units, not window pixels
+        Run("--headless", "--lang", "English", "--script", m_Dir.File("record.txt"), "--dump", m_Dir.File("headless.txt"));
+        Assert.Equal(live, File.ReadAllText(m_Dir.File("headless.txt")));
     }
 
     static double DominantShare(SKBitmap bitmap)
@@ -67,24 +104,5 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
                 total++;
             }
         return (double)counts.Values.Max() / total;
-    }
-
-    [SkippableFact]
-    public void A_recorded_session_replays_to_an_identical_dump()
-    {
-        File.WriteAllText(m_Dir.File("script.txt"), ClickAndDrag);
-        Run("--frames", "50", "--script", m_Dir.File("script.txt"), "--record", m_Dir.File("record.txt"), "--dump", m_Dir.File("live.txt"));
-        var record = File.ReadAllText(m_Dir.File("record.txt"));
-        Assert.Contains("20 click 360 940\n", record);
-        Assert.Contains("49 quit", record);
-
-        Run("--script", m_Dir.File("record.txt"), "--dump", m_Dir.File("replay.txt"));
-        var live = File.ReadAllText(m_Dir.File("live.txt"));
-        Assert.Contains("Clicks: 2", live);
-        Assert.Equal(live, File.ReadAllText(m_Dir.File("replay.txt")));
-
-        // headless, the same record gives the same tree too: positions are canvas units, not window pixels
-        Run("--headless", "--script", m_Dir.File("record.txt"), "--dump", m_Dir.File("headless.txt"));
-        Assert.Equal(live, File.ReadAllText(m_Dir.File("headless.txt")));
     }
 }

@@ -64,8 +64,8 @@ public sealed class AdvertArt
         float nx = dx / r, ny = dy / r;
         float nz = MathF.Sqrt(Math.Max(0, 1 - nx * nx - ny * ny));
         float light = Math.Clamp(0.72f + 0.28f * (-0.5f * nx - 0.5f * ny + 0.7f * nz), 0, 1);
-        float spec = MathF.Pow(Math.Max(0, -0.45f * nx - 0.45f * ny + 0.77f * nz), 16) * 0.8f;
-        return (Math.Min(1, light + spec), alpha);
+        float specular = MathF.Pow(Math.Max(0, -0.45f * nx - 0.45f * ny + 0.77f * nz), 16) * 0.8f;
+        return (Math.Min(1, light + specular), alpha);
     }
 
     /// <summary>Coverage of a disc at a pixel centre: 1 inside, 0 outside, a one-pixel soft rim.</summary>

@@ -143,6 +143,11 @@ public sealed class GameHost
             }
         }
 
+        if (scene.Platform.ErrorMessage is string error && FailureMessage == null)
+        {
+            FailureMessage = error;
+            Messages.WriteLine(error);
+        }
         if (quit || scene.QuitRequested || (m_Options.Frames is int n && FrameCount >= n))
         {
             Finish();

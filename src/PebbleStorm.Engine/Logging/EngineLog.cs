@@ -16,6 +16,23 @@ public sealed class EngineLog
 
     public bool EchoToConsole { get; set; }
 
+    /// <summary>While false, nothing is logged at all.</summary>
+    public bool LogEnabled { get; set; } = true;
+
+    /// <summary>
+    /// The least severe type let through, in the order Error, Assert, Warning, Log: with Warning,
+    /// information messages are dropped and warnings, asserts and errors pass. Exceptions always pass.
+    /// </summary>
+    public LogType FilterLogType { get; set; } = LogType.Log;
+
+    public bool IsLogTypeAllowed(LogType type)
+    {
+        if (!LogEnabled) return false;
+        if (type == LogType.Exception) return true;
+        if (FilterLogType == LogType.Exception) return false;
+        return type <= FilterLogType;
+    }
+
     /// <summary>Whether information messages carry a stack trace (errors and warnings always do).</summary>
     public bool StackTraceForInfo { get; set; }
 
@@ -28,6 +45,7 @@ public sealed class EngineLog
 
     public void Write(string message, LogType type, string stackTrace)
     {
+        if (!IsLogTypeAllowed(type)) return;
         if (EchoToConsole) Console.Error.WriteLine($"[{type}] {message}");
         MessageReceived?.Invoke(message, stackTrace, type);
     }

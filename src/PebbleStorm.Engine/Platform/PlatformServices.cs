@@ -138,6 +138,17 @@ public sealed class PlatformServices
     /// <summary>Asks the game to end after this frame, through the normal quit path.</summary>
     public void Quit() => m_Scene.RequestQuit();
 
+    /// <summary>Why the game asked to end with an error (see <see cref="QuitWithError"/>), or null.</summary>
+    public string? ErrorMessage { get; private set; }
+
+    /// <summary>Ends the game after this frame because it cannot go on: logged as an error, and the run reports it (the program's exit code is 1).</summary>
+    public void QuitWithError(string message)
+    {
+        ErrorMessage ??= message;
+        m_Scene.Log.Error(message);
+        m_Scene.RequestQuit();
+    }
+
     /// <summary>Delivers received chunks and finished requests; the scene calls this at the start of every frame.</summary>
     internal void Advance()
     {

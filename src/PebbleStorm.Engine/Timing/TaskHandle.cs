@@ -11,6 +11,8 @@ public sealed class TaskHandle
     internal double WaitRealUntil;
     internal Func<bool>? WaitCondition;
     internal TaskHandle? WaitTask;
+    // the frame in which the task ran to its first yield; it is next advanced in a later frame
+    internal int StartFrame;
 
     internal TaskHandle(IEnumerator routine, Component? owner)
     {

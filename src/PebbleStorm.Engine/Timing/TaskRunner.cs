@@ -7,7 +7,9 @@ namespace PebbleStorm.Engine.Timing;
 /// Advances multi-frame tasks (enumerators) once per frame. A task yields null to wait one frame,
 /// <see cref="WaitForSeconds"/> (scaled), <see cref="WaitForSecondsRealtime"/>, <see cref="WaitUntil"/>,
 /// another enumerator (run to its end as a nested task) or a <see cref="TaskHandle"/> (waited for).
-/// A task starts at once: it runs to its first yield inside <see cref="Start"/>.
+/// A task starts at once: it runs to its first yield inside <see cref="Start"/>, and goes on in the next
+/// frame — also when it was started during this frame's updates, before the tasks' turn — so a yielded
+/// null always waits one whole frame.
 /// </summary>
 public sealed class TaskRunner
 {
@@ -22,7 +24,7 @@ public sealed class TaskRunner
 
     public TaskHandle Start(IEnumerator routine, Component? owner = null)
     {
-        var handle = new TaskHandle(routine, owner);
+        var handle = new TaskHandle(routine, owner) { StartFrame = m_Time.FrameCount };
         m_Tasks.Add(handle);
         MoveNext(handle);
         return handle;
@@ -41,7 +43,7 @@ public sealed class TaskRunner
         m_Snapshot.AddRange(m_Tasks);
         foreach (var t in m_Snapshot)
         {
-            if (t.IsDone) continue;
+            if (t.IsDone || t.StartFrame == time.FrameCount) continue;
             if (t.Owner != null && (t.Owner.IsDestroyed || !t.Owner.Node.ActiveInHierarchy)) { t.IsDone = true; continue; }
             if (t.WaitTask != null) { if (!t.WaitTask.IsDone) continue; t.WaitTask = null; }
             if (t.WaitCondition != null) { if (!t.WaitCondition()) continue; t.WaitCondition = null; }

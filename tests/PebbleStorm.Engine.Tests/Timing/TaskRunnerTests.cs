@@ -65,6 +65,35 @@ public class TaskRunnerTests
         }, log);
     }
 
+    sealed class StartsInUpdate : Component
+    {
+        public readonly List<int> Frames = new();
+
+        protected override void Update()
+        {
+            if (Scene.Time.FrameCount != 1) return;
+            StartCoroutine(Steps());
+        }
+
+        IEnumerator Steps()
+        {
+            Frames.Add(Scene.Time.FrameCount);
+            yield return null;
+            Frames.Add(Scene.Time.FrameCount);
+            yield return null;
+            Frames.Add(Scene.Time.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void A_task_started_during_a_frame_goes_on_in_the_next_frame()
+    {
+        var scene = new Scene();
+        var c = new Node("starter").AddComponent<StartsInUpdate>();
+        for (int i = 0; i < 4; i++) scene.Step(0.016f);
+        Assert.Equal(new[] { 1, 2, 3 }, c.Frames);
+    }
+
     [Fact]
     public void A_task_of_a_destroyed_component_stops()
     {

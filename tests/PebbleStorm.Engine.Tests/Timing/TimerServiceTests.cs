@@ -1,4 +1,5 @@
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Timing;
 
 namespace PebbleStorm.Engine.Tests.Timing;
 
@@ -27,6 +28,29 @@ public class TimerServiceTests
         for (int i = 0; i < expected.Length; i++) Assert.Equal(expected[i], calls[i], 3);
         Assert.Equal(count < 0, handle.IsActive);
         Assert.Equal(expected.Length, handle.CallCount);
+    }
+
+    [Fact]
+    public void A_first_delay_moves_only_the_first_call()
+    {
+        var scene = new Scene();
+        var calls = new List<float>();
+        scene.Timers.Repeat(0.3f, 3, () => calls.Add(scene.Time.Time), firstDelay: 0.1f);
+        Run(scene, 10, 0.1f, calls);
+        Assert.Equal(new[] { 0.1f, 0.4f, 0.7f }, calls.Select(c => MathF.Round(c, 3)));
+    }
+
+    [Fact]
+    public void An_endless_timer_cancelled_inside_its_own_callback_makes_no_further_call()
+    {
+        var scene = new Scene();
+        int calls = 0;
+        TimerHandle? handle = null;
+        handle = scene.Timers.Repeat(0.1f, -1, () => { if (++calls == 3) handle!.Cancel(); });
+        Run(scene, 10, 0.1f, new List<float>());
+        Assert.Equal(3, calls);
+        Assert.False(handle.IsActive);
+        Assert.Equal(0, scene.Timers.ActiveCount);
     }
 
     [Fact]

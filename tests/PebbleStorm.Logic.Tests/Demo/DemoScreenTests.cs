@@ -1,6 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Input;
+using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Demo;
 using PebbleStorm.TestKit;
 
@@ -8,13 +9,21 @@ namespace PebbleStorm.Logic.Tests.Demo;
 
 public class DemoScreenTests
 {
+    /// <summary>The standard first scene with the demo screen in place of the game.</summary>
+    static GameRun StartDemo() => GameRun.Start(build: scene =>
+    {
+        FirstScene.BuildStandardObjects(scene);
+        scene.ComponentTypes.RegisterAssembly(typeof(DemoScreen).Assembly);
+        scene.Find(FirstScene.MainNodeName)!.AddComponent<DemoScreen>();
+    });
+
     static string DumpLine(GameRun run, string path) =>
         run.Dump().Split('\n').Single(l => l.StartsWith(path + "\t", StringComparison.Ordinal));
 
     [Fact]
     public void Clicking_the_button_by_path_counts_the_click_in_the_tree()
     {
-        using var run = GameRun.Start();
+        using var run = StartDemo();
         run.Step(2);
         Assert.Equal("Canvas/Demo/Clicks\t1\t0,-440\tClicks: 0", DumpLine(run, "Canvas/Demo/Clicks"));
 
@@ -42,7 +51,7 @@ public class DemoScreenTests
     [Fact]
     public void Clicking_beside_the_button_counts_nothing()
     {
-        using var run = GameRun.Start();
+        using var run = StartDemo();
         run.Step(2);
         // the button is 320 wide at the canvas centre: x 200..520 in reference pixels
         var centre = run.ReferencePixelOf(run.Find("PlayButton"));
@@ -55,7 +64,7 @@ public class DemoScreenTests
     [Fact]
     public void The_pebble_follows_a_drag_and_stays_where_it_is_dropped()
     {
-        using var run = GameRun.Start();
+        using var run = StartDemo();
         run.Step(2);
         var pebble = run.Find("Demo/Pebble");
         var before = pebble.LocalPosition;
@@ -73,7 +82,7 @@ public class DemoScreenTests
     [Fact]
     public void Escape_quits_through_the_normal_quit_path()
     {
-        using var run = GameRun.Start();
+        using var run = StartDemo();
         run.Step(2);
         run.Scene.Platform.Prefs.SetInt("Demo.Seen", 1);
         run.PressKey(Key.Escape);

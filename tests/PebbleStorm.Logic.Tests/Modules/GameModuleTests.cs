@@ -1,6 +1,6 @@
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.FirstStage.Modules;
-using PebbleStorm.Logic.Demo;
+using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Tests.Modules;
 

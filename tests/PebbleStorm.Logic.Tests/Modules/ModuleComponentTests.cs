@@ -10,7 +10,8 @@ public class ModuleComponentTests
     [Fact]
     public void Templates_of_a_run_can_name_the_module_s_and_the_engine_s_components()
     {
-        using var run = GameRun.Start();
+        // the first stage loads the module and registers its components when it starts, on the first frame
+        using var run = GameRun.Start().Step();
         const string json = """{"name":"Stone","components":[{"type":"Image"},{"type":"Draggable"}]}""";
         var node = TemplateLoader.Parse(json, run.Scene.ComponentTypes, null).Instantiate(run.Find("Canvas"));
 

@@ -97,9 +97,12 @@ public static class BrickLooks
 
     static BrickLook Red() => new("Red", new SKColor(0xFF, 0x5D, 0x62), c =>
     {
+        // eager, raised brows: the red one is the cheeky, excitable one
         using var brow = Stroke(Ink, 2f);
-        c.DrawLine(15, 16, 22, 18.5f, brow);
-        c.DrawLine(45, 16, 38, 18.5f, brow);
+        using var brows = new SKPath();
+        brows.MoveTo(15.5f, 18.5f); brows.QuadTo(19.5f, 14.5f, 23.5f, 16.5f);
+        brows.MoveTo(44.5f, 18.5f); brows.QuadTo(40.5f, 14.5f, 36.5f, 16.5f);
+        c.DrawPath(brows, brow);
         BlushSpot(c, 11, 36, 4.5f, 2.6f);
         BlushSpot(c, 49, 36, 4.5f, 2.6f);
     },
@@ -183,14 +186,14 @@ public static class BrickLooks
 
     static BrickLook Violet() => new("Violet", new SKColor(0xA4, 0x7C, 0xF6), c =>
     {
-        var horn = new SKColor(0xFF, 0xF1, 0xD6);
+        var horn = new SKColor(0xFF, 0xE2, 0x9A);
         foreach (float x in new[] { 13f, 47f })
         {
             using var path = new SKPath();
             float dir = x < 30 ? -1 : 1;
             path.MoveTo(x - 4, 12); path.QuadTo(x + dir * 2, 9, x + dir * 2.5f, 4); path.QuadTo(x + dir * 4, 9, x + 4, 12); path.Close();
             using (var p = Fill(horn)) c.DrawPath(path, p);
-            using (var p = Stroke(Darken(horn, 0.4f), 1f)) c.DrawPath(path, p);
+            using (var p = Stroke(Darken(horn, 0.55f), 1.2f)) c.DrawPath(path, p);
         }
         BlushSpot(c, 11, 38, 4f, 2.4f);
         BlushSpot(c, 49, 38, 4f, 2.4f);

@@ -117,7 +117,7 @@ public static class MusicSynth
         var music = new AudioBuffer(loop + Tail);
 
         foreach (var (b, beats, f) in Line(melody))
-            Instruments.Lead(music, b * beat, beats * beat * 0.9, f, 0.16);
+            Instruments.Lead(music, b * beat, beats * beat * 0.9, f, 0.21);
 
         for (int bar = 0; bar < bars.Length; bar++)
         {
@@ -135,7 +135,7 @@ public static class MusicSynth
             for (int i = 0; i < 4; i++)
             {
                 double at = barStart + i * beat;
-                if (!breath || i % 2 == 0) Instruments.Kick(music, at, 0.5);
+                if (!breath || i % 2 == 0) Instruments.Kick(music, at, 0.4);
                 if (i % 2 == 1) Instruments.Snare(music, at, 0.2, (uint)(bar * 16 + i));
                 Instruments.Hat(music, at + beat / 2, 0.07, (uint)(bar * 16 + 8 + i), i == 3 ? 0.12 : 0.035);
                 if (!breath) Instruments.Hat(music, at, 0.04, (uint)(bar * 16 + 4 + i));

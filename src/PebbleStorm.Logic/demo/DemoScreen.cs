@@ -9,11 +9,11 @@ using PebbleStorm.Engine.UI;
 namespace PebbleStorm.Logic.Demo;
 
 /// <summary>
-/// The entry component of the game-logic module. For now it shows a small demo screen under "Canvas":
+/// A small demo screen under "Canvas", kept to exercise the host and the window:
 /// a title, a pebble to drag about, and a "Play" button that counts its clicks, bounces the pebble and
 /// plays a short sound. Escape quits.
 /// </summary>
-public sealed class GameMain : Component
+public sealed class DemoScreen : Component
 {
     Label? m_Clicks;
     AudioSource? m_Pop;

@@ -2,7 +2,7 @@ using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Shell;
 
-namespace PebbleStorm.Logic.Tests.Shell;
+namespace PebbleStorm.Logic.Tests.shell;
 
 public class PoolAndEventIdTests
 {

@@ -1,0 +1,37 @@
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
+
+namespace PebbleStorm.Logic.Rules;
+
+/// <summary>The blue face: an eye that rises and swells, and hair that sways from side to side.</summary>
+public sealed class BrickBlue : BrickAction
+{
+    const float HairSwing = 3.2f;
+    const float HairTime = 0.5f;
+
+    Node? m_EyeTrans;
+    Node? m_HairTrans;
+
+    protected override void Awake()
+    {
+        m_EyeTrans = Part("Eye");
+        m_HairTrans = Part("Hair");
+        Init(new[] { m_EyeTrans, m_HairTrans });
+    }
+
+    protected override void Start() => ResetAction();
+
+    public override void ResetAction()
+    {
+        base.ResetAction();
+        if (!canAction) return;
+        LoopLocalY(m_EyeTrans, 2);
+        LoopScale(m_EyeTrans, 1.2f);
+        MoveHairLeft();
+    }
+
+    // The sway is a chain of single moves; stopping the hair's tweens kills the running move, which ends the chain.
+    public void MoveHairLeft() => m_HairTrans?.LocalMoveXTo(-HairSwing, HairTime).OnComplete(MoveHairRight);
+
+    public void MoveHairRight() => m_HairTrans?.LocalMoveXTo(HairSwing, HairTime).OnComplete(MoveHairLeft);
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Rules;
+
+/// <summary>
+/// One pool of bricks per brick type. Bricks are made from their templates only when a pool runs dry, so a
+/// game makes at most as many of each type as were ever in use at once; released bricks wait, inactive,
+/// under the parking node (<see cref="BrickPoolRoot"/>).
+/// </summary>
+public static class BrickPool
+{
+    static readonly List<BrickObject.Type> m_DefaultList = new()
+    {
+        BrickObject.Type.BrickBlue, BrickObject.Type.BrickGreen, BrickObject.Type.BrickRed, BrickObject.Type.BrickYellow,
+    };
+
+    static Dictionary<BrickObject.Type, ObjectPool<BrickObject>>? s_ObjectPools;
+
+    /// <summary>Where new bricks and their effects come from: the game's archives unless a run sets its own.</summary>
+    public static IBrickAssets Assets { get; set; } = new ArchiveBrickAssets();
+
+    // The pools hold nodes of one scene; a new scene (a new run, or a test) starts with empty pools.
+    static Scene? s_Scene;
+
+    static Dictionary<BrickObject.Type, ObjectPool<BrickObject>> Pools
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (s_ObjectPools != null && s_Scene == scene) return s_ObjectPools;
+            s_Scene = scene;
+            s_ObjectPools = new Dictionary<BrickObject.Type, ObjectPool<BrickObject>>();
+            foreach (var type in Enum.GetValues<BrickObject.Type>())
+                s_ObjectPools[type] = new ObjectPool<BrickObject>(ActionOnGet, ActionOnRelease, () => CreateBrick(type));
+            return s_ObjectPools;
+        }
+    }
+
+    /// <summary>The pool of one type (for counts).</summary>
+    public static ObjectPool<BrickObject> GetPool(BrickObject.Type type) => Pools[type];
+
+    /// <summary>A brick of <paramref name="type"/>, made new when its pool is empty.</summary>
+    public static BrickObject Get(BrickObject.Type type) => Pools[type].Get();
+
+    /// <summary>A blue, green or red brick, equally likely (yellow is never drawn).</summary>
+    public static BrickObject GetRandom() => Get(m_DefaultList[Scene.Current.Random.Range(0, 3)]);
+
+    /// <summary>Gives a brick back: its tweens stop, its scale is reset, it is parked and made inactive.</summary>
+    public static void Release(BrickObject toRelease)
+    {
+        var node = toRelease.Node;
+        node.KillTweens();
+        node.LocalScale = Vector3.One;
+        node.Position = Vector3.Zero;
+        node.SetParent(BrickPoolRoot.Instance.Node);
+        Pools[toRelease.BrickType].Release(toRelease);
+    }
+
+    public static void Release(List<BrickObject> brickObjects)
+    {
+        foreach (var b in brickObjects) Release(b);
+    }
+
+    static void ActionOnGet(BrickObject brick)
+    {
+        brick.Node.SetActive(true);
+        brick.Enabled = true;
+        // A grown brick that was cleared before it had grown to full size never got its face back;
+        // whoever takes a brick gets one that may animate.
+        brick.enableAction = true;
+        brick.ResetAction();
+    }
+
+    static void ActionOnRelease(BrickObject brick) => brick.Node.SetActive(false);
+
+    /// <summary>Makes a brick from the template "Bricks/{type}" of the folder "UI".</summary>
+    static BrickObject CreateBrick(BrickObject.Type type)
+    {
+        var name = type.ToString();
+        var node = Assets.LoadBrick(name);
+        if (node == null)
+        {
+            // The brick still plays its part in the rules; it is only not drawn.
+            Scene.Current.Log.Error($"BrickPool: the brick template Bricks/{name} is missing; the brick has no picture.");
+            node = new Node(name);
+        }
+        var brick = node.AddComponent<BrickObject>();
+        brick.BrickType = type;
+        return brick;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Collections;
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.FirstStage;
+using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Scene2d;
+
+namespace PebbleStorm.Logic.Shell;
+
+/// <summary>
+/// The game-logic module's entry, added by the first stage. When it starts, one task sets the managers up
+/// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
+/// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
+/// the main menu. It then stays for the run: Escape quits, and losing focus or quitting saves the records
+/// and the local update manifest. It also keeps the log file "log.txt": the engine's messages are routed
+/// into it from the start, drained every frame, flushed on focus loss and closed on quit.
+/// </summary>
+public sealed class GameMain : Component
+{
+    /// <summary>The storage account folder of the player's records.</summary>
+    public const string UserAccount = "GM";
+
+    /// <summary>The step of the start task now running (0 to 8), −1 before it starts; 8 once the main menu is open.</summary>
+    public int BootStep { get; private set; } = -1;
+
+    /// <summary>Whether the start task has opened the main menu.</summary>
+    public bool Started { get; private set; }
+
+    protected override void Awake()
+    {
+        Scene.Log.MessageReceived += Log.EngineMessageReceived;
+        Log.Open();
+    }
+
+    protected override void Start() => StartCoroutine(StartTask());
+
+    IEnumerator StartTask()
+    {
+        // the developer build's frame-rate counter comes with the developer tools
+        BootStep = 0;
+        yield return AssetBundleManager.Instance.Initialize();
+        BootStep = 1;
+        yield return ResourceManager.Instance.Initialize();
+        BootStep = 2;
+        yield return Scene2DManager.Instance.Initialize();
+        BootStep = 3;
+        yield return UIManager.Instance.Initialize();
+        BootStep = 4;
+        yield return UILayerManager.Instance.Initialize();
+        // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
+        BootStep = 6;
+        DataStorage.userAccount = UserAccount;
+        GlobalData.Instance.Load();
+        GlobalData.Instance.Init();
+        yield return AudioPlayer.Instance.Initialize();
+        BootStep = 7;
+        yield return ControlManager.Instance.Initialize();
+        BootStep = 8;
+        GameStart();
+    }
+
+    /// <summary>Opens the main menu.</summary>
+    public void GameStart()
+    {
+        UIManager.Instance.Open<LoginPanel>();
+        Started = true;
+    }
+
+    protected override void Update()
+    {
+        if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
+        Log.Update();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (hasFocus) return;
+        SaveAll();
+        Log.Flush();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        SaveAll();
+        Scene.Log.MessageReceived -= Log.EngineMessageReceived;
+        Log.Close();
+    }
+
+    static void SaveAll()
+    {
+        GlobalData.Instance.Save();
+        HotUpdateManager.Instance.FlushUpdateManifest();
+    }
+}

@@ -1,0 +1,43 @@
+using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
+using PebbleStorm.Engine.Audio;
+using PebbleStorm.Engine.Platform;
+using PebbleStorm.Logic.Menus;
+
+namespace PebbleStorm.Logic.Tests.Rules;
+
+/// <summary>
+/// The sound effects a board plays, as the game's audio player plays them: the board's scene is given a
+/// package folder whose archive "Audio/Effect" holds long silent clips named like the game's effects, and
+/// every channel the player opens is read back by its clip's name.
+/// </summary>
+public sealed class SoundLog
+{
+    static readonly string[] s_Names = { "clear1", "clear2", "clear3", "clear4", "upgrade", "dock" };
+    static readonly Lazy<string> s_Package = new(Build);
+
+    SoundLog() { }
+
+    public static SoundLog Attach(Board board)
+    {
+        var data = Directory.CreateTempSubdirectory("pebble-rules-data-").FullName;
+        board.Scene.Platform = new PlatformServices(board.Scene, data, s_Package.Value);
+        return new SoundLog();
+    }
+
+    /// <summary>The effects played so far, in order.</summary>
+    public List<string> Played =>
+        AudioPlayer.Instance.Node.GetComponents<AudioSource>()
+            .Where(s => !s.IsDestroyed && s.Clip != null && s != AudioPlayer.Instance.MusicSource)
+            .Select(s => s.Clip!.Name).ToList();
+
+    static string Build()
+    {
+        var root = Directory.CreateTempSubdirectory("pebble-rules-package-").FullName;
+        var set = new ContentSet();
+        var silence = new float[8000 * 30];
+        foreach (var name in s_Names) set.Add("Audio/Effect", name, ContentKind.Clip, WavCodec.Encode(silence, 1, 8000));
+        ArchivePacker.Write(set, Path.Combine(root, "AssetBundles"));
+        return root;
+    }
+}
