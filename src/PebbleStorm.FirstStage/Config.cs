@@ -13,5 +13,11 @@ public static class Config
     public static bool EnableHotUpdate = false;
     public static bool EnableLogicUpdate = false;
     public static bool UseAssetBundlesInEditor = false;
+
+    /// <summary>A developer build: set with the build property DevVersion (<c>dotnet build -p:DevVersion=true</c>).</summary>
+#if PEBBLE_DEV_VERSION
+    public static bool DevVersion = true;
+#else
     public static bool DevVersion = false;
+#endif
 }

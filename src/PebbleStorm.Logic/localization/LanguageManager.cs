@@ -126,7 +126,8 @@ public sealed class LanguageManager
 
     /// <summary>
     /// The current language. Decided on first read: the stored preference, or the device's language
-    /// when none is stored; an unsupported one gives way to the default. The decision is stored.
+    /// when none is stored (a Simplified Chinese device counts as Chinese); an unsupported one gives way
+    /// to the default. The decision is stored.
     /// </summary>
     public DeviceLanguage currentLanguage
     {
@@ -135,6 +136,9 @@ public sealed class LanguageManager
             if (m_CurrentLanguage != DeviceLanguage.Unknown) return m_CurrentLanguage;
             var prefs = m_Scene.Platform.Prefs;
             var language = (DeviceLanguage)prefs.GetInt(CurrentLanguagePrefKey, (int)DeviceLanguages.FromName(m_Scene.Platform.SystemLanguage));
+            // systems name Simplified Chinese by its script; the game's Chinese is that script
+            if (language == DeviceLanguage.ChineseSimplified && !IsLanguageSupported(language) && IsLanguageSupported(DeviceLanguage.Chinese))
+                language = DeviceLanguage.Chinese;
             if (!IsLanguageSupported(language)) language = defaultLanguage;
             SwitchCurrentLanguage(language);
             return m_CurrentLanguage;

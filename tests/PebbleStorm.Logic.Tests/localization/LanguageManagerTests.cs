@@ -12,6 +12,7 @@ public class LanguageManagerTests
     [InlineData("English", DeviceLanguage.English)]
     [InlineData("French", DeviceLanguage.English)]
     [InlineData("Chinese", DeviceLanguage.Chinese)]
+    [InlineData("ChineseSimplified", DeviceLanguage.Chinese)]
     [InlineData("ChineseTraditional", DeviceLanguage.ChineseTraditional)]
     [InlineData("Unknown", DeviceLanguage.English)]
     public void The_first_run_takes_the_device_language_when_supported_and_stores_the_decision(string device, DeviceLanguage expected)
