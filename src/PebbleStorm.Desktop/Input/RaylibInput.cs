@@ -7,7 +7,9 @@ namespace PebbleStorm.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse, wheel and typed characters into the scene's <see cref="InputState"/>.
-/// A key or button that went down and up between two polls reaches the game as a press, not as nothing.
+/// A key that went down and up between two polls reaches the game as a press, not as nothing. raylib keeps
+/// no such record for the mouse buttons: a click whose press and release fall between two polls (a few
+/// milliseconds, as synthetic input does; a person's click lasts longer than a frame) does not reach the game.
 /// The mouse is pointer 0; positions become screen pixels (y up) of the drawing area.
 /// </summary>
 internal sealed class RaylibInput
@@ -15,6 +17,7 @@ internal sealed class RaylibInput
     static readonly (Key Key, KeyboardKey Raylib)[] s_Keys = BuildKeyTable();
 
     readonly StringBuilder m_Typed = new();
+    readonly HashSet<int> m_Queued = new();
 
     static (Key, KeyboardKey)[] BuildKeyTable()
     {
@@ -40,9 +43,14 @@ internal sealed class RaylibInput
     /// <param name="drawingHeight">Height of the drawing area in framebuffer pixels, to turn y upwards.</param>
     public void Read(InputState input, Vector2 pixelScale, int drawingHeight)
     {
+        // raylib's per-key state misses a key that went down and up within one poll (a quick tap), but its
+        // queue of pressed keys keeps it: such a key goes down here and up just below, a press
+        m_Queued.Clear();
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0) m_Queued.Add(queued);
         foreach (var (key, rl) in s_Keys)
         {
-            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            if (Raylib.IsKeyPressed(rl) || m_Queued.Contains((int)rl)) input.SetKey(key, true);
             if (Raylib.IsKeyReleased(rl)) input.SetKey(key, false);
             input.SetKey(key, Raylib.IsKeyDown(rl));
         }

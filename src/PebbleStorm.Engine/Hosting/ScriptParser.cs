@@ -19,7 +19,7 @@ public static class ScriptParser
         try { text = File.ReadAllText(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new ScriptException(0, $"the script \"{path}\" cannot be read: {e.Message}");
+            throw new ScriptException(0, $"cannot be read: {e.Message}");
         }
         return Parse(text);
     }

@@ -118,7 +118,6 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             Assert.False(window.CloseRequested);
             var path = Path.Combine(m_Folder, "shots", "frame.png");
             window.SaveScreenshot(path);
-            File.Copy(path, "/tmp/pebble-window-test.png", true);
 
             using var bmp = SKBitmap.Decode(path);
             Assert.Equal(scene.Screen.Width, bmp.Width);
@@ -172,5 +171,37 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         }
         Assert.DoesNotContain(log, l => l.Contains("No font"));
         Assert.DoesNotContain(log, l => l.Contains("is not loaded"));
+    }
+
+    [SkippableFact]
+    public void A_key_tapped_within_one_poll_still_reaches_the_game_as_a_press()
+    {
+        Skip.IfNot(m_Display.Available, m_Display.SkipReason);
+        var xdotool = VirtualDisplay.FindOnPath("xdotool");
+        Skip.If(xdotool == null, "xdotool is not on the PATH, so no key can be sent to the window");
+        const string title = "Pebble Storm key tap";
+        var scene = new Scene();
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, Title = title, OpenAudio = false }, scene.Log);
+        for (int i = 0; i < 3; i++) window.Draw(scene);
+
+        // press and release with no pause between them: both reach the window before its next poll
+        var info = new System.Diagnostics.ProcessStartInfo(xdotool, $"search --sync --name \"{title}\" key --window %1 --delay 0 space Left") { UseShellExecute = false };
+        using (var send = System.Diagnostics.Process.Start(info)!)
+            Assert.True(send.WaitForExit(20000) && send.ExitCode == 0, "xdotool could not send the keys");
+
+        var pressed = new List<Key>();
+        for (int frame = 0; frame < 60 && pressed.Count < 2; frame++)
+        {
+            window.Draw(scene);
+            window.PollEvents(scene, takeInput: true);
+            scene.Step(1 / 60f);
+            foreach (var key in new[] { Key.Space, Key.Left })
+                if (scene.Input.GetKeyDown(key))
+                {
+                    Assert.True(scene.Input.GetKeyUp(key), $"{key} went down without coming up in the same frame");
+                    pressed.Add(key);
+                }
+        }
+        Assert.Equal(new[] { Key.Space, Key.Left }, pressed);
     }
 }

@@ -61,7 +61,7 @@ public sealed class VirtualDisplay : IDisposable
     public bool Available { get; }
     public string SkipReason { get; } = "";
 
-    static string? FindOnPath(string name)
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {

@@ -77,4 +77,13 @@ public class ScriptParserTests
         Assert.StartsWith("line 3: ", e.Message);
         Assert.Contains(reason, e.Reason);
     }
+
+    [Fact]
+    public void A_script_file_that_cannot_be_read_is_named_by_its_fault_not_by_a_line()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "pebble-no-such-script-" + Guid.NewGuid().ToString("N") + ".txt");
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(missing));
+        Assert.Equal(0, e.Line);
+        Assert.StartsWith("cannot be read: ", e.Message);
+    }
 }

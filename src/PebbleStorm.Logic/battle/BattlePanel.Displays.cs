@@ -1,0 +1,140 @@
+using System.Globalization;
+using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Battle;
+
+// The displays around the board: score with its combo, best score, time, gold, level and the next piece.
+public sealed partial class BattlePanel
+{
+    const int ComboMessage = 16;
+    const float ScoreCountTime = 1.3f;
+    const float ClearRise = 15f;
+    const float ClearRiseTime = 0.6f;
+    const float RedTimeFrom = 30f;
+    static readonly Color TimeWarningColor = new(1f, 0.23f, 0.23f, 1f);
+
+    static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
+
+    void UpdateScore()
+    {
+        float s = Battle.GetScore();
+        if (s != m_CurScore)
+        {
+            m_ComboTimes++;
+            m_ComboTrans?.SetActive(m_ComboTimes > 1);
+            if (m_ComboTimes > 1 && m_ComboTxt != null) m_ComboTxt.Text = CommonTools.GetLanguage(ComboMessage, m_ComboTimes);
+
+            int lines = Battle.GetLastClearLine();
+            if (m_ClearTxt != null)
+            {
+                var clear = m_ClearTxt.Node;
+                clear.SetActive(lines > 0);
+                if (lines > 0)
+                {
+                    m_ClearTxt.Text = CommonTools.GetLanguage(ComboMessage + lines);
+                    m_ClearTxt.Color = m_ClearInitColor;
+                    clear.KillTweens();
+                    var p = clear.LocalPosition;
+                    p.Y -= ClearRise;
+                    clear.LocalPosition = p;
+                    clear.LocalMoveYTo(p.Y + ClearRise, ClearRiseTime).OnComplete(OnClearMuiltComplete);
+                }
+            }
+
+            float gained = m_CurScore + (s - m_CurScore) * m_ComboTimes;
+            m_NumberScrollEffect?.ShowScrollEffect(m_ScoreTxt?.Node, (long)m_CurScore, (long)gained, ScoreCountTime, null, true);
+            Battle.SetScore((int)gained);
+            s = gained;
+        }
+        else
+        {
+            m_ComboTimes = 0;
+            m_ComboTrans?.SetActive(false);
+        }
+        m_CurScore = s;
+        if (m_HighScoreTxt != null) m_HighScoreTxt.Text = Number(Role.BestScore);
+        m_HighTipsTrans?.SetActive(Role.newScore);
+    }
+
+    void OnClearMuiltComplete() => m_ClearTxt?.Node.SetActive(false);
+
+    void UpdateRestTime()
+    {
+        if (m_TimeTxt != null)
+        {
+            m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? TimeWarningColor : m_TimeInitColor;
+            m_TimeTxt.Text = string.Format("{0}", (int)m_RestTime);
+            m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
+        }
+        Group(GameItemType.CrushItem).Button?.Node.SetActive(m_RestTime != -1);
+    }
+
+    void UpdateGold()
+    {
+        if (m_GoldTxt != null) m_GoldTxt.Text = Number(Role.gold);
+    }
+
+    void AddGoldUpdate()
+    {
+        if (m_LastGold >= Role.gold) return;
+        m_LastGold++;
+        if (m_GoldTxt != null) m_GoldTxt.Text = Number(m_LastGold);
+    }
+
+    void AddTimeUpdate()
+    {
+        m_RestTime += 1;
+        UpdateRestTime();
+    }
+
+    void PlayGetGoldAnim(List<Node> bricks)
+    {
+        int b = Math.Min(CommonConfig.GetInt(CommonConfig.GoldMaxId) - Role.gold, bricks.Count);
+        if (b <= 0 || m_GoldTrans == null) return;
+        Role.gold += b;
+        Audio.PlayEffect("addgold");
+        IconAnimation.Play(bricks.GetRange(0, b), m_GoldTrans, Node, null, AddGoldUpdate, 1);
+    }
+
+    void PlayGetTimeAnim(List<Node> bricks)
+    {
+        int b = Math.Min(CommonConfig.GetInt(CommonConfig.TimeMaxId) - (int)m_RestTime, bricks.Count);
+        if (b <= 0 || m_TimeIconTrans == null) return;
+        Audio.PlayEffect("addtime");
+        IconAnimation.Play(bricks.GetRange(0, b), m_TimeIconTrans, Node, null, AddTimeUpdate, 1);
+    }
+
+    void UpdateLevel()
+    {
+        if (m_CurLvTxt != null) m_CurLvTxt.Text = string.Format("Lv{0}", m_Level);
+        if (m_NextLvTxt != null) m_NextLvTxt.Text = string.Format("Lv{0}", m_Level + 1);
+    }
+
+    void UpdateNeed()
+    {
+        int had = Battle.GetHadClearLine(), need = Battle.GetClearLineNeed();
+        if (m_CurExpTxt != null) m_CurExpTxt.Text = Number(had);
+        if (m_TotalExpTxt != null) m_TotalExpTxt.Text = Number(need);
+        if (m_LvSlider != null && need > 0)
+        {
+            Scene.Tweens.KillTarget(m_LvSlider);
+            m_LvSlider.ValueTo((float)had / need, 0.5f);
+        }
+    }
+
+    void UpdatePreview()
+    {
+        var preview = Battle.GetPreview();
+        if (preview == null || m_NextTrans == null) return;
+        m_NextTrans.LocalPosition = GlobalConst.GetPreviewPosition(preview.StructType);
+        preview.Parent = m_NextTrans;
+        preview.InitPosition = System.Numerics.Vector3.Zero;
+        preview.CreateBricks();
+        preview.UpdateStruct();
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Battle;
+
+// The tutorial of a new player's first game: nine steps on a prepared board, each waiting for one gesture.
+// A desktop player may answer the gesture steps with the keys too: Down held for the soft drop, Right for
+// the sideways move, Space or S for the hard drop.
+public sealed partial class BattlePanel
+{
+    static readonly Vector3 CursorStart = new(117, -223, 0);
+    const float CaptionFadeTime = 2f;
+
+    void Caption(int message, bool authoredColour)
+    {
+        if (m_GuideTxt == null) return;
+        m_GuideTxt.Text = CommonTools.GetLanguage(message);
+        if (authoredColour) m_GuideTxt.Color = m_GuideColor;
+    }
+
+    void ClearCaption()
+    {
+        if (m_GuideTxt != null) m_GuideTxt.Text = "";
+    }
+
+    /// <summary>Fades the caption out and goes on when it is gone (at once without a caption).</summary>
+    void FadeCaptionThenNext()
+    {
+        if (m_GuideTxt == null)
+        {
+            Scene.Timers.Once(CaptionFadeTime, DoNextGuide);
+            return;
+        }
+        Scene.Tweens.KillTarget(m_GuideTxt);
+        m_GuideTxt.FadeTo(0, CaptionFadeTime).OnComplete(DoNextGuide);
+    }
+
+    void SetGuideButton(bool enabled)
+    {
+        if (m_GuideButton != null) m_GuideButton.Interactable = enabled;
+    }
+
+    void ShowCursor(Action<Node> animate)
+    {
+        if (m_GuideCursorTrans == null) return;
+        m_GuideCursorTrans.SetActive(true);
+        m_GuideCursorTrans.KillTweens();
+        m_GuideCursorTrans.LocalPosition = CursorStart;
+        animate(m_GuideCursorTrans);
+    }
+
+    void HideCursor()
+    {
+        m_GuideCursorTrans?.KillTweens();
+        m_GuideCursorTrans?.SetActive(false);
+    }
+
+    void BeginGuide()
+    {
+        m_GuideStep = 1;
+        m_GuideRoot?.SetActive(true);
+        HideCursor();
+        Caption(22, true);
+        SetGuideButton(false);
+        FadeCaptionThenNext();
+    }
+
+    void DoNextGuide()
+    {
+        int k = m_GuideStep;
+        m_GuideStep = k + 1;
+        switch (k)
+        {
+            case 1: DoGuide2(); break;
+            case 2: DoGuide3(); break;
+            case 3: DoGuide4(); break;
+            case 4: DoGuide5(); break;
+            case 6: DoGuide7(); break;
+            case 7: DoGuide8(); break;
+            case 8: DoGuide9(); break;
+        }
+    }
+
+    void OnGuideButtonClick()
+    {
+        // the overlay's tap belongs to step 4 only
+        if (m_GuideStep == 4) DoNextGuide();
+    }
+
+    void DoGuide2()
+    {
+        Battle.CreateGuideMatrix();
+        Caption(23, true);
+        FadeCaptionThenNext();
+    }
+
+    void DoGuide3()
+    {
+        NextRound();
+        m_StartGame = true;
+        Battle.SetPreview(BrickStruct.Type.Type3, BrickStruct.SubBrickType.Red);
+        UpdatePreview();
+    }
+
+    void DoGuide4()
+    {
+        Caption(24, true);
+        ShowCursor(c => c.LocalMoveTo(new Vector3(94.2f, -194, 0), 0.8f).SetLoops(-1, LoopType.Yoyo));
+        SetGuideButton(true);
+    }
+
+    void DoGuide5()
+    {
+        SetGuideButton(false);
+        ClearCaption();
+        HideCursor();
+        Battle.TurnRight();
+        DoNextGuide();
+        m_StartGame = true;
+    }
+
+    void DoGuide7()
+    {
+        if (m_GuideCursorTrans is { ActiveSelf: true }) return;
+        Caption(25, false);
+        ShowCursor(c => c.LocalMoveYTo(-320, 0.8f).SetLoops(-1, LoopType.Restart));
+        m_StartGame = false;
+    }
+
+    void DoGuide8()
+    {
+        Caption(26, true);
+        ShowCursor(c => c.LocalMoveXTo(150, 0.8f).SetLoops(-1, LoopType.Restart));
+    }
+
+    void DoGuide9()
+    {
+        ClearCaption();
+        HideCursor();
+        m_StartGame = true;
+    }
+
+    void UpdateGuide()
+    {
+        switch (m_GuideStep)
+        {
+            case 3: UpdateGuide3(); break;
+            case 6: UpdateGuide6(); break;
+            case 7: UpdateGuide7(); break;
+            case 8: UpdateGuide8(); break;
+            case 9: UpdateGuide9(); break;
+        }
+    }
+
+    BrickStruct? Falling => Battle.GetCurrent();
+
+    void UpdateGuide3()
+    {
+        if (Falling is { MinCoordY: 12 })
+        {
+            m_StartGame = false;
+            DoNextGuide();
+        }
+    }
+
+    void UpdateGuide6()
+    {
+        if (Falling is { MinCoordY: 9 }) DoNextGuide();
+    }
+
+    void UpdateGuide7()
+    {
+        UpdateGuideDragDown(true);
+        if (Falling is { MinCoordY: 0 })
+        {
+            m_StartGame = false;
+            DoNextGuide();
+        }
+    }
+
+    void UpdateGuide8()
+    {
+        UpdateGuideDragRight();
+        if (Falling is { CoordX: 5 })
+        {
+            m_StartGame = true;
+            DoNextGuide();
+        }
+    }
+
+    void UpdateGuide9()
+    {
+        var falling = Falling;
+        if (falling == null || falling.StructType != BrickStruct.Type.Type3) return;
+        if (falling.MinCoordY > 12) return;
+        if (falling.MinCoordY == 12 && m_StartGame)
+        {
+            Caption(27, true);
+            ShowCursor(c => c.LocalMoveYTo(-400, 0.5f).SetLoops(-1, LoopType.Restart));
+        }
+        m_StartGame = false;
+        UpdateGuideDragDown(false);
+        if (falling.MinCoordY == 0)
+        {
+            m_GuideRoot?.SetActive(false);
+            HideCursor();
+            m_GuideStep = 0;
+            Role.haveGuide = true;
+        }
+    }
+
+    void UpdateGuideDragDown(bool speedUp)
+    {
+        var (hard, soft) = ReadDragDown();
+        var input = Scene.Input;
+        if (speedUp && input.GetKey(Key.Down) && !Battle.IsSpeedUp()) soft = true;
+        if (!speedUp && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.S))) hard = true;
+        if (hard || soft)
+        {
+            m_LastProcessInputTime = Clock;
+            m_OnDragging = true;
+            m_CanDrag = false;
+            // the gesture is used up: the same drag step must not act again on the next reading
+            m_DragDir = Vector2.Zero;
+            if (!speedUp && hard)
+            {
+                m_StartGame = true;
+                FastDown();
+            }
+            else if (speedUp)
+            {
+                ClearCaption();
+                HideCursor();
+                m_StartGame = true;
+                if (input.GetKey(Key.Down)) m_KeySoftDrop = true;
+                SpeedUp();
+            }
+            return;
+        }
+        if (speedUp && !Battle.IsSpeedUp()) DoGuide7();
+    }
+
+    void UpdateGuideDragRight()
+    {
+        var n = Normalized(m_DragDir);
+        bool right = n.X > 0 && MathF.Abs(n.Y) < MathF.Abs(n.X);
+        if (right || Scene.Input.GetKeyDown(Key.Right) || Scene.Input.GetKeyDown(Key.D))
+        {
+            m_LastProcessInputTime = Clock;
+            Battle.MoveRight();
+            if (right) m_OnDragging = true;
+        }
+    }
+}

@@ -1,0 +1,162 @@
+using System.Numerics;
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.UI;
+
+namespace PebbleStorm.Logic.Battle;
+
+// Steering the piece: the pointer's gestures, and the desktop keys beside the controller's W, A, D and S.
+// Gesture distances are in canvas units (the 720 × 1280 reference), so they feel the same in any window.
+public sealed partial class BattlePanel
+{
+    const float GestureSpacing = 0.08f;
+    const float HardDropSpeed = 20f;
+    const float HardDropDistance = 40f;
+    const float SoftDropDistance = 0.3f;
+
+    // the Down key is holding a soft drop for the falling piece
+    bool m_KeySoftDrop;
+
+    public void OnBeginDrag(PointerEventData eventData) => m_LastDragPos = eventData.CanvasPosition;
+
+    public void OnDrag(PointerEventData eventData)
+    {
+        if (!m_CanDrag)
+        {
+            m_DragDir = Vector2.Zero;
+            return;
+        }
+        var position = eventData.CanvasPosition;
+        if (position == m_LastDragPos) return;
+        m_OnDragging = true;
+        m_DragDir = position - m_LastDragPos;
+        m_LastDragPos = position;
+    }
+
+    public void OnEndDrag(PointerEventData eventData)
+    {
+        m_DragDir = Vector2.Zero;
+        m_OnDragging = false;
+        m_CanDrag = true;
+        Battle.ResetDropDelta();
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (!m_OnDragging && m_CanDrag) TransformBrick();
+    }
+
+    void UpdateInputEvents()
+    {
+        if (!m_StartGame)
+        {
+            m_LastUpdateTime = Clock;
+            return;
+        }
+        if (Clock - m_LastProcessInputTime <= GestureSpacing) return;
+        if (ForbidControl())
+        {
+            UpdateGuide();
+            return;
+        }
+        UpdateDragDown();
+        var n = Normalized(m_DragDir);
+        if (n.X > 0 && MathF.Abs(n.Y) < MathF.Abs(n.X))
+        {
+            m_LastProcessInputTime = Clock;
+            MoveRight();
+            m_OnDragging = true;
+        }
+        else if (n.X < 0 && MathF.Abs(n.Y) < MathF.Abs(n.X))
+        {
+            m_LastProcessInputTime = Clock;
+            MoveLeft();
+            m_OnDragging = true;
+        }
+    }
+
+    static Vector2 Normalized(Vector2 v) => v == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(v);
+
+    /// <summary>The downward gestures of the latest drag step: a fast, long flick and a plain downward step.</summary>
+    (bool Hard, bool Soft) ReadDragDown()
+    {
+        var n = Normalized(m_DragDir);
+        float since = Clock - m_LastProcessInputTime;
+        float speed = since > 0 ? MathF.Abs(m_DragDir.Y) / since : float.PositiveInfinity;
+        bool hard = n.Y < 0 && speed > HardDropSpeed && MathF.Abs(m_DragDir.Y) >= HardDropDistance;
+        bool soft = n.Y < 0 && MathF.Abs(n.Y) >= MathF.Abs(n.X) && MathF.Abs(m_DragDir.Y) >= SoftDropDistance;
+        return (hard, soft);
+    }
+
+    void UpdateDragDown()
+    {
+        var (hard, soft) = ReadDragDown();
+        if (!hard && !soft) return;
+        m_LastProcessInputTime = Clock;
+        m_OnDragging = true;
+        m_CanDrag = false;
+        if (hard) FastDown();
+        else SpeedUp();
+    }
+
+    void MoveLeft()
+    {
+        if (m_StartGame) Battle.MoveLeft();
+    }
+
+    void MoveRight()
+    {
+        if (m_StartGame) Battle.MoveRight();
+    }
+
+    void TransformBrick()
+    {
+        if (m_StartGame && !ForbidControl()) Battle.TurnRight();
+    }
+
+    void SpeedUp()
+    {
+        if (!m_StartGame) return;
+        Battle.AddDropDelta();
+        m_LastUpdateTime = Clock;
+        UpdateBrickCoord();
+    }
+
+    void FastDown()
+    {
+        if (!m_StartGame) return;
+        m_StartGame = false;
+        // the landing is the start of the round's settlement: nothing may start the game meanwhile
+        m_Settling = true;
+        Battle.FastDown();
+        Audio.PlayEffect("dock");
+        var current = Battle.GetCurrent();
+        if (current != null) current.PlayFastdown(NextRound);
+        else NextRound();
+    }
+
+    /// <summary>The tutorial steps that read the gestures themselves.</summary>
+    bool ForbidControl() => m_GuideStep is 3 or 4 or 6 or 7 or 8 or 9;
+
+    /// <summary>
+    /// The keys a desktop player reaches for, beside the controller's W, A, D and S: the arrows move and
+    /// turn like A, D and W, Space drops like S, and Down held is the soft drop.
+    /// </summary>
+    void UpdateDesktopKeys()
+    {
+        var input = Scene.Input;
+        if (input.GetKeyDown(Key.Left)) MoveLeft();
+        if (input.GetKeyDown(Key.Right)) MoveRight();
+        if (input.GetKeyDown(Key.Up)) TransformBrick();
+        if (input.GetKeyDown(Key.Space)) FastDown();
+        if (input.GetKeyDown(Key.Down) && m_StartGame)
+        {
+            m_KeySoftDrop = true;
+            SpeedUp();
+        }
+        if (input.GetKeyUp(Key.Down) && m_KeySoftDrop)
+        {
+            m_KeySoftDrop = false;
+            Battle.ResetDropDelta();
+        }
+    }
+}

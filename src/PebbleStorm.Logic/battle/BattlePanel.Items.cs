@@ -1,0 +1,329 @@
+using System.Globalization;
+using System.Numerics;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Shell;
+using PebbleStorm.Logic.Widgets;
+
+namespace PebbleStorm.Logic.Battle;
+
+// The items bar below the board, the advert refills, and the brick chooser of the change item.
+public sealed partial class BattlePanel
+{
+    const string ItemsContent = "ItemScrollView/Viewport/Content/";
+    const int NoneHeldMessage = 3;
+    const int BombUsedMessage = 5;
+    const int BoardEmptyMessage = 8;
+
+    /// <summary>One button of the items bar and what its item does.</summary>
+    sealed class ItemGroup(GameItemType type, string buttonName, string iconSprite, BrickStruct.SubBrickType subType, int refusal)
+    {
+        public readonly GameItemType Type = type;
+        public readonly string ButtonName = buttonName;
+        public readonly string IconSprite = iconSprite;
+        /// <summary>The colour the item gives the falling piece (black for the bomb, which recolours the board instead).</summary>
+        public readonly BrickStruct.SubBrickType SubType = subType;
+        /// <summary>The toast when the item cannot act on the piece as it is.</summary>
+        public readonly int Refusal = refusal;
+        public int Id => (int)Type;
+
+        public Button? Button;
+        public Image? Icon;
+        public Label? ItemTxt;
+        public Node? LockTrans;
+        public Label? LockText;
+        public Button? AdsButton;
+        public Action OnClick = () => { };
+        public Action OnAdsClick = () => { };
+    }
+
+    ItemGroup Group(GameItemType type) => Array.Find(m_ItemGroups, g => g.Type == type)!;
+
+    void BindItemGroups()
+    {
+        foreach (var g in m_ItemGroups)
+        {
+            var button = FindInRoot(ItemsContent + g.ButtonName);
+            g.Button = button?.GetComponent<Button>();
+            g.Icon = button?.Find("Icon")?.GetComponent<Image>();
+            g.ItemTxt = button?.Find("Text")?.GetComponent<Label>();
+            g.LockTrans = button?.Find("Lock");
+            g.LockText = button?.Find("Lock/Text")?.GetComponent<Label>();
+            g.AdsButton = button?.Find("AdsButton")?.GetComponent<Button>();
+            if (g.Icon != null) g.Icon.Sprite = AtlasHelper.Load(IconAtlas, g.IconSprite);
+            var type = g.Type;
+            g.OnAdsClick = () => OnAdsButtonClick(type);
+        }
+        Group(GameItemType.CrushItem).OnClick = OnTimeButtonClick;
+        Group(GameItemType.SwitchItem).OnClick = OnChangeButtonClick;
+        Group(GameItemType.FilledItem).OnClick = OnFilledButtonClick;
+        Group(GameItemType.GravityItem).OnClick = OnGravityButtonClick;
+        Group(GameItemType.BombItem).OnClick = OnBombButtonClick;
+        Group(GameItemType.VirusItem).OnClick = OnVirusButtonClick;
+    }
+
+    // ---- refreshing the bar ------------------------------------------------------------------------------
+
+    void UpdateItemsCount()
+    {
+        foreach (var g in m_ItemGroups)
+        {
+            int count = Inventory.GetCount(g.Id);
+            if (g.ItemTxt == null) continue;
+            g.ItemTxt.Text = count.ToString(CultureInfo.InvariantCulture);
+            g.ItemTxt.Node.SetActive(InventoryUtils.IsUnlock(g.Id, false) && count > 0);
+        }
+        UpdateItemsAnim(false);
+    }
+
+    void UpdateItemsLockState()
+    {
+        foreach (var g in m_ItemGroups)
+        {
+            bool unlocked = InventoryUtils.IsUnlock(g.Id, false);
+            int count = Inventory.GetCount(g.Id);
+            g.LockTrans?.SetActive(!unlocked);
+            if (g.LockText != null) g.LockText.Text = string.Format("Lv{0}", InventoryUtils.GetUnlockLv(g.Id));
+            g.ItemTxt?.Node.SetActive(unlocked && count > 0);
+            g.Icon?.Node.SetActive(unlocked);
+            if (g.Button != null) UIGray.SetGrayRecursively(g.Button.Node, !unlocked, true);
+        }
+    }
+
+    void UpdateItemsAnim(bool isFirst)
+    {
+        foreach (var g in m_ItemGroups)
+            if (g.Icon != null) DoScaleAnim(g.Icon.Node, Inventory.GetCount(g.Id) > 0, isFirst);
+    }
+
+    static void DoScaleAnim(Node node, bool isAnim, bool isFirst)
+    {
+        if (!isAnim)
+        {
+            node.KillTweens();
+            return;
+        }
+        if (!isFirst) return;
+        node.KillTweens();
+        node.ScaleTo(new Vector3(1.3f, 1.3f, 1), 0.8f).SetLoops(-1, LoopType.Yoyo);
+    }
+
+    void UpdateAdsButton()
+    {
+        bool ready = AdsHelper.IsAdsReady(false, AdsHelper.RewardedVideo);
+        foreach (var g in m_ItemGroups)
+        {
+            if (g.AdsButton == null) continue;
+            bool show = InventoryUtils.IsUnlock(g.Id, false) && Inventory.GetCount(g.Id) == 0;
+            g.AdsButton.Node.SetActive(show);
+            if (show) UIGray.SetGrayRecursively(g.AdsButton.Node, !ready, true);
+        }
+    }
+
+    /// <summary>The icon of an item's button: where its flying icons land.</summary>
+    Node? GetTargetTrans(GameItemType type) => Array.Find(m_ItemGroups, g => g.Type == type)?.Icon?.Node;
+
+    // ---- the clicks --------------------------------------------------------------------------------------
+
+    /// <summary>What every item click does first; false when the click stops there.</summary>
+    bool ItemClickStart(ItemGroup g)
+    {
+        Audio.PlayEffect("btnEffect1");
+        if (!InventoryUtils.IsUnlock(g.Id, true)) return false;
+        if (!m_StartGame) return false;
+        if (Inventory.GetCount(g.Id) <= 0)
+        {
+            InventoryUtils.FloatNotEnougtTips(g.Id);
+            return false;
+        }
+        return true;
+    }
+
+    void OnTimeButtonClick() => Recolour(Group(GameItemType.CrushItem));
+    void OnFilledButtonClick() => Recolour(Group(GameItemType.FilledItem));
+    void OnGravityButtonClick() => Recolour(Group(GameItemType.GravityItem));
+    void OnVirusButtonClick() => Recolour(Group(GameItemType.VirusItem));
+
+    void Recolour(ItemGroup g)
+    {
+        if (!ItemClickStart(g)) return;
+        var current = Battle.GetCurrent();
+        if (current == null) return;
+        if (current.SubType == g.SubType)
+        {
+            FloatBox.ShowLanguage(g.Refusal);
+            return;
+        }
+        Inventory.Add(g.Id, -1);
+        UpdateItemsCount();
+        Battle.ReplaceCurrent(current.StructType, g.SubType);
+    }
+
+    void OnBombButtonClick()
+    {
+        var g = Group(GameItemType.BombItem);
+        if (!ItemClickStart(g)) return;
+        var current = Battle.GetCurrent();
+        if (current == null || current.SubType == BrickStruct.SubBrickType.Black)
+        {
+            FloatBox.ShowLanguage(g.Refusal);
+            return;
+        }
+        if (!Battle.HaveBricks())
+        {
+            FloatBox.ShowLanguage(BoardEmptyMessage);
+            return;
+        }
+        Inventory.Add(g.Id, -1);
+        FloatBox.ShowLanguage(BombUsedMessage);
+        UpdateItemsCount();
+        m_StartGame = false;
+        m_BombRunning = true;
+        Battle.GetMirror()?.ShowOrHide(false);
+        Battle.ReplateCurrentBricks(BrickObject.Type.BrickBlack, OnReplaceBricksComplete);
+    }
+
+    void OnReplaceBricksComplete() => Battle.SettleRound(OnClearAllComplete, true);
+
+    void OnClearAllComplete()
+    {
+        m_BombRunning = false;
+        Battle.GetMirror()?.ShowOrHide(true);
+        Battle.UpdateMirror();
+        SetRunning();
+    }
+
+    // ---- the brick chooser -------------------------------------------------------------------------------
+
+    bool IsChooserOpen => m_SelectBrickTrans is { ActiveSelf: true };
+
+    void OnChangeButtonClick()
+    {
+        if (!ItemClickStart(Group(GameItemType.SwitchItem))) return;
+        if (Battle.GetCurrent() == null) return;
+        m_StartGame = false;
+        m_SelectBrickTrans?.SetActive(true);
+        CreatePreviewSelectStruct();
+    }
+
+    void CreatePreviewSelectStruct()
+    {
+        ReleaseSelectStructs();
+        if (m_SelectBrickLayoutTrans == null || m_SelectBrickLayoutNextPrefab == null) return;
+        var slots = CommonTools.GetChildren(m_SelectBrickLayoutTrans, m_SelectBrickLayoutNextPrefab, 6);
+        var currentType = Battle.GetCurrent()?.StructType;
+        int i = 0;
+        for (var shape = BrickStruct.Type.Type1; shape <= BrickStruct.Type.Type7 && i < slots.Length; shape++)
+        {
+            if (shape == currentType) continue;
+            var slot = slots[i];
+            var root = slot.Find("Root");
+            if (root != null)
+            {
+                root.LocalPosition = GlobalConst.GetSetCurrentPosition(shape);
+                root.LocalScale = new Vector3(GlobalConst.SELECT_PREVIEW_ROOT_SCALE);
+                var piece = BrickStructPool.Get();
+                piece.StructType = shape;
+                piece.SubType = BrickStruct.SubBrickType.Orange;
+                piece.Parent = root;
+                piece.InitPosition = Vector3.Zero;
+                piece.CreateBricks();
+                piece.UpdateStruct();
+                m_SelectStructs.Add(piece);
+            }
+            var button = slot.GetComponent<Button>();
+            if (button != null)
+            {
+                // the slots are reused every time the chooser opens: one listener each, never more
+                int index = i + 1;
+                button.OnClick.RemoveAllListeners();
+                button.OnClick.AddListener(() => OnSelectBrickClick(index));
+            }
+            i++;
+        }
+        SetSelectBrick(1);
+    }
+
+    void SetSelectBrick(int index)
+    {
+        m_SelectedBrickIndex = index;
+        if (m_SelectBrickLayoutTrans == null) return;
+        for (int i = 0; i < m_SelectBrickLayoutTrans.ChildCount; i++)
+            m_SelectBrickLayoutTrans.Find(string.Format("Next_{0}/Mark", i))?.SetActive(index == i + 1);
+    }
+
+    void OnSelectBrickClick(int index)
+    {
+        Audio.PlayEffect("btnEffect2");
+        SetSelectBrick(index);
+    }
+
+    void OnConfirmButtonClick()
+    {
+        Audio.PlayEffect("btnEffect1");
+        int slot = m_SelectedBrickIndex - 1;
+        var current = Battle.GetCurrent();
+        if (slot < 0 || slot >= m_SelectStructs.Count || current == null) return;
+        var chosen = m_SelectStructs[slot];
+        if (chosen.StructType == current.StructType)
+        {
+            FloatBox.ShowLanguage(Group(GameItemType.SwitchItem).Refusal);
+            return;
+        }
+        var (type, subType) = (chosen.StructType, chosen.SubType);
+        CloseChooser();
+        Battle.ReplaceCurrent(type, subType);
+        Inventory.Add((int)GameItemType.SwitchItem, -1);
+        UpdateItemsCount();
+    }
+
+    void OnCloseSelectBrick()
+    {
+        Audio.PlayEffect("btnEffect1");
+        CloseChooser();
+    }
+
+    void CloseChooser()
+    {
+        ReleaseSelectStructs();
+        m_SelectBrickTrans?.SetActive(false);
+        SetRunning();
+    }
+
+    void ReleaseSelectStructs()
+    {
+        foreach (var s in m_SelectStructs) s.ReleaseBricks();
+        m_SelectStructs.Clear();
+    }
+
+    // ---- adverts -----------------------------------------------------------------------------------------
+
+    void OnAdsButtonClick(GameItemType type)
+    {
+        Audio.PlayEffect("btnEffect1");
+        if (!AdsHelper.IsAdsReady(true, AdsHelper.RewardedVideo)) return;
+        AdsHelper.ShowAds(() => OnAdsFinish(type), null, null, AdsHelper.RewardedVideo);
+    }
+
+    void OnAdsFinish(GameItemType type)
+    {
+        if (IsDestroyed) return;
+        if (InventoryUtils.IsItemMaxNum((int)type, true)) return;
+        Audio.PlayEffect("additem");
+        var icon = GetTargetTrans(type);
+        if (icon != null) IconAnimation.Play(icon, icon, Node, OnFinishGetItemAnim, null, 2);
+        Inventory.Add((int)type, 1);
+        if (icon == null) OnFinishGetItemAnim();
+    }
+
+    void OnFinishGetItemAnim()
+    {
+        UpdateItemsCount();
+        UpdateItemsAnim(true);
+    }
+}

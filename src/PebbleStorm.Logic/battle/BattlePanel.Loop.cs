@@ -1,0 +1,271 @@
+using System.Numerics;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Battle;
+
+// The game loop: count-down, rounds, level-ups, losses and continues, pause.
+public sealed partial class BattlePanel
+{
+    const float UpgradeEffectTime = 1.8f;
+    const float UpgradeFlashTime = 0.3f;
+    const int UpgradeCaptionSize = 90;
+
+    // What keeps the game stopped besides a dialog. Resuming from the pause dialog while one of these is
+    // under way must not start the game: its own end starts it, once.
+    bool m_CountingDown;
+    bool m_Settling;
+    bool m_BombRunning;
+
+    /// <summary>Seconds a continue after a time-out grants: the time limit of an ordinary level.</summary>
+    const float ContinueTime = 60f;
+
+    void DoCounter()
+    {
+        if (m_CounterNumber <= 0)
+        {
+            m_CountingDown = false;
+            m_CounterTrans?.SetActive(false);
+            if (IsFirstGame)
+            {
+                BeginGuide();
+                return;
+            }
+            BeginGame();
+            return;
+        }
+        m_CountingDown = true;
+        m_CounterTrans?.SetActive(true);
+        if (m_NumberTxt == null)
+        {
+            // without the caption the count still takes its time
+            m_CounterNumber--;
+            Scene.Timers.Once(0.8f, DoCounter);
+            return;
+        }
+        m_NumberTxt.Text = string.Format("{0}", m_CounterNumber);
+        m_CounterNumber--;
+        var node = m_NumberTxt.Node;
+        node.KillTweens();
+        node.LocalScale = Vector3.One;
+        node.PunchScale(new Vector3(0.8f), 0.8f, 3, 0.5f).OnComplete(DoCounter);
+    }
+
+    /// <summary>Whether the game may run again when the pause dialog is left.</summary>
+    bool CanResume => !m_CountingDown && !m_Settling && !m_BombRunning && !IsChooserOpen;
+
+    void BeginGame()
+    {
+        m_StartGame = true;
+        NextRound();
+    }
+
+    void NextRound()
+    {
+        m_StartGame = false;
+        m_Settling = true;
+        Battle.SettleRound(OnSettleComplete, false);
+    }
+
+    void UpdateBrickCoord()
+    {
+        if (Battle.CanCurrentDrop()) Battle.MoveDown();
+        else
+        {
+            Audio.PlayEffect("dock");
+            NextRound();
+        }
+    }
+
+    void OnSettleComplete()
+    {
+        m_Settling = false;
+        if (Battle.IsLose())
+        {
+            LoseGame(false);
+            return;
+        }
+        int oldLevel = m_Level;
+        m_Level = Battle.GetLevel();
+        UpdateLevel();
+        if (m_Level > 1 && m_Level > oldLevel)
+        {
+            if (m_RestTime != -1) m_RestTime += Battle.GetTimeLimit();
+            UpdateNeed();
+            UpdateRestTime();
+            DoUpgradeEffect();
+            return;
+        }
+        SetRunning();
+        UpdateScore();
+        UpdateNeed();
+        DropNew();
+    }
+
+    /// <summary>Lets the game run again after a stop, unless a dialog is open meanwhile (it resumes the game itself).</summary>
+    void SetRunning()
+    {
+        if (m_OpenMenu) return;
+        m_StartGame = true;
+    }
+
+    void DropNew()
+    {
+        if (m_OnDragging)
+        {
+            m_CanDrag = false;
+            Battle.ResetDropDelta();
+        }
+        // a held Down key soft-drops only the piece it was pressed for
+        if (m_KeySoftDrop)
+        {
+            m_KeySoftDrop = false;
+            Battle.ResetDropDelta();
+        }
+        Battle.DropNew();
+        UpdatePreview();
+        UpdateNeed();
+    }
+
+    void DoUpgradeEffect()
+    {
+        m_StartGame = false;
+        m_Settling = true;
+        m_CurLvTxt?.Node.PunchScale(new Vector3(2), 0.5f, 3, 1);
+        m_NextLvTxt?.Node.PunchScale(new Vector3(2), 0.5f, 3, 1);
+        m_CounterTrans?.SetActive(true);
+        if (m_NumberTxt != null)
+        {
+            m_NumberTxt.Text = string.Format("Level {0}", m_Level);
+            m_NumberTxt.FontSize = UpgradeCaptionSize;
+            m_NumberTxt.Node.KillTweens();
+            m_NumberTxt.Node.LocalScale = Vector3.One;
+            m_NumberTxt.Node.PunchScale(new Vector3(0.8f), 0.8f, 3, 0.5f);
+        }
+        PlayEffect(m_UpgradeEffect, UpgradeEffectTime, OnAchieveLevelComplete);
+        PlayEffect(m_BGUpgradeEffect2, UpgradeFlashTime, null);
+        Battle.AccLevel(-1);
+        Battle.SettleRound(OnSettleClearComplte, true);
+    }
+
+    /// <summary>Plays a one-shot effect; without the effect the callback still comes after its time.</summary>
+    void PlayEffect(UIEffect? effect, float duration, Action? onPlayComplete)
+    {
+        if (effect != null && !effect.IsDestroyed) effect.Play(duration, onPlayComplete);
+        else if (onPlayComplete != null) Scene.Timers.Once(duration, onPlayComplete);
+    }
+
+    void OnSettleClearComplte()
+    {
+        m_Settling = false;
+        SetRunning();
+        UpdateScore();
+        UpdatePreview();
+        DropNew();
+    }
+
+    void OnAchieveLevelComplete()
+    {
+        m_CounterTrans?.SetActive(false);
+        int itemId = InventoryUtils.GetNextUnlockItemId();
+        if (itemId == -1)
+        {
+            UpdateItemsLockState();
+            return;
+        }
+        m_StartGame = false;
+        m_OpenMenu = true;
+        UIManager.Instance.Open<GetNewItemPanel>(itemId, GetTargetTrans((GameItemType)itemId)!, Node, (Action)OnGetItemComplte);
+    }
+
+    void OnGetItemComplte()
+    {
+        m_OpenMenu = false;
+        if (!m_Settling) m_StartGame = true;
+        UpdateItemsLockState();
+        UpdateItemsCount();
+        UpdateItemsAnim(true);
+    }
+
+    void LoseGame(bool isTime)
+    {
+        m_StartGame = false;
+        m_OpenMenu = true;
+        m_LostByTime = isTime;
+        Audio.StopBG();
+        UIManager.Instance.Open<FailurePanel>((Action<FailurePanel.DialogResult>)OnFailureDialogResult, m_Health,
+            CommonTools.GetLanguage(isTime ? 30 : 29));
+    }
+
+    bool m_LostByTime;
+
+    void OnFailureDialogResult(FailurePanel.DialogResult result)
+    {
+        m_OpenMenu = false;
+        switch (result)
+        {
+            case FailurePanel.DialogResult.Retry:
+                UIManager.Instance.Close<BattlePanel>();
+                UIManager.Instance.Open<BattlePanel>();
+                break;
+            case FailurePanel.DialogResult.MainMenu:
+                UIManager.Instance.Close<BattlePanel>();
+                UIManager.Instance.Open<LoginPanel>();
+                break;
+            case FailurePanel.DialogResult.Continue:
+                m_Health = 0;
+                // a continue after a time-out would lose again on the next frame with the clock at zero
+                if (m_LostByTime && m_RestTime != -1) m_RestTime = ContinueTime;
+                UpdateRestTime();
+                m_Settling = true;
+                Battle.ReplateCurrentBricks(BrickObject.Type.BrickBlack, OnContinueComplete);
+                break;
+        }
+    }
+
+    void OnContinueComplete() => Battle.SettleRound(OnContinueSettleComplete, true);
+
+    void OnContinueSettleComplete()
+    {
+        m_Settling = false;
+        Audio.PlayBG("pebbleStorm", true);
+        m_StartGame = true;
+        NextRound();
+    }
+
+    void OnPauseButtonClick()
+    {
+        Audio.PlayEffect("btnEffect1");
+        PauseBattle();
+    }
+
+    void PauseBattle()
+    {
+        if (m_OpenMenu || m_GuideStep != 0) return;
+        m_StartGame = false;
+        Audio.StopBG();
+        m_OpenMenu = true;
+        UIManager.Instance.Open<PausePanel>((Action<PausePanel.DialogResult>)OnPauseDialogResult);
+    }
+
+    void OnPauseDialogResult(PausePanel.DialogResult result)
+    {
+        m_OpenMenu = false;
+        switch (result)
+        {
+            case PausePanel.DialogResult.Resume:
+                Audio.ResumeBG();
+                // while the count-down or a settlement is still on, its end starts the game
+                if (CanResume) m_StartGame = true;
+                break;
+            case PausePanel.DialogResult.MainMenu:
+                UIManager.Instance.Close<BattlePanel>();
+                UIManager.Instance.Open<LoginPanel>();
+                break;
+        }
+    }
+}

@@ -1,0 +1,312 @@
+using System.Numerics;
+using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Battle;
+
+/// <summary>
+/// The game screen: it drives <see cref="BattleManager"/> through the cycle of a game (a piece comes in,
+/// falls, settles), counts the time limit down, and shows everything around the board. This file holds the
+/// fields, the bindings to the template and the panel's life; the loop, the input, the items bar, the
+/// displays and the tutorial each have their own file.
+/// <para>Two flags guard the game: <c>m_StartGame</c> is set exactly while pieces fall, time runs and input
+/// acts; <c>m_OpenMenu</c> while one of the screen's dialogs is open (and then the game is stopped).</para>
+/// </summary>
+public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
+{
+    const string IconAtlas = "Icon/Bricks";
+
+    Node? m_StartTrans;
+    Node? m_CounterTrans;
+    Node? m_NextTrans;
+    Label? m_NumberTxt;
+    Button? m_PauseButton;
+    Node? m_EffectRoot2Trans;
+    Label? m_ScoreTxt;
+    Label? m_HighScoreTxt;
+    Node? m_HighTipsTrans;
+    Label? m_TimeTxt;
+    Node? m_TimeIconTrans;
+    Color m_TimeInitColor = Color.White;
+    Node? m_ComboTrans;
+    Label? m_ComboTxt;
+    Label? m_ClearTxt;
+    Color m_ClearInitColor = Color.White;
+    Label? m_CurLvTxt;
+    Label? m_NextLvTxt;
+    Label? m_CurExpTxt;
+    Label? m_TotalExpTxt;
+    Slider? m_LvSlider;
+    UIEffect? m_UpgradeEffect;
+    UIEffect? m_BGUpgradeEffect2;
+    NumbersScrollEffect? m_NumberScrollEffect;
+    Node? m_GoldLayoutTrans;
+    Node? m_GoldTrans;
+    Label? m_GoldTxt;
+
+    // the six item groups, in the bar's order: Time, Change, Filled, Gravity, Bomb, Virus
+    readonly ItemGroup[] m_ItemGroups =
+    [
+        new(GameItemType.CrushItem, "TimeButton", "BrickWhite", BrickStruct.SubBrickType.White, 9),
+        new(GameItemType.SwitchItem, "ChangeButton", "BrickOrange", BrickStruct.SubBrickType.Orange, 11),
+        new(GameItemType.FilledItem, "FilledButton", "BrickPink", BrickStruct.SubBrickType.Pink, 14),
+        new(GameItemType.GravityItem, "GravityButton", "BrickViolet", BrickStruct.SubBrickType.Violet, 13),
+        new(GameItemType.BombItem, "BombButton", "BrickBlack", BrickStruct.SubBrickType.Black, 12),
+        new(GameItemType.VirusItem, "VirusButton", "BrickGray", BrickStruct.SubBrickType.Gray, 15),
+    ];
+
+    Node? m_SelectBrickTrans;
+    Button? m_CloseSelectButton;
+    Button? m_ConfirmSelectButton;
+    Node? m_SelectBrickLayoutTrans;
+    Node? m_SelectBrickLayoutNextPrefab;
+    int m_SelectedBrickIndex = 1;
+    readonly List<BrickStruct> m_SelectStructs = new();
+
+    Node? m_GuideRoot;
+    Node? m_GuideCursorTrans;
+    Button? m_GuideButton;
+    Label? m_GuideTxt;
+    Color m_GuideColor = Color.White;
+    int m_GuideStep;
+
+    int m_CounterNumber;
+    bool m_StartGame;
+    bool m_OpenMenu;
+    float m_LastUpdateTime;
+    int m_Level = 1;
+    float m_RestTime;
+    float m_CurScore;
+    int m_ComboTimes;
+    int m_LastGold;
+    int m_Health = 1;
+
+    Vector2 m_LastDragPos;
+    bool m_OnDragging;
+    bool m_CanDrag = true;
+    Vector2 m_DragDir;
+    float m_LastProcessInputTime;
+
+    static BattleManager Battle => BattleManager.Instance;
+    static RoleData Role => GlobalData.Instance.RoleData;
+    static InventoryData Inventory => GlobalData.Instance.InventoryData;
+    static AudioPlayer Audio => AudioPlayer.Instance;
+    float Clock => Scene.Time.RealtimeSinceStartup;
+
+    // ---- what tests and tools may read -------------------------------------------------------------------
+
+    public bool IsGameRunning => m_StartGame;
+    public bool IsMenuOpen => m_OpenMenu;
+    public int Level => m_Level;
+    public float RestTime => m_RestTime;
+    public int ComboTimes => m_ComboTimes;
+    public int Health => m_Health;
+    public int GuideStep => m_GuideStep;
+    public int CounterNumber => m_CounterNumber;
+
+    // ---- panel life --------------------------------------------------------------------------------------
+
+    protected override void OnAwake()
+    {
+        m_StartTrans = FindInRoot("Matrix/StartPoint");
+        m_CounterTrans = FindInRoot("Counter");
+        m_NumberTxt = FindInRoot<Label>("Counter/Number");
+        m_ScoreTxt = FindInRoot<Label>("Score");
+        if (m_ScoreTxt != null)
+            m_NumberScrollEffect = m_ScoreTxt.Node.GetComponent<NumbersScrollEffect>() ?? m_ScoreTxt.Node.AddComponent<NumbersScrollEffect>();
+        m_HighScoreTxt = FindInRoot<Label>("HighScore");
+        m_HighTipsTrans = FindInRoot("HighTips");
+        m_HighTipsTrans?.PunchScale(new Vector3(0.2f, 0.2f, 1), 0.8f, 2, 1).SetLoops(-1, LoopType.Yoyo);
+        m_NextTrans = FindInRoot("Next");
+        if (m_NextTrans != null) m_NextTrans.LocalScale = new Vector3(GlobalConst.PREVIEW_ROOT_SCALE);
+        m_PauseButton = FindInRoot<Button>("PauseButton");
+        m_EffectRoot2Trans = FindInRoot("Effect2");
+        m_CurLvTxt = FindInRoot<Label>("LevelLayout/Title");
+        m_NextLvTxt = FindInRoot<Label>("LevelLayout/Title2");
+        m_CurExpTxt = FindInRoot<Label>("LevelLayout/Slider/CurTxt");
+        m_TotalExpTxt = FindInRoot<Label>("LevelLayout/Slider/TotalTxt");
+        m_LvSlider = FindInRoot<Slider>("LevelLayout/Slider");
+        m_TimeTxt = FindInRoot<Label>("TimeLayout/Text");
+        m_TimeIconTrans = FindInRoot("TimeLayout/IconRoot/Icon");
+        if (m_TimeTxt != null) m_TimeInitColor = m_TimeTxt.Color;
+
+        m_SelectBrickTrans = Node.Find("SelectBrick");
+        m_CloseSelectButton = m_SelectBrickTrans?.FindDeep("CancelButton")?.GetComponent<Button>();
+        m_ConfirmSelectButton = m_SelectBrickTrans?.FindDeep("ConfirmButton")?.GetComponent<Button>();
+        m_SelectBrickLayoutTrans = m_SelectBrickTrans?.FindDeep("Layout");
+        m_SelectBrickLayoutNextPrefab = m_SelectBrickLayoutTrans?.Find("Next");
+        m_SelectBrickLayoutNextPrefab?.SetActive(false);
+        m_SelectBrickTrans?.SetActive(false);
+
+        var combo = FindInRoot("Combo");
+        m_ComboTrans = combo;
+        m_ComboTxt = combo?.GetComponent<Label>();
+        if (combo != null)
+        {
+            combo.PunchScale(new Vector3(0.1f, 0.1f, 0), 0.8f, 1, 1).SetLoops(-1, LoopType.Yoyo);
+            EffectLoader.LoadUIEffect("UI_combo2", combo);
+            combo.SetActive(false);
+        }
+        m_ClearTxt = FindInRoot<Label>("Clear");
+        if (m_ClearTxt != null) m_ClearInitColor = m_ClearTxt.Color;
+
+        m_BGUpgradeEffect2 = LoadHiddenEffect("UI_zhaomo_effect_4");
+        m_UpgradeEffect = LoadHiddenEffect("UI_upgrade1");
+
+        m_GoldLayoutTrans = FindInRoot("GoldLayout");
+        m_GoldTrans = m_GoldLayoutTrans?.Find("IconRoot/Icon");
+        m_GoldTxt = m_GoldLayoutTrans?.Find("Text")?.GetComponent<Label>();
+
+        BindItemGroups();
+
+        m_GuideRoot = Node.Find("GuideRoot");
+        m_GuideCursorTrans = m_GuideRoot?.Find("GuideCursor");
+        m_GuideTxt = m_GuideRoot?.Find("GuideTips")?.GetComponent<Label>();
+        m_GuideButton = m_GuideRoot?.GetComponent<Button>();
+        if (m_GuideTxt != null) m_GuideColor = m_GuideTxt.Color;
+    }
+
+    UIEffect? LoadHiddenEffect(string name)
+    {
+        if (m_EffectRoot2Trans == null) return null;
+        var effect = EffectLoader.LoadUIEffect(name, m_EffectRoot2Trans);
+        if (effect == null) return null;
+        effect.Node.LocalPosition = Vector3.Zero;
+        effect.Node.SetActive(false);
+        return effect;
+    }
+
+    protected override void OnOpen()
+    {
+        Audio.PlayBG("pebbleStorm", true);
+        m_Level = m_Args.Length > 0 && m_Args[0] is int level ? level : 1;
+        m_CounterNumber = GlobalConst.COUNTER_TIMES;
+        m_LastGold = Role.gold;
+
+        var matrix = new BrickMatrix();
+        if (m_StartTrans != null) matrix.Create(GlobalConst.MATRIX_ROW, GlobalConst.MATRIX_COL, m_StartTrans, new Vector2(GlobalConst.SPACING_X, GlobalConst.SPACING_Y));
+        Battle.Init(matrix, m_Level);
+        m_RestTime = Battle.GetTimeLimit();
+
+        UpdateItemsCount();
+        UpdateGold();
+        UpdateRestTime();
+        UpdatePreview();
+        UpdateNeed();
+        UpdateLevel();
+        UpdateItemsLockState();
+        UpdateItemsAnim(true);
+        UpdateAdsButton();
+
+        Role.newScore = false;
+        if (m_HighScoreTxt != null) m_HighScoreTxt.Text = Role.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+        if (IsFirstGame)
+        {
+            Battle.SetPreview(BrickStruct.Type.Type4, BrickStruct.SubBrickType.Green);
+            UpdatePreview();
+            m_CounterNumber = 0;
+        }
+        DoCounter();
+    }
+
+    /// <summary>A new player's first game: it runs the tutorial instead of the count-down.</summary>
+    bool IsFirstGame => !Role.haveGuide && m_Level == 1;
+
+    protected override void OnClose()
+    {
+        Audio.StopBG();
+        Battle.Close();
+        m_StartGame = false;
+        ReleaseSelectStructs();
+    }
+
+    protected override void AddEvents()
+    {
+        var control = ControlManager.Instance;
+        control.AddControl(ControlManager.ControlType.RunLeft, MoveLeft);
+        control.AddControl(ControlManager.ControlType.RunRight, MoveRight);
+        control.AddControl(ControlManager.ControlType.RunDown, FastDown);
+        control.AddControl(ControlManager.ControlType.RunUp, TransformBrick);
+        m_PauseButton?.OnClick.AddListener(OnPauseButtonClick);
+        foreach (var group in m_ItemGroups)
+        {
+            group.Button?.OnClick.AddListener(group.OnClick);
+            group.AdsButton?.OnClick.AddListener(group.OnAdsClick);
+        }
+        m_GuideButton?.OnClick.AddListener(OnGuideButtonClick);
+        m_CloseSelectButton?.OnClick.AddListener(OnCloseSelectBrick);
+        m_ConfirmSelectButton?.OnClick.AddListener(OnConfirmButtonClick);
+        Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
+        Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
+    }
+
+    protected override void RemoveEvents()
+    {
+        if (ControlManager.HasInstance)
+        {
+            var control = ControlManager.Instance;
+            control.RemoveControl(ControlManager.ControlType.RunLeft, MoveLeft);
+            control.RemoveControl(ControlManager.ControlType.RunRight, MoveRight);
+            control.RemoveControl(ControlManager.ControlType.RunDown, FastDown);
+            control.RemoveControl(ControlManager.ControlType.RunUp, TransformBrick);
+        }
+        m_PauseButton?.OnClick.RemoveListener(OnPauseButtonClick);
+        foreach (var group in m_ItemGroups)
+        {
+            group.Button?.OnClick.RemoveListener(group.OnClick);
+            group.AdsButton?.OnClick.RemoveListener(group.OnAdsClick);
+        }
+        m_GuideButton?.OnClick.RemoveListener(OnGuideButtonClick);
+        m_CloseSelectButton?.OnClick.RemoveListener(OnCloseSelectBrick);
+        m_ConfirmSelectButton?.OnClick.RemoveListener(OnConfirmButtonClick);
+        Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
+        Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
+    }
+
+    protected override void Update()
+    {
+        UpdateDesktopKeys();
+        if (!m_StartGame)
+        {
+            m_LastUpdateTime = Clock;
+            return;
+        }
+        UpdateGuide();
+        if (m_RestTime != -1)
+        {
+            if (m_RestTime <= 0)
+            {
+                LoseGame(true);
+                return;
+            }
+            m_RestTime = MathF.Max(0, m_RestTime - Scene.Time.DeltaTime);
+            UpdateRestTime();
+        }
+        float interval = Battle.GetDropSpeed();
+        if (Clock - m_LastUpdateTime >= interval)
+        {
+            m_LastUpdateTime = Clock;
+            UpdateBrickCoord();
+        }
+        UpdateAdsButton();
+    }
+
+    protected override void LateUpdate()
+    {
+        UpdateGuide();
+        UpdateInputEvents();
+    }
+
+    protected override void OnApplicationFocus(bool hasFocus)
+    {
+        if (!hasFocus && m_CounterNumber <= 0) PauseBattle();
+    }
+}

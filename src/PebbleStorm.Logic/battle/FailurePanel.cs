@@ -1,0 +1,102 @@
+using System.Globalization;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Shell;
+using PebbleStorm.Logic.Widgets;
+
+namespace PebbleStorm.Logic.Battle;
+
+/// <summary>
+/// The dialog of a lost game: play again, go to the main menu, or continue once by watching a rewarded
+/// advert. It freezes scaled time while open and hands the choice back through the opener's action.
+/// Arguments: the result action, the continues left, the reason text.
+/// </summary>
+public sealed class FailurePanel : Panel
+{
+    public enum DialogResult
+    {
+        Retry = 0,
+        MainMenu = 1,
+        Continue = 2,
+    }
+
+    Action<DialogResult>? m_DialogResult;
+    Button? m_RetryButton;
+    Button? m_MainMenuButton;
+    Button? m_AdsButton;
+    Label? m_HeartNumTxt;
+    int m_Heart;
+    Label? m_TitleTxt;
+
+    protected override UILayer GetDefaultLayer() => UILayer.Hud;
+
+    protected override void OnAwake()
+    {
+        m_RetryButton = FindInRoot<Button>("Panel/RetryButton");
+        m_MainMenuButton = FindInRoot<Button>("Panel/ReturnButton");
+        m_AdsButton = FindInRoot<Button>("Panel/AdsButton");
+        m_HeartNumTxt = m_AdsButton?.Node.FindDeep("Num")?.GetComponent<Label>();
+        m_TitleTxt = FindInRoot<Label>("Panel/Text");
+    }
+
+    protected override void OnOpen()
+    {
+        AudioPlayer.Instance.PlayEffect("fail");
+        m_DialogResult = m_Args.Length > 0 ? m_Args[0] as Action<DialogResult> : null;
+        m_Heart = m_Args.Length > 1 && m_Args[1] is int heart ? heart : 0;
+        string reason = m_Args.Length > 2 && m_Args[2] is string text ? text : "";
+        if (m_TitleTxt != null) m_TitleTxt.Text = reason;
+        if (m_HeartNumTxt != null) m_HeartNumTxt.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", m_Heart);
+        m_AdsButton?.Node.SetActive(m_Heart > 0);
+        Scene.Time.TimeScale = 0;
+    }
+
+    protected override void AddEvents()
+    {
+        m_RetryButton?.OnClick.AddListener(OnRetryButtonClick);
+        m_MainMenuButton?.OnClick.AddListener(OnMainMenuButtonClick);
+        m_AdsButton?.OnClick.AddListener(OnAdsButtonClick);
+    }
+
+    protected override void RemoveEvents()
+    {
+        m_RetryButton?.OnClick.RemoveListener(OnRetryButtonClick);
+        m_MainMenuButton?.OnClick.RemoveListener(OnMainMenuButtonClick);
+        m_AdsButton?.OnClick.RemoveListener(OnAdsButtonClick);
+    }
+
+    protected override void Update()
+    {
+        if (m_Heart > 0 && m_AdsButton != null) UIGray.SetGrayRecursively(m_AdsButton.Node, !AdsHelper.IsAdsReady(false), true);
+    }
+
+    void OnRetryButtonClick() => Leave(DialogResult.Retry, true);
+
+    void OnMainMenuButtonClick() => Leave(DialogResult.MainMenu, true);
+
+    void OnAdsButtonClick()
+    {
+        AudioPlayer.Instance.PlayEffect("btnEffect1");
+        if (!AdsHelper.IsAdsReady(true)) return;
+        AdsHelper.ShowAds(OnAdsFinish);
+    }
+
+    void OnAdsFinish()
+    {
+        // the advert may end after the dialog was left some other way
+        if (IsDestroyed || Node.IsDestroyed) return;
+        Leave(DialogResult.Continue, false);
+    }
+
+    void Leave(DialogResult result, bool click)
+    {
+        AudioPlayer.Instance.StopLastEffect();
+        if (click) AudioPlayer.Instance.PlayEffect("btnEffect1");
+        var action = m_DialogResult;
+        m_DialogResult = null;
+        UIManager.Instance.Close<FailurePanel>();
+        action?.Invoke(result);
+    }
+
+    protected override void OnClose() => Scene.Time.TimeScale = 1;
+}

@@ -1,0 +1,154 @@
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Shell;
+
+namespace PebbleStorm.Logic.Tests.Battle;
+
+public class BattleFlowTests
+{
+    [Fact]
+    public void A_returning_player_sees_3_2_1_and_then_the_first_piece_falls()
+    {
+        using var rig = BattleRig.Returning();
+        var seen = new List<string>();
+        int opened = rig.Run.Frame;
+        for (int i = 0; i < 200 && !rig.Panel.IsGameRunning; i++)
+        {
+            if (rig.Run.TryFind("Counter/Number") != null && (seen.Count == 0 || seen[^1] != rig.Text("Counter/Number")))
+                seen.Add(rig.Text("Counter/Number"));
+            rig.Run.Step();
+        }
+        Assert.Equal(new[] { "3", "2", "1" }, seen);
+        // three digits of 0.8 s: the game starts 2.4 s after the screen opened
+        Assert.InRange(rig.Run.Frame - opened, 140, 150);
+        rig.UntilRunning(30);
+        Assert.Null(rig.Run.TryFind("Counter/Number"));
+    }
+
+    [Fact]
+    public void Two_cleared_rows_at_level_1_level_up_with_300_s_added_and_present_the_unlocked_item()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        Assert.Equal("Lv1", rig.Text("LevelLayout/Title"));
+        rig.TwoRowsForTheFallingO();
+        float before = rig.Panel.RestTime;
+        rig.Key(Key.S);
+
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.Level == 2, 120));
+        Assert.Equal(before + 300, rig.Panel.RestTime, 0.5f);
+        Assert.Equal("Lv2", rig.Text("LevelLayout/Title"));
+        Assert.Equal("Lv3", rig.Text("LevelLayout/Title2"));
+        Assert.Equal("Level 2", rig.Text("Counter/Number"));
+        Assert.Equal(2, rig.Role.levelMaxLv);
+
+        // the level-up effect ends after 1.8 s and the crush item, unlocked at level 2, is presented
+        rig.UntilShown("GetNewItemPanel/Root/Panel/ConfirmButton", 200);
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.Equal(1, rig.Inventory.GetCount((int)GameItemType.CrushItem));
+        Assert.Equal(Item.GetTemplate((int)GameItemType.CrushItem)!.name, rig.Text("GetNewItemPanel/Root/Panel/ItemName"));
+        rig.Run.Click("GetNewItemPanel/Root/Panel/ConfirmButton");
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning, 300));
+        Assert.Equal("1", rig.Text("ItemScrollView/Viewport/Content/TimeButton/Text"));
+        Assert.Null(rig.Run.TryFind("TimeButton/Lock"));
+        Assert.Contains((int)GameItemType.CrushItem, rig.Inventory.itemUnlockList);
+    }
+
+    [Fact]
+    public void A_board_that_overflows_opens_the_failure_dialog_with_message_29_and_freezes_scaled_time()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Failure != null, 120));
+        Assert.Equal(BattleRig.Message(29), rig.Text("FailurePanel/Root/Panel/Text"));
+        Assert.Equal("x1", rig.Text("FailurePanel/Root/Panel/AdsButton/Heart/Num"));
+        Assert.Equal(0, rig.Scene.Time.TimeScale);
+        Assert.True(rig.Panel.IsMenuOpen);
+        Assert.False(rig.Panel.IsGameRunning);
+    }
+
+    [Fact]
+    public void Running_out_of_time_opens_the_failure_dialog_with_message_30_on_the_next_frame()
+    {
+        using var rig = BattleRig.Returning(startLevel: 2);
+        rig.UntilRunning();
+        Assert.Equal(60, rig.Panel.RestTime, 0.5f);
+        Assert.True(rig.PlaySpreadUntil(() => rig.Panel.RestTime <= 0, 60 * 90));
+        Assert.Null(rig.Failure);
+        Assert.Equal("0", rig.Text("TimeLayout/Text"));
+        rig.Run.Step();
+        Assert.NotNull(rig.Failure);
+        Assert.Equal(BattleRig.Message(30), rig.Text("FailurePanel/Root/Panel/Text"));
+    }
+
+    [Fact]
+    public void A_continue_empties_the_board_and_is_offered_once()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        rig.UntilShown("FailurePanel/Root/Panel/RetryButton", 120);
+        rig.Run.Click("FailurePanel/Root/Panel/AdsButton");
+        // the advert plays for five seconds over everything, then the game goes on on an empty board
+        Assert.True(rig.Run.StepUntil(() => rig.Failure == null, 60 * 8));
+        Assert.Equal(1, rig.Scene.Time.TimeScale);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning && rig.Battle.GetCurrent() != null, 300));
+        Assert.False(rig.Battle.HaveBricks());
+        Assert.Equal(0, rig.Panel.Health);
+        Assert.True(AudioPlaying(rig), "the music did not come back after the continue");
+
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Failure != null, 120));
+        Assert.Null(rig.Run.TryFind("FailurePanel/Root/Panel/AdsButton"));
+        Assert.Null(rig.Run.TryFind("FailurePanel/Root/Panel/AdsButton/Heart/Num"));
+    }
+
+    static bool AudioPlaying(BattleRig rig) => AudioPlayer.Instance.MusicSource is { IsPlaying: true, Clip.Name: "pebbleStorm" };
+
+    [Fact]
+    public void A_continue_after_a_time_out_gives_the_time_of_a_level_back()
+    {
+        using var rig = BattleRig.Returning(startLevel: 2);
+        rig.UntilRunning();
+        Assert.True(rig.PlaySpreadUntil(() => rig.Failure != null, 60 * 90));
+        Assert.Equal(BattleRig.Message(30), rig.Text("FailurePanel/Root/Panel/Text"));
+        rig.Run.Step();
+        rig.Run.Click("FailurePanel/Root/Panel/AdsButton");
+        Assert.True(rig.Run.StepUntil(() => rig.Failure == null, 60 * 8));
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning, 300));
+        rig.Seconds(2);
+        Assert.Null(rig.Failure);
+        Assert.InRange(rig.Panel.RestTime, 55, 60);
+        Assert.True(AudioPlaying(rig));
+    }
+
+    [Theory]
+    [InlineData("RetryButton")]
+    [InlineData("ReturnButton")]
+    public void The_failure_dialog_starts_a_new_game_at_level_1_or_goes_to_the_main_menu(string button)
+    {
+        using var rig = BattleRig.Returning(startLevel: 2);
+        rig.UntilRunning();
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        rig.UntilShown("FailurePanel/Root/Panel/RetryButton", 120);
+        var old = rig.Panel;
+        rig.Run.Click("FailurePanel/Root/Panel/" + button);
+        rig.Run.Step();
+        Assert.True(old.IsDestroyed);
+        Assert.Equal(1, rig.Scene.Time.TimeScale);
+        if (button == "RetryButton")
+        {
+            Assert.Equal(1, rig.Panel.Level);
+            Assert.Equal("3", rig.Text("Counter/Number"));
+        }
+        else Assert.NotNull(UIManager.Instance.Get<LoginPanel>());
+    }
+}

@@ -1,0 +1,67 @@
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Shell;
+using PebbleStorm.TestKit;
+
+namespace PebbleStorm.Logic.Tests.Battle;
+
+public class DialogTests
+{
+    [Theory]
+    [InlineData("RetryButton")]
+    [InlineData("ReturnButton")]
+    [InlineData("AdsButton")]
+    public void The_failure_sound_stops_whichever_way_the_dialog_is_left(string button)
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        rig.UntilShown("FailurePanel/Root/Panel/RetryButton", 120);
+        var fail = AudioPlayer.Instance.LastEffectSource;
+        Assert.Equal("fail", fail?.Clip?.Name);
+        rig.Run.Click("FailurePanel/Root/Panel/" + button);
+        Assert.True(rig.Run.StepUntil(() => rig.Failure == null, 60 * 8));
+        Assert.False(fail!.IsPlaying && !fail.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_failure_dialogs_advert_button_is_grey_while_no_advert_is_ready_and_then_refuses()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        ((Engine.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Adverts.AdvertMode.NeverReady;
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        rig.UntilShown("FailurePanel/Root/Panel/RetryButton", 120);
+        Assert.True(rig.Run.Find("FailurePanel/Root/Panel/AdsButton").GetComponent<PebbleStorm.Logic.Widgets.UIGray>() is { Enabled: true });
+        rig.Run.Click("FailurePanel/Root/Panel/AdsButton");
+        rig.Seconds(1);
+        Assert.NotNull(rig.Failure);
+        Assert.Contains(BattleRig.Message(28), rig.Toasts);
+    }
+
+    /// <summary>Degrees the new-item dialog's background turns in one second at <paramref name="fps"/> frames a second.</summary>
+    static float TurnInOneSecond(int fps)
+    {
+        using var run = GameRun.Start(step: 1f / fps);
+        Assert.True(run.StepUntil(() => run.TryFind("LoginPanel/Root/Content/StartButton") != null, 600));
+        UIManager.Instance.Open<GetNewItemPanel>((int)GameItemType.BombItem, run.Find("LoginPanel/Root/Content/StartButton"), run.Find("LoginPanel"), (Action)(() => { }));
+        run.Step();
+        var background = run.Find("GetNewItemPanel/Root/Panel/IconBG");
+        float start = background.LocalEulerZ;
+        run.Step(fps);
+        Assert.Equal(1, GlobalData.Instance.InventoryData.GetCount((int)GameItemType.BombItem));
+        Assert.Contains((int)GameItemType.BombItem, GlobalData.Instance.InventoryData.itemUnlockList);
+        return (background.LocalEulerZ - start + 360) % 360;
+    }
+
+    [Fact]
+    public void The_new_item_dialogs_background_turns_by_the_frame_twice_as_fast_at_60_as_at_30_frames_a_second()
+    {
+        Assert.Equal(120f, TurnInOneSecond(60), 0.5f);
+        Assert.Equal(60f, TurnInOneSecond(30), 0.5f);
+    }
+}

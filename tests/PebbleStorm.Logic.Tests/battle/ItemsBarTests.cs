@@ -1,0 +1,165 @@
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Rules;
+using PebbleStorm.Logic.Widgets;
+
+namespace PebbleStorm.Logic.Tests.Battle;
+
+public class ItemsBarTests
+{
+    const string Bar = "ItemScrollView/Viewport/Content/";
+
+    /// <summary>A returning player who reached level 8 (every item unlocked) holding <paramref name="count"/> of each.</summary>
+    static BattleRig Stocked(int count) => BattleRig.Returning(g =>
+    {
+        g.RoleData.levelMaxLv = 8;
+        // held from earlier games: set straight into the record, without the toasts of a gain
+        if (count > 0)
+            g.InventoryData.m_Items = Enum.GetValues<GameItemType>()
+                .Select((item, i) => new InventoryData.InventoryItem { id = i + 1, tid = (int)item, num = count }).ToArray();
+    });
+
+    [Theory]
+    [InlineData("TimeButton", GameItemType.CrushItem, BrickStruct.SubBrickType.White, 9)]
+    [InlineData("FilledButton", GameItemType.FilledItem, BrickStruct.SubBrickType.Pink, 14)]
+    [InlineData("GravityButton", GameItemType.GravityItem, BrickStruct.SubBrickType.Violet, 13)]
+    [InlineData("VirusButton", GameItemType.VirusItem, BrickStruct.SubBrickType.Gray, 15)]
+    public void A_recolour_item_turns_the_falling_piece_and_refuses_a_second_time(string button, GameItemType item, BrickStruct.SubBrickType colour, int refusal)
+    {
+        using var rig = Stocked(2);
+        rig.UntilRunning();
+        var shape = rig.Battle.GetCurrent()!.StructType;
+        rig.Run.Click(Bar + button);
+        Assert.Equal(colour, rig.Battle.GetCurrent()!.SubType);
+        Assert.Equal(shape, rig.Battle.GetCurrent()!.StructType);
+        Assert.Equal(1, rig.Inventory.GetCount((int)item));
+        Assert.Equal("1", rig.Text(Bar + button + "/Text"));
+        Assert.True(rig.Panel.IsGameRunning);
+
+        rig.Run.Click(Bar + button);
+        Assert.Equal(1, rig.Inventory.GetCount((int)item));
+        Assert.Contains(BattleRig.Message(refusal), rig.Toasts);
+    }
+
+    [Fact]
+    public void Locked_and_missing_items_are_refused_with_their_toasts()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 2);
+        rig.UntilRunning();
+        Assert.NotNull(rig.Run.TryFind(Bar + "BombButton/Lock"));
+        Assert.Equal("Lv8", rig.Text(Bar + "BombButton/Lock/Text"));
+        Assert.True(rig.Run.Find(Bar + "BombButton").GetComponent<UIGray>() is { Enabled: true });
+        Assert.False(rig.Run.Find(Bar + "TimeButton").GetComponent<UIGray>() is { Enabled: true });
+
+        rig.Run.Click(Bar + "BombButton");
+        Assert.Contains(BattleRig.Message(10), rig.Toasts);
+        // unlocked but none held: the "not enough" toast names the item
+        rig.Run.Find(Bar + "TimeButton").GetComponent<PebbleStorm.Engine.UI.Button>()!.OnClick.Invoke();
+        Assert.Contains(BattleRig.Message(3, Item.GetTemplate((int)GameItemType.CrushItem)!.name), rig.Toasts);
+        Assert.Equal(BrickStruct.SubBrickType.Blue, rig.Battle.GetCurrent()!.SubType is var s && s != BrickStruct.SubBrickType.White ? BrickStruct.SubBrickType.Blue : s);
+    }
+
+    [Fact]
+    public void The_bomb_refuses_an_empty_board_then_clears_a_full_one_and_the_game_goes_on()
+    {
+        using var rig = Stocked(1);
+        rig.UntilRunning();
+        rig.Run.Click(Bar + "BombButton");
+        Assert.Contains(BattleRig.Message(8), rig.Toasts);
+        Assert.Equal(1, rig.Inventory.GetCount((int)GameItemType.BombItem));
+
+        rig.Place("..RR......", "BBBBBB.BB.");
+        rig.Run.Click(Bar + "BombButton");
+        Assert.Equal(0, rig.Inventory.GetCount((int)GameItemType.BombItem));
+        Assert.Contains(BattleRig.Message(5), rig.Toasts);
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning, 300));
+        Assert.False(rig.Battle.HaveBricks());
+        Assert.NotNull(rig.Battle.GetCurrent());
+        // the last bomb is gone: its pulse stopped and its advert button shows
+        rig.Run.Step();
+        Assert.NotNull(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
+        Assert.Null(rig.Run.TryFind(Bar + "BombButton/Text"));
+    }
+
+    [Fact]
+    public void The_bomb_refuses_a_black_piece()
+    {
+        using var rig = Stocked(1);
+        rig.UntilRunning();
+        rig.Place("BBBBBB.BB.");
+        rig.Battle.ReplaceCurrent(rig.Battle.GetCurrent()!.StructType, BrickStruct.SubBrickType.Black);
+        rig.Run.Click(Bar + "BombButton");
+        Assert.Contains(BattleRig.Message(12), rig.Toasts);
+        Assert.Equal(1, rig.Inventory.GetCount((int)GameItemType.BombItem));
+    }
+
+    [Fact]
+    public void The_chooser_replaces_the_piece_by_the_chosen_shape_in_orange_on_confirm_and_changes_nothing_on_cancel()
+    {
+        using var rig = Stocked(1);
+        rig.UntilRunning();
+        var shape = rig.Battle.GetCurrent()!.StructType;
+
+        rig.Run.Click(Bar + "ChangeButton");
+        Assert.False(rig.Panel.IsGameRunning);
+        rig.UntilShown("SelectBrick/Panel/Layout/Next_5", 5);
+        Assert.NotNull(rig.Run.TryFind("Next_0/Mark"));
+        Assert.Null(rig.Run.TryFind("Next_1/Mark"));
+        rig.Seconds(1);
+        Assert.Equal(shape, rig.Battle.GetCurrent()!.StructType);
+        rig.Run.Click("SelectBrick/Panel/CancelButton");
+        Assert.True(rig.Panel.IsGameRunning);
+        Assert.Equal(1, rig.Inventory.GetCount((int)GameItemType.SwitchItem));
+        Assert.Null(rig.Run.TryFind("SelectBrick"));
+
+        // open again: the slots are reused, and a click on one selects it once
+        rig.Run.Click(Bar + "ChangeButton");
+        rig.UntilShown("SelectBrick/Panel/Layout/Next_5", 5);
+        rig.Run.Click("SelectBrick/Panel/Layout/Next_3");
+        Assert.NotNull(rig.Run.TryFind("Next_3/Mark"));
+        Assert.Null(rig.Run.TryFind("Next_0/Mark"));
+        var expected = Enum.GetValues<BrickStruct.Type>().Where(t => t != shape).ElementAt(3);
+        rig.Run.Click("SelectBrick/Panel/ConfirmButton");
+        Assert.Equal(expected, rig.Battle.GetCurrent()!.StructType);
+        Assert.Equal(BrickStruct.SubBrickType.Orange, rig.Battle.GetCurrent()!.SubType);
+        Assert.Equal(0, rig.Inventory.GetCount((int)GameItemType.SwitchItem));
+        Assert.True(rig.Panel.IsGameRunning);
+        Assert.Null(rig.Run.TryFind("SelectBrick"));
+    }
+
+    [Fact]
+    public void Confirming_the_shape_the_piece_already_has_is_refused_and_the_chooser_stays()
+    {
+        using var rig = Stocked(1);
+        rig.UntilRunning();
+        rig.Run.Click(Bar + "ChangeButton");
+        rig.UntilShown("SelectBrick/Panel/Layout/Next_5", 5);
+        // the piece turns orange and takes the first sample's shape meanwhile (as if changed before)
+        rig.Battle.ReplaceCurrent(Enum.GetValues<BrickStruct.Type>().First(t => t != rig.Battle.GetCurrent()!.StructType), BrickStruct.SubBrickType.Orange);
+        rig.Run.Click("SelectBrick/Panel/ConfirmButton");
+        Assert.Contains(BattleRig.Message(11), rig.Toasts);
+        Assert.NotNull(rig.Run.TryFind("SelectBrick"));
+        Assert.Equal(1, rig.Inventory.GetCount((int)GameItemType.SwitchItem));
+    }
+
+    [Fact]
+    public void An_advert_earns_the_first_unit_which_flies_into_its_button_before_the_count_shows()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
+        rig.UntilRunning();
+        Assert.NotNull(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
+        Assert.False(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
+        rig.Run.Click(Bar + "BombButton/AdsButton");
+        // the advert takes the screen (the battle pauses for it) and pays out when it has played
+        Assert.True(rig.Run.StepUntil(() => rig.Inventory.GetCount((int)GameItemType.BombItem) == 1, 60 * 8));
+        Assert.Null(rig.Run.TryFind(Bar + "BombButton/Text"));
+        // the advert took the focus, which paused the game: the icon's flight waits until it goes on
+        Assert.NotNull(rig.Pause);
+        rig.Seconds(2);
+        Assert.Null(rig.Run.TryFind(Bar + "BombButton/Text"));
+        rig.Run.Click("PausePanel/Root/Panel/ResumeButton");
+        Assert.True(rig.Run.StepUntil(() => rig.Run.TryFind(Bar + "BombButton/Text") != null, 60 * 4));
+        Assert.Equal("1", rig.Text(Bar + "BombButton/Text"));
+    }
+}

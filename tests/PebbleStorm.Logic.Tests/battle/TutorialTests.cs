@@ -1,0 +1,86 @@
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Logic.Rules;
+
+namespace PebbleStorm.Logic.Tests.Battle;
+
+public class TutorialTests
+{
+    const float CentreX = 360, BoardY = 700;
+
+    [Fact]
+    public void A_first_game_walks_through_the_tutorial_with_the_pointer_and_ends_it_for_good()
+    {
+        using var rig = new BattleRig();
+        // no count-down: the captions come at once
+        Assert.Null(rig.Run.TryFind("Counter/Number"));
+        Assert.Equal(1, rig.Panel.GuideStep);
+        Assert.Equal(BattleRig.Message(22), rig.Text("GuideRoot/GuideTips"));
+        Assert.Equal(BrickStruct.Type.Type4, rig.Battle.GetPreview()!.StructType);
+        rig.Seconds(2.1f);
+        Assert.Equal(BattleRig.Message(23), rig.Text("GuideRoot/GuideTips"));
+
+        // step 3: the green T falls to row 12 and waits for a tap
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 4, 900), $"step {rig.Panel.GuideStep}");
+        var piece = rig.Battle.GetCurrent()!;
+        Assert.Equal(BrickStruct.Type.Type4, piece.StructType);
+        Assert.Equal(12, piece.MinCoordY);
+        Assert.Equal(BattleRig.Message(24), rig.Text("GuideRoot/GuideTips"));
+        Assert.NotNull(rig.Run.TryFind("GuideRoot/GuideCursor"));
+        rig.Seconds(1);
+        Assert.Equal(12, piece.MinCoordY);
+
+        // step 4: a tap on the overlay turns the piece once, and it falls on
+        var before = piece.MapperMatrix.Select(c => string.Join(",", c)).ToList();
+        rig.Run.Click(CentreX, BoardY);
+        Assert.NotEqual(before, piece.MapperMatrix.Select(c => string.Join(",", c)).ToList());
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 7, 900), $"step {rig.Panel.GuideStep}");
+        Assert.Equal(BattleRig.Message(25), rig.Text("GuideRoot/GuideTips"));
+        Assert.Equal(9, piece.MinCoordY);
+
+        // step 7: hold a downward swipe; lifting it half-way brings the hint back and stops the piece
+        rig.PressAndSwipe(CentreX, BoardY, 0, 30, 3);
+        Assert.True(rig.Battle.IsSpeedUp());
+        rig.Seconds(0.35f);
+        rig.PointerUp(CentreX, BoardY + 30);
+        rig.Run.Step(2);
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.NotNull(rig.Run.TryFind("GuideRoot/GuideCursor"));
+        int stoppedAt = piece.MinCoordY;
+        Assert.InRange(stoppedAt, 1, 8);
+        rig.Seconds(1);
+        Assert.Equal(stoppedAt, piece.MinCoordY);
+        rig.PressAndSwipe(CentreX, BoardY, 0, 30, 3);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 8, 300), $"step {rig.Panel.GuideStep}");
+        rig.PointerUp(CentreX, BoardY + 30);
+        Assert.Equal(0, piece.MinCoordY);
+        Assert.Equal(BattleRig.Message(26), rig.Text("GuideRoot/GuideTips"));
+
+        // step 8: a swipe to the right moves it to column 5, then it settles and the red O comes
+        rig.PressAndSwipe(CentreX, BoardY, 40, 0, 2);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 9, 120), $"step {rig.Panel.GuideStep}");
+        rig.PointerUp(CentreX + 40, BoardY);
+        Assert.Equal(5, piece.CoordX);
+        Assert.True(rig.Run.StepUntil(() => rig.Battle.GetCurrent() is { StructType: BrickStruct.Type.Type3, MinCoordY: 12 }, 900),
+            $"piece {rig.Battle.GetCurrent()?.StructType} at {rig.Battle.GetCurrent()?.MinCoordY}, running {rig.Panel.IsGameRunning}, step {rig.Panel.GuideStep}");
+        rig.Run.Step(2);
+        Assert.Equal(BattleRig.Message(27), rig.Text("GuideRoot/GuideTips"));
+
+        // step 9: a slow swipe is used up and does nothing; a flick drops it and ends the tutorial
+        var red = rig.Battle.GetCurrent()!;
+        rig.PressAndSwipe(CentreX, BoardY, 0, 20, 10);
+        rig.PointerUp(CentreX, BoardY + 20);
+        rig.Run.Step(3);
+        Assert.Equal(12, red.MinCoordY);
+        Assert.False(rig.Role.haveGuide);
+        // a flick: the first move passes the drag threshold, the next ones are 50 px steps
+        rig.PressAndSwipe(CentreX, BoardY, 0, 150, 3);
+        rig.PointerUp(CentreX, BoardY + 150);
+        Assert.True(rig.Run.StepUntil(() => rig.Role.haveGuide, 60));
+        Assert.Equal(0, rig.Panel.GuideStep);
+        Assert.Null(rig.Run.TryFind("GuideRoot"));
+
+        // the game goes on as usual
+        rig.UntilRunning(300);
+        Assert.NotSame(red, rig.Battle.GetCurrent());
+    }
+}
