@@ -17,14 +17,10 @@ public sealed class HotUpdateManager : SceneSingleton<HotUpdateManager>
 
     public void SetUpdateComplete(bool complete) => m_UpdateComplete = complete;
 
-    /// <summary>The local manifest of this application version: "{data folder}/{version}UpdateManifest.bytes".</summary>
-    public static string GetUpdateManifestFilePath() =>
-        Path.Combine(Scene.Current.Platform.PersistentDataPath, Config.BundleVersion + URL.UpdateManifestName);
-
     /// <summary>The local manifest held in this run, or null when no update check loaded one.</summary>
     public UpdateManifest? HeldUpdateManifest => m_UpdateManifest;
 
-    /// <summary>Holds <paramref name="manifest"/> as the local manifest and writes it.</summary>
+    /// <summary>Holds <paramref name="manifest"/> as the local manifest and writes it (<see cref="DriverURLUtils.GetUpdateManifestFilePath"/>).</summary>
     public void SaveUpdateManifest(UpdateManifest manifest)
     {
         m_UpdateManifest = manifest;
@@ -35,7 +31,7 @@ public sealed class HotUpdateManager : SceneSingleton<HotUpdateManager>
     public void FlushUpdateManifest()
     {
         if (m_UpdateManifest == null) return;
-        string path = GetUpdateManifestFilePath();
+        string path = DriverURLUtils.GetUpdateManifestFilePath();
         string temp = path + ".tmp";
         try
         {

@@ -55,7 +55,7 @@ public sealed class HeadlessProgramTests : IDisposable
     public void A_scripted_session_reaches_the_menu_quits_by_escape_and_a_node_not_shown_stops_the_run()
     {
         // the menu opens once the boot's managers are set up, and its buttons come in after its 0.6 s opening
-        File.WriteAllText(m_Dir.File("script.txt"), "60 click LoginPanel/Root/Content/StartButton\n62 dump " + m_Dir.File("mid.txt") + "\n70 key press Escape\n");
+        File.WriteAllText(m_Dir.File("script.txt"), "60 click LoginPanel/Root/Content/Records\n62 dump " + m_Dir.File("mid.txt") + "\n70 key press Escape\n");
         var run = ProgramRun.Start(Headless("--frames", "300", "--script", m_Dir.File("script.txt"), "--dump", m_Dir.File("tree.txt")));
         Assert.True(run.ExitCode == 0, run.Errors);
         Assert.Contains("Canvas/Panel/LoginPanel/Root/Content/StartButton/Text\t1\t0,4\tPlay\n", File.ReadAllText(m_Dir.File("mid.txt")));

@@ -24,8 +24,8 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
     // the menu opens once the boot's managers are set up, and its buttons come in after its 0.6 s opening
     const string MenuSession =
         "5 drag 360 580 480 420 6\n" +
-        "60 click Content/StartButton\n" +
-        "63 click 360 1000\n" +
+        "60 click Content/Records\n" +
+        "63 click 360 1210\n" +
         "65 key press A\n";
 
     /// <summary>The colour of a reference-canvas pixel (origin top-left, y down) in a letterboxed screenshot.</summary>
@@ -79,7 +79,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         File.WriteAllText(m_Dir.File("script.txt"), MenuSession);
         Run("--frames", "75", "--lang", "English", "--script", m_Dir.File("script.txt"), "--record", m_Dir.File("record.txt"), "--dump", m_Dir.File("live.txt"));
         var record = File.ReadAllText(m_Dir.File("record.txt"));
-        Assert.Contains("60 click 360 680\n", record);
+        Assert.Contains("60 click 360 1136\n", record);
         Assert.Contains("74 quit", record);
 
         Run("--lang", "English", "--script", m_Dir.File("record.txt"), "--dump", m_Dir.File("replay.txt"));

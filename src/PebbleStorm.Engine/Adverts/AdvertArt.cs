@@ -5,7 +5,8 @@ namespace PebbleStorm.Engine.Adverts;
 
 /// <summary>
 /// The pictures of the advert card, drawn in code in white and grey so that images tint them: a rounded
-/// panel (sliced), a disc, a ring for the count-down, a cross for the close button and a shaded pebble.
+/// panel (sliced), a disc, a ring for the count-down, a cross for the close button, a shaded pebble, a soft
+/// glow and a sparkle.
 /// Made once per service, on the first show.
 /// </summary>
 public sealed class AdvertArt
@@ -19,6 +20,18 @@ public sealed class AdvertArt
         Cross = Make("AdvertCross", 64, (x, y) =>
             (1f, Math.Max(Segment(x, y, new Vector2(16, 16), new Vector2(48, 48), 5.5f), Segment(x, y, new Vector2(48, 16), new Vector2(16, 48), 5.5f))));
         Pebble = Make("AdvertPebble", 96, PebblePixel);
+        Glow = Make("AdvertGlow", 128, (x, y) =>
+        {
+            float d = MathF.Sqrt((x - 64) * (x - 64) + (y - 64) * (y - 64)) / 64;
+            return (1f, Math.Clamp(1 - d, 0, 1) * Math.Clamp(1 - d, 0, 1));
+        });
+        Sparkle = Make("AdvertSparkle", 48, (x, y) =>
+        {
+            // a four-pointed star: thin in the diagonals, bright in the middle
+            float dx = MathF.Abs(x - 24) / 24, dy = MathF.Abs(y - 24) / 24;
+            float star = 1 - MathF.Sqrt(dx) - MathF.Sqrt(dy);
+            return (1f, Math.Clamp(star * 3, 0, 1));
+        });
     }
 
     public Sprite Panel { get; }
@@ -27,6 +40,8 @@ public sealed class AdvertArt
     public Sprite Ring { get; }
     public Sprite Cross { get; }
     public Sprite Pebble { get; }
+    public Sprite Glow { get; }
+    public Sprite Sparkle { get; }
 
     /// <summary>A rounded square whose corners stay unstretched when sliced, a little darker towards the bottom.</summary>
     static Sprite Rounded(string name, int size, int radius, float shade)
@@ -48,8 +63,8 @@ public sealed class AdvertArt
         float alpha = Circle(x, y, 48, 48, r);
         float nx = dx / r, ny = dy / r;
         float nz = MathF.Sqrt(Math.Max(0, 1 - nx * nx - ny * ny));
-        float light = Math.Clamp(0.55f + 0.45f * (-0.5f * nx - 0.5f * ny + 0.7f * nz), 0, 1);
-        float specular = MathF.Pow(Math.Max(0, -0.45f * nx - 0.45f * ny + 0.77f * nz), 20) * 0.6f;
+        float light = Math.Clamp(0.72f + 0.28f * (-0.5f * nx - 0.5f * ny + 0.7f * nz), 0, 1);
+        float specular = MathF.Pow(Math.Max(0, -0.45f * nx - 0.45f * ny + 0.77f * nz), 16) * 0.8f;
         return (Math.Min(1, light + specular), alpha);
     }
 

@@ -9,7 +9,7 @@ namespace PebbleStorm.Engine.Adverts;
 
 /// <summary>
 /// The advert on screen: a dimmed full-screen cover drawn above every UI layer (it also takes every press),
-/// a card on which six pebbles drop into a row, clear, and turn into a golden pebble, a count-down ring
+/// a card on which six pebbles drop into a row, clear, and turn into a glowing golden pebble, a count-down ring
 /// with the seconds left, a progress bar, and a close button in the corner. It runs on real time, so a
 /// paused game (time scale 0) does not stop it. After <see cref="Duration"/> seconds it ends with
 /// <see cref="AdvertResult.Finished"/>; the close button ends it earlier with
@@ -22,6 +22,7 @@ public sealed class AdvertOverlay : Component
     public const int SortingOrder = 30000;
     public const string NodeName = "AdvertOverlay";
 
+    const float RowY = -200;
     static readonly Color Navy = Color.FromHex("#1F3558");
     static readonly Color Cream = Color.FromHex("#FFF6E4");
     static readonly Color Gold = Color.FromHex("#FFC83D");
@@ -102,25 +103,37 @@ public sealed class AdvertOverlay : Component
         group.Alpha = 0;
         Node.AddComponent<Image>().Color = new Color(0.04f, 0.06f, 0.12f, 0.86f);
 
-        var card = Child(Node, "Card", new Vector2(600, 860), new Vector2(0, 10));
+        var card = Child(Node, "Card", new Vector2(600, 800), new Vector2(0, 0));
         Picture(card, art.Panel, Cream, sliced: true);
 
-        var stage = Child(card, "Stage", new Vector2(540, 560), new Vector2(0, 110));
+        var stage = Child(card, "Stage", new Vector2(540, 560), new Vector2(0, 90));
         Picture(stage, art.Panel, Navy, sliced: true);
         stage.AddComponent<RectMask>();
 
         var pebbles = new List<Node>();
         for (int i = 0; i < PebbleColors.Length; i++)
         {
-            var pebble = Child(stage, "Pebble" + i, new Vector2(80, 80), new Vector2(-225 + i * 90, 340));
+            float x = -210 + i * 84;
+            Picture(Child(stage, "Slot" + i, new Vector2(78, 78), new Vector2(x, RowY)), art.Panel, new Color(1, 1, 1, 0.07f), sliced: true);
+            var pebble = Child(stage, "Pebble" + i, new Vector2(76, 76), new Vector2(x, 340));
             Picture(pebble, art.Pebble, PebbleColors[i]);
             pebbles.Add(pebble);
         }
-        var reward = Child(stage, "Reward", new Vector2(200, 200), new Vector2(0, 40));
-        Picture(reward, art.Pebble, Gold);
+        var glow = Child(stage, "Glow", new Vector2(360, 360), new Vector2(0, 60));
+        Picture(glow, art.Glow, Gold.WithAlpha(0.55f));
+        glow.LocalScale = Vector3.Zero;
+        var reward = Child(stage, "Reward", new Vector2(180, 180), new Vector2(0, 60));
+        Picture(reward, art.Pebble, Color.FromHex("#FFD54A"));
         reward.LocalScale = Vector3.Zero;
+        var sparkles = new List<Node>();
+        foreach (var (sx, sy, size) in new[] { (-150f, 170f, 44f), (140f, 150f, 36f), (-120f, -40f, 30f), (160f, -10f, 46f), (20f, 210f, 28f) })
+        {
+            var sparkle = Child(stage, "Sparkle" + sparkles.Count, new Vector2(size, size), new Vector2(sx, sy));
+            Picture(sparkle, art.Sparkle, Color.White.WithAlpha(0));
+            sparkles.Add(sparkle);
+        }
 
-        var countdown = Child(card, "Countdown", new Vector2(120, 120), new Vector2(-200, -320));
+        var countdown = Child(card, "Countdown", new Vector2(120, 120), new Vector2(-200, -290));
         Picture(countdown, art.Disc, Navy);
         var ring = Child(countdown, "Ring", new Vector2(120, 120), Vector2.Zero);
         m_Ring = Picture(ring, art.Ring, Gold);
@@ -132,7 +145,7 @@ public sealed class AdvertOverlay : Component
         seconds.Color = Color.White;
         m_SecondsLabel = seconds;
 
-        var progress = Child(card, "Progress", new Vector2(340, 32), new Vector2(65, -320));
+        var progress = Child(card, "Progress", new Vector2(340, 32), new Vector2(65, -290));
         Picture(progress, art.Bar, Color.FromHex("#E6D9C2"), sliced: true);
         m_ProgressFill = Child(progress, "Fill", Vector2.Zero, Vector2.Zero);
         m_ProgressFill.Rect!.AnchorMin = Vector2.Zero;
@@ -147,32 +160,36 @@ public sealed class AdvertOverlay : Component
         Picture(Child(close, "Cross", new Vector2(52, 52), Vector2.Zero), art.Cross, Navy).RaycastTarget = false;
 
         ShowProgress();
-        Animate(group, card, pebbles, reward);
+        Animate(group, card, pebbles, glow, reward, sparkles);
     }
 
-    void Animate(CanvasGroup group, Node card, List<Node> pebbles, Node reward)
+    void Animate(CanvasGroup group, Node card, List<Node> pebbles, Node glow, Node reward, List<Node> sparkles)
     {
         var s = Scene.Tweens.Sequence();
         s.SetTarget(Node);
         s.Insert(0, group.FadeTo(1, 0.2f));
         card.LocalScale = new Vector3(0.86f, 0.86f, 1);
         s.Insert(0, card.ScaleTo(1f, 0.3f).SetEase(Ease.OutBack));
-        // the pebbles drop one after another and land with a little squash
+        // the pebbles drop into the row one after another and land with a little squash
         for (int i = 0; i < pebbles.Count; i++)
         {
             var p = pebbles[i];
             float at = 0.35f + i * 0.3f;
-            s.Insert(at, p.LocalMoveYTo(-200, 0.35f).SetEase(Ease.InQuad));
+            s.Insert(at, p.LocalMoveYTo(RowY, 0.35f).SetEase(Ease.InQuad));
             s.Insert(at + 0.35f, p.PunchScale(new Vector3(0.18f, -0.18f, 0), 0.25f, vibrato: 4));
         }
-        // a full row flashes and clears, and the reward appears
+        // the full row flashes and clears, and a golden pebble appears in a glow with sparkles about it
         foreach (var p in pebbles)
         {
             s.Insert(2.4f, p.GetComponent<Image>()!.ColorTo(Color.White, 0.12f));
             s.Insert(2.55f, p.ScaleTo(0f, 0.2f).SetEase(Ease.InBack));
         }
+        s.Insert(2.7f, glow.ScaleTo(1f, 0.4f));
         s.Insert(2.75f, reward.ScaleTo(1f, 0.45f).SetEase(Ease.OutBack));
-        s.Insert(3.2f, reward.LocalMoveYTo(60, 0.6f).SetEase(Ease.InOutSine).SetLoops(3, LoopType.Yoyo));
+        s.Insert(3.2f, reward.LocalMoveYTo(84, 0.6f).SetEase(Ease.InOutSine).SetLoops(3, LoopType.Yoyo));
+        s.Insert(3.2f, glow.ScaleTo(1.12f, 0.6f).SetEase(Ease.InOutSine).SetLoops(3, LoopType.Yoyo));
+        for (int i = 0; i < sparkles.Count; i++)
+            s.Insert(2.9f + i * 0.15f, sparkles[i].GetComponent<Image>()!.FadeTo(1f, 0.3f).SetLoops(4, LoopType.Yoyo));
         s.SetRealTime();
     }
 

@@ -48,15 +48,18 @@ public sealed class LoginPanel : Panel
         m_HighestLevelLabel = FindInRoot<Label>("Content/Records/HighestLevel");
     }
 
-    protected override void AddEvents() => m_StartButton?.OnClick.AddListener(OnStartClick);
-
-    protected override void RemoveEvents() => m_StartButton?.OnClick.RemoveListener(OnStartClick);
-
-    void OnStartClick()
+    protected override void AddEvents()
     {
-        AudioPlayer.Instance.PlayEffect("btnEffect1");
-        UIManager.Instance.Close<LoginPanel>();
-        UIManager.Instance.Open<Battle.BattlePanel>();
+        m_StartButton?.OnClick.AddListener(OnStartClick);
+        m_SettingButton?.OnClick.AddListener(OnSettingClick);
+        m_ShopButton?.OnClick.AddListener(OnShopClick);
+    }
+
+    protected override void RemoveEvents()
+    {
+        m_StartButton?.OnClick.RemoveListener(OnStartClick);
+        m_SettingButton?.OnClick.RemoveListener(OnSettingClick);
+        m_ShopButton?.OnClick.RemoveListener(OnShopClick);
     }
 
     protected override void OnOpen()
@@ -88,5 +91,25 @@ public sealed class LoginPanel : Panel
     {
         m_AnimationRoot?.SetActive(false);
         m_ContentTrans?.SetActive(true);
+    }
+
+    void OnStartClick()
+    {
+        AudioPlayer.Instance.PlayEffect("btnEffect1");
+        UIManager.Instance.Close<LoginPanel>();
+        UIManager.Instance.Open<Battle.BattlePanel>();
+    }
+
+    // settings and shop open above the menu, which stays open with its music
+    void OnSettingClick()
+    {
+        AudioPlayer.Instance.PlayEffect("btnEffect1");
+        UIManager.Instance.Open<SettingPanel>();
+    }
+
+    void OnShopClick()
+    {
+        AudioPlayer.Instance.PlayEffect("btnEffect1");
+        UIManager.Instance.Open<ShopPanel>();
     }
 }

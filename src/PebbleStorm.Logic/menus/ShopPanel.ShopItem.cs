@@ -147,10 +147,17 @@ public sealed partial class ShopPanel
             if (m_BuyButton != null) UIGray.SetGrayRecursively(m_BuyButton.Node, BuyNum <= 0, true);
         }
 
+        /// <summary>
+        /// Recolours the cost for the gold there is now and empties the quantity. The cost and the buy
+        /// button follow the empty field (after a purchase the slot starts afresh instead of showing the
+        /// last purchase's cost beside an empty field); only a field emptied by hand keeps its last cost.
+        /// </summary>
         public void UpdateMaxCanBuy()
         {
             if (m_MoneyTxt != null) m_MoneyTxt.Color = CanBuy ? m_MoneyInitColor : CannotAffordColor;
             if (m_InputField != null) m_InputField.Text = "";
+            UpdateBuyNum();
+            UpdateBuyButton();
         }
 
         /// <summary>Each frame: the advert button is gray while no advert is ready.</summary>

@@ -49,4 +49,20 @@ public sealed class FolderChoiceTests : IDisposable
         Assert.Null(fresh);   // the persistent folder is now in use and holds no such archive
         Assert.Equal([9], ((Engine.Archives.TextAsset)Engine.Archives.Archive.Open(URLUtility.GetAssetBundleFullPath("Data")).LoadObject("Item").Value).Bytes);
     }
+
+    [Fact]
+    public void First_stage_addresses_and_the_local_manifest_file()
+    {
+        Assert.Equal("http://127.0.0.1:8080/pebblestorm/com.larkvane.pebblestorm", DriverURLUtils.GetCDNAddress());
+        string local = Path.Combine(m_Bed.DataDir, "1.0.0UpdateManifest.bytes");
+        Assert.Equal(local, DriverURLUtils.GetUpdateManifestFilePath());
+        Assert.Equal(Path.Combine(URL.AssetBundleStreamingAssetsPath, "UpdateManifest.bytes"), DriverURLUtils.GetUpdateManifestStreamAssetPath());
+        Assert.Equal(Path.Combine(Persistent, "assembly/assembly_assembly.assetbundle"), DriverURLUtils.GetAssemblyAssetBundlePath());
+
+        var manifest = new UpdateManifest();
+        manifest.AddAssetEntry("data/data_data.assetbundle", 20480, "0123456789abcdef0123456789abcdef");
+        HotUpdateManager.Instance.SaveUpdateManifest(manifest);
+        Assert.Equal("1\ndata/data_data.assetbundle,20480,0123456789abcdef0123456789abcdef\n", File.ReadAllText(local));
+        Assert.False(File.Exists(local + ".tmp"));
+    }
 }
