@@ -2,6 +2,7 @@ using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Localization;
 using PebbleStorm.Logic.Shell;
@@ -96,8 +97,8 @@ public sealed class LoginPanel : Panel
     void OnStartClick()
     {
         AudioPlayer.Instance.PlayEffect("btnEffect1");
-        // the battle screen comes with its own issue; until it is on main the menu stays
-        Scene.Log.Warning("LoginPanel: the battle screen is not built yet.");
+        UIManager.Instance.Close<LoginPanel>();
+        UIManager.Instance.Open<BattlePanel>();
     }
 
     // settings and shop open above the menu, which stays open with its music
