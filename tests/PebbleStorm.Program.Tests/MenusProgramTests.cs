@@ -52,4 +52,61 @@ public sealed class MenusProgramTests : IClassFixture<VirtualDisplay>, IDisposab
         // the run ended at the quit, long before its frame limit: the settings were still open in the last dump
         Assert.Contains("SettingPanel/Root/ReturnButton\t1\t", File.ReadAllText(m_Dir.File("tree.txt")));
     }
+
+    [SkippableFact]
+    public void A_walk_from_the_menu_through_the_shop_and_the_settings_into_a_game()
+    {
+        SavedPlayer(gold: 500);
+        string slot = "ShopPanel/Root/Content/TimeLayout";
+        Run(true,
+            "80 screenshot " + m_Dir.File("menu.png") + "\n" +
+            "90 click LoginPanel/Root/Content/ShopButton\n" +
+            "100 screenshot " + m_Dir.File("shop.png") + "\n" +
+            $"110 click {slot}/TextLayout/InputField\n" +
+            "112 type 3\n" +
+            $"120 click {slot}/BuyButton\n" +
+            "150 screenshot " + m_Dir.File("toast.png") + "\n" +
+            "330 dump " + m_Dir.File("shop.txt") + "\n" +
+            "340 click ShopPanel/Root/ResumeButton\n" +
+            "350 click LoginPanel/Root/Content/SettingButton\n" +
+            "360 click SettingPanel/Root/Toggle1\n" +
+            "370 screenshot " + m_Dir.File("settings.png") + "\n" +
+            "380 click SettingPanel/Root/ResumeButton\n" +
+            "390 click LoginPanel/Root/Content/StartButton\n",
+            "--frames", "460", "--dump", m_Dir.File("end.txt"), "--screenshot", m_Dir.File("battle.png"));
+        string[] shots = ["menu.png", "shop.png", "toast.png", "settings.png", "battle.png"];
+
+        // keep the pictures for a person to look at
+        var keep = Environment.GetEnvironmentVariable("PEBBLESTORM_KEEP_SCREENSHOTS");
+        if (!string.IsNullOrEmpty(keep))
+        {
+            Directory.CreateDirectory(keep);
+            foreach (var shot in shots)
+                File.Copy(m_Dir.File(shot), Path.Combine(keep, shot), overwrite: true);
+        }
+
+        // three Crush at 30 gold each; the count shows once the icons have flown
+        var shop = File.ReadAllText(m_Dir.File("shop.txt"));
+        Assert.Contains("Canvas/Panel/ShopPanel/Root/GoldLayout/Text\t1\t", shop);
+        Assert.Contains("GoldLayout/Text\t1\t22,0\t410\n", shop);
+        Assert.Contains($"{slot}/Text\t1\t-184,-38\t3\n", shop);
+        Assert.Contains("Content/BombLayout/Lock/Text\t1\t0,-40\tLv8\n", shop);
+
+        var end = File.ReadAllText(m_Dir.File("end.txt"));
+        Assert.Contains("BattlePanel\t1\t", end);
+        Assert.DoesNotContain("LoginPanel", end);
+        Assert.Contains("\"gold\":410", File.ReadAllText(Record("RoleData")));
+        Assert.Contains("\"musicOn\":false", File.ReadAllText(Record("ConfigData")));
+
+        foreach (var shot in shots)
+        {
+            using var bitmap = SKBitmap.Decode(m_Dir.File(shot));
+            Assert.NotNull(bitmap);
+            var colours = new HashSet<uint>();
+            for (int y = 0; y < bitmap.Height; y += 4)
+                for (int x = 0; x < bitmap.Width; x += 4)
+                    colours.Add((uint)bitmap.GetPixel(x, y));
+            Assert.True(colours.Count >= 64, $"{shot} has only {colours.Count} colours");
+        }
+    }
 }

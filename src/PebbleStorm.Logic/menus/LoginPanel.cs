@@ -2,6 +2,7 @@ using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Localization;
 using PebbleStorm.Logic.Shell;
@@ -97,7 +98,7 @@ public sealed class LoginPanel : Panel
     {
         AudioPlayer.Instance.PlayEffect("btnEffect1");
         UIManager.Instance.Close<LoginPanel>();
-        UIManager.Instance.Open<Battle.BattlePanel>();
+        UIManager.Instance.Open<BattlePanel>();
     }
 
     // settings and shop open above the menu, which stays open with its music

@@ -47,6 +47,15 @@ public class LoginPanelTests
     }
 
     [Fact]
+    public void Start_closes_the_menu_and_opens_the_battle()
+    {
+        using var menu = MenuRun.Boot();
+        menu.Run.Click("LoginPanel/Root/Content/StartButton").Step(2);
+        Assert.Null(menu.Run.TryFind("LoginPanel"));
+        Assert.NotNull(menu.Run.TryFind("BattlePanel"));
+    }
+
+    [Fact]
     public void Opening_the_menu_again_restarts_its_music()
     {
         using var menu = MenuRun.Boot();

@@ -133,6 +133,30 @@ public class ShopPanelTests
         Assert.Equal(held, menu.Inventory.GetCount((int)Bomb));
     }
 
+    [Theory]
+    //  button       gold  level  toast
+    [InlineData("MaxButton", 1000, 1, 10)]
+    [InlineData("MaxButton", 50, 30, 2)]
+    [InlineData("AdsButton", 1000, 1, 10)]
+    public void Max_and_advert_refuse_by_toast_too(string button, int gold, int level, int toast)
+    {
+        using var menu = ShopWith(gold, levelMaxLv: level);
+        menu.Click(Bomb, button);
+        Assert.Equal(new[] { MenuRun.Message(toast) }, menu.Toasts);
+        Assert.Equal("", menu.Field(Bomb).Text);
+        Assert.Null(menu.Run.TryFind("AdvertOverlay"));
+    }
+
+    [Fact]
+    public void Typing_into_a_locked_slot_says_so_and_empties_the_field()
+    {
+        using var menu = ShopWith(gold: 1000, levelMaxLv: 1);
+        menu.Type(Bomb, "2");
+        Assert.Equal("", menu.Field(Bomb).Text);
+        Assert.Equal(new[] { MenuRun.Message(10) }, menu.Toasts);
+        Assert.Equal("0", menu.Text(Bomb, "TextLayout/Layout/Text"));
+    }
+
     [Fact]
     public void A_locked_slot_is_gray_as_a_whole_and_shows_its_unlock_level()
     {
