@@ -148,6 +148,32 @@ public class PauseAndDisplayTests
     }
 
     [Fact]
+    public void Time_from_cleared_green_bricks_arrives_a_second_per_landed_copy()
+    {
+        using var rig = BattleRig.Returning(startLevel: 5);
+        rig.UntilRunning();
+        rig.MakeFallingO();
+        var cols = rig.FallingColumns;
+        int greens = 5;
+        rig.Place(new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : (greens-- > 0 ? 'G' : 'B')).ToArray()));
+        int others = rig.Panel.Node.ChildCount;
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.Node.ChildCount == others + 5, 120), "the time copies did not fly");
+        // each landing copy adds one second: five frames in which the clock goes up, each by about 1
+        var jumps = new List<float>();
+        float last = rig.Panel.RestTime;
+        for (int i = 0; i < 180; i++)
+        {
+            rig.Run.Step();
+            if (rig.Panel.RestTime > last) jumps.Add(rig.Panel.RestTime - last);
+            last = rig.Panel.RestTime;
+        }
+        Assert.Equal(5, jumps.Count);
+        Assert.All(jumps, j => Assert.InRange(j, 0.95f, 1.0001f));
+        Assert.Equal(others, rig.Panel.Node.ChildCount);
+    }
+
+    [Fact]
     public void The_clock_turns_red_in_the_last_30_seconds()
     {
         using var rig = BattleRig.Returning(startLevel: 2);
