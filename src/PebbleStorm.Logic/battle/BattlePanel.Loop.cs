@@ -20,6 +20,8 @@ public sealed partial class BattlePanel
     bool m_CountingDown;
     bool m_Settling;
     bool m_BombRunning;
+    // the last loss was by time: its continue must give time back
+    bool m_LostByTime;
 
     /// <summary>Seconds a continue after a time-out grants: the time limit of an ordinary level.</summary>
     const float ContinueTime = 60f;
@@ -201,8 +203,6 @@ public sealed partial class BattlePanel
             CommonTools.GetLanguage(isTime ? 30 : 29));
     }
 
-    bool m_LostByTime;
-
     void OnFailureDialogResult(FailurePanel.DialogResult result)
     {
         m_OpenMenu = false;
@@ -234,7 +234,9 @@ public sealed partial class BattlePanel
         m_Settling = false;
         Audio.PlayBG("pebbleStorm", true);
         m_StartGame = true;
-        NextRound();
+        // after a time-out the piece that was falling is still in the air: it falls on instead of being
+        // locked where it hangs; after an overflow the next piece comes in through a settlement
+        if (Battle.GetCurrent() == null) NextRound();
     }
 
     void OnPauseButtonClick()

@@ -21,11 +21,11 @@ public static class DemoArt
                 float nx = dx / r, ny = dy / r;
                 float nz = MathF.Sqrt(Math.Max(0, 1 - nx * nx - ny * ny));
                 float light = Math.Clamp(0.35f + 0.65f * (-0.5f * nx - 0.5f * ny + 0.7f * nz), 0, 1);
-                float spec = MathF.Pow(Math.Max(0, -0.4f * nx - 0.4f * ny + 0.82f * nz), 24);
+                float highlight = MathF.Pow(Math.Max(0, -0.4f * nx - 0.4f * ny + 0.82f * nz), 24);
                 int i = (y * size + x) * 4;
-                pixels[i] = Byte(0.30f * light + spec);
-                pixels[i + 1] = Byte(0.62f * light + spec);
-                pixels[i + 2] = Byte(0.86f * light + spec);
+                pixels[i] = Byte(0.30f * light + highlight);
+                pixels[i + 1] = Byte(0.62f * light + highlight);
+                pixels[i + 2] = Byte(0.86f * light + highlight);
                 pixels[i + 3] = Byte(alpha);
             }
         return new Sprite("Pebble", new Texture("DemoPebble", size, size, pixels), new System.Drawing.Rectangle(0, 0, size, size));

@@ -119,11 +119,20 @@ public class BattleFlowTests
         rig.UntilRunning();
         Assert.True(rig.PlaySpreadUntil(() => rig.Failure != null, 60 * 90));
         Assert.Equal(BattleRig.Message(30), rig.Text("FailurePanel/Root/Panel/Text"));
+        var falling = rig.Battle.GetCurrent();
         rig.Run.Step();
         rig.Run.Click("FailurePanel/Root/Panel/AdsButton");
         Assert.True(rig.Run.StepUntil(() => rig.Failure == null, 60 * 8));
         Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning, 300));
-        rig.Seconds(2);
+        // the piece that was falling when the time ran out falls on, on the emptied board
+        if (falling != null)
+        {
+            Assert.Same(falling, rig.Battle.GetCurrent());
+            int row = falling.MinCoordY;
+            rig.Seconds(1);
+            Assert.True(falling.MinCoordY < row || rig.Battle.GetCurrent() != falling);
+        }
+        rig.Seconds(1);
         Assert.Null(rig.Failure);
         Assert.InRange(rig.Panel.RestTime, 55, 60);
         Assert.True(AudioPlaying(rig));

@@ -1,15 +1,12 @@
-using System.Collections;
 using System.Numerics;
 using PebbleStorm.Engine.Adverts;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
-using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
-using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Shell;
 using PebbleStorm.TestKit;
@@ -26,7 +23,8 @@ sealed class BattleRig : IDisposable
 
     /// <summary>
     /// Boots the game to the main menu, lets <paramref name="prepare"/> set the records as an earlier session
-    /// left them, and starts a game as the menu's start does (at <paramref name="startLevel"/> when given).
+    /// left them, and starts a game with a click on the menu's start button; a game at
+    /// <paramref name="startLevel"/> (which no button starts) is opened as the menu would open it.
     /// Adverts are always ready, so the advert buttons can be tried.
     /// </summary>
     public BattleRig(Action<GlobalData>? prepare = null, int seed = 7, int? startLevel = null)
@@ -35,10 +33,15 @@ sealed class BattleRig : IDisposable
         Assert.True(Run.StepUntil(() => Run.TryFind("LoginPanel/Root/Content/StartButton") != null, 600), "the main menu never showed:\n" + Run.Dump());
         prepare?.Invoke(GlobalData.Instance);
         ((DesktopAdvertService)Scene.Platform.Adverts).Mode = AdvertMode.AlwaysReady;
-        UIManager.Instance.Close<LoginPanel>();
-        if (startLevel is int level) UIManager.Instance.Open<BattlePanel>(level);
-        else UIManager.Instance.Open<BattlePanel>();
         Run.Step();
+        if (startLevel is int level)
+        {
+            UIManager.Instance.Close<LoginPanel>();
+            UIManager.Instance.Open<BattlePanel>(level);
+            Run.Step();
+        }
+        else Run.Click("LoginPanel/Root/Content/StartButton");
+        Assert.NotNull(UIManager.Instance.Get<BattlePanel>());
     }
 
     /// <summary>A game past its tutorial, with records as a returning player has them.</summary>
