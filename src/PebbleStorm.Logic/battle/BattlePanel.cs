@@ -228,22 +228,33 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         ReleaseSelectStructs();
     }
 
-    protected override void AddEvents()
+    // Every handler the screen hangs on the controls and its buttons, listed once so that wiring and
+    // unwiring cannot drift apart.
+    (ControlManager.ControlType Control, Action Handler)[] ControlHandlers =>
+    [
+        (ControlManager.ControlType.RunLeft, MoveLeft),
+        (ControlManager.ControlType.RunRight, MoveRight),
+        (ControlManager.ControlType.RunDown, FastDown),
+        (ControlManager.ControlType.RunUp, TransformBrick),
+    ];
+
+    IEnumerable<(UIEvent? Click, Action Handler)> ButtonHandlers()
     {
-        var control = ControlManager.Instance;
-        control.AddControl(ControlManager.ControlType.RunLeft, MoveLeft);
-        control.AddControl(ControlManager.ControlType.RunRight, MoveRight);
-        control.AddControl(ControlManager.ControlType.RunDown, FastDown);
-        control.AddControl(ControlManager.ControlType.RunUp, TransformBrick);
-        m_PauseButton?.OnClick.AddListener(OnPauseButtonClick);
+        yield return (m_PauseButton?.OnClick, OnPauseButtonClick);
         foreach (var group in m_ItemGroups)
         {
-            group.Button?.OnClick.AddListener(group.OnClick);
-            group.AdsButton?.OnClick.AddListener(group.OnAdsClick);
+            yield return (group.Button?.OnClick, group.OnClick);
+            yield return (group.AdsButton?.OnClick, group.OnAdsClick);
         }
-        m_GuideButton?.OnClick.AddListener(OnGuideButtonClick);
-        m_CloseSelectButton?.OnClick.AddListener(OnCloseSelectBrick);
-        m_ConfirmSelectButton?.OnClick.AddListener(OnConfirmButtonClick);
+        yield return (m_GuideButton?.OnClick, OnGuideButtonClick);
+        yield return (m_CloseSelectButton?.OnClick, OnCloseSelectBrick);
+        yield return (m_ConfirmSelectButton?.OnClick, OnConfirmButtonClick);
+    }
+
+    protected override void AddEvents()
+    {
+        foreach (var (control, handler) in ControlHandlers) ControlManager.Instance.AddControl(control, handler);
+        foreach (var (click, handler) in ButtonHandlers()) click?.AddListener(handler);
         Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
         Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
     }
@@ -251,22 +262,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     protected override void RemoveEvents()
     {
         if (ControlManager.HasInstance)
-        {
-            var control = ControlManager.Instance;
-            control.RemoveControl(ControlManager.ControlType.RunLeft, MoveLeft);
-            control.RemoveControl(ControlManager.ControlType.RunRight, MoveRight);
-            control.RemoveControl(ControlManager.ControlType.RunDown, FastDown);
-            control.RemoveControl(ControlManager.ControlType.RunUp, TransformBrick);
-        }
-        m_PauseButton?.OnClick.RemoveListener(OnPauseButtonClick);
-        foreach (var group in m_ItemGroups)
-        {
-            group.Button?.OnClick.RemoveListener(group.OnClick);
-            group.AdsButton?.OnClick.RemoveListener(group.OnAdsClick);
-        }
-        m_GuideButton?.OnClick.RemoveListener(OnGuideButtonClick);
-        m_CloseSelectButton?.OnClick.RemoveListener(OnCloseSelectBrick);
-        m_ConfirmSelectButton?.OnClick.RemoveListener(OnConfirmButtonClick);
+            foreach (var (control, handler) in ControlHandlers) ControlManager.Instance.RemoveControl(control, handler);
+        foreach (var (click, handler) in ButtonHandlers()) click?.RemoveListener(handler);
         Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
         Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
     }

@@ -162,9 +162,15 @@ sealed class BattleRig : IDisposable
     public void TwoRowsForTheFallingO()
     {
         MakeFallingO();
-        var cols = FallingColumns;
-        var row = new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : 'B').ToArray());
+        var row = RowAround(FallingColumns);
         Place(row, row);
+    }
+
+    /// <summary>A row for <see cref="Place"/> with gaps in the given columns: its first bricks from <paramref name="first"/>, the rest <paramref name="rest"/>.</summary>
+    public static string RowAround(IReadOnlyCollection<int> gaps, string first = "", char rest = 'B')
+    {
+        int next = 0;
+        return new string(Enumerable.Range(0, 10).Select(x => gaps.Contains(x) ? '.' : next < first.Length ? first[next++] : rest).ToArray());
     }
 
     /// <summary>Piles bricks (with a gap, so no row is full) up to row 14 under a falling O: it can only come to rest in the top row.</summary>

@@ -59,7 +59,7 @@ public class PauseAndDisplayTests
         // a cleared row makes the settlement last while its bricks burst
         rig.MakeFallingO();
         var cols = rig.FallingColumns;
-        rig.Place(new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : 'B').ToArray()));
+        rig.Place(BattleRig.RowAround(cols));
         rig.Key(Key.S);
         Assert.False(rig.Panel.IsGameRunning);
         // the window loses the focus while the row bursts: the battle pauses
@@ -97,7 +97,7 @@ public class PauseAndDisplayTests
         rig.UntilRunning();
         rig.MakeFallingO();
         var cols = rig.FallingColumns;
-        rig.Place(new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : 'B').ToArray()));
+        rig.Place(BattleRig.RowAround(cols));
         rig.Key(Key.S);
         rig.UntilRunning(300);
         float first = rig.Battle.GetScore();
@@ -107,7 +107,7 @@ public class PauseAndDisplayTests
         Assert.Equal(BattleRig.Message(17), rig.Text("Root/Clear"));
 
         // the O's upper half lies on the floor now: fill the rest of row 0 and drop anything
-        rig.Place(new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : 'Y').ToArray()));
+        rig.Place(BattleRig.RowAround(cols, rest: 'Y'));
         rig.Key(Key.S);
         rig.UntilRunning(300);
         float gain = 8 * BrickObject.GetScore(BrickObject.Type.BrickYellow) + 2 * BrickObject.GetScore(BrickObject.Type.BrickBlue);
@@ -135,7 +135,7 @@ public class PauseAndDisplayTests
         Assert.Equal(gold.ToString(), rig.Text("GoldLayout/Text"));
         rig.MakeFallingO();
         var cols = rig.FallingColumns;
-        rig.Place(new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : (yellows-- > 0 ? 'Y' : 'B')).ToArray()));
+        rig.Place(BattleRig.RowAround(cols, new string('Y', yellows)));
         int before = rig.Panel.Node.ChildCount;
         rig.Key(Key.S);
         Assert.True(rig.Run.StepUntil(() => rig.Role.gold != gold || rig.Panel.IsGameRunning, 120));
@@ -155,7 +155,7 @@ public class PauseAndDisplayTests
         rig.MakeFallingO();
         var cols = rig.FallingColumns;
         int greens = 5;
-        rig.Place(new string(Enumerable.Range(0, 10).Select(x => cols.Contains(x) ? '.' : (greens-- > 0 ? 'G' : 'B')).ToArray()));
+        rig.Place(BattleRig.RowAround(cols, new string('G', greens)));
         int others = rig.Panel.Node.ChildCount;
         rig.Key(Key.S);
         Assert.True(rig.Run.StepUntil(() => rig.Panel.Node.ChildCount == others + 5, 120), "the time copies did not fly");
