@@ -170,4 +170,20 @@ public class ItemsBarTests
         Assert.True(rig.Run.StepUntil(() => rig.Run.TryFind(Bar + "BombButton/Text") != null, 60 * 4));
         Assert.Equal("1", rig.Text(Bar + "BombButton/Text"));
     }
+
+    [Fact]
+    public void An_advert_button_without_an_advert_ready_toasts_28_and_earns_nothing()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
+        rig.UntilRunning();
+        ((Engine.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Adverts.AdvertMode.NeverReady;
+        rig.Run.Step();
+        rig.Run.Click(Bar + "BombButton/AdsButton");
+        Assert.Contains(BattleRig.Message(28), rig.Toasts);
+        rig.Seconds(6);
+        Assert.Equal(0, rig.Inventory.GetCount((int)GameItemType.BombItem));
+        Assert.Null(rig.Run.TryFind(Bar + "BombButton/Text"));
+        // no advert took the screen, so nothing paused the game
+        Assert.Null(rig.Pause);
+    }
 }
