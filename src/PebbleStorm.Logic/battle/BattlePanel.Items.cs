@@ -38,6 +38,8 @@ public sealed partial class BattlePanel
         public Node? LockTrans;
         public Label? LockText;
         public Button? AdsButton;
+        /// <summary>Whether the advert button is drawn grey now; null before the first refresh.</summary>
+        public bool? AdsGray;
         public Action OnClick = () => { };
         public Action OnAdsClick = () => { };
     }
@@ -121,7 +123,10 @@ public sealed partial class BattlePanel
             if (g.AdsButton == null) continue;
             bool show = InventoryUtils.IsUnlock(g.Id, false) && Inventory.GetCount(g.Id) == 0;
             g.AdsButton.Node.SetActive(show);
-            if (show) UIGray.SetGrayRecursively(g.AdsButton.Node, !ready, true);
+            // refreshed every running frame: the grey state is touched only when it changes
+            if (!show || g.AdsGray == !ready) continue;
+            g.AdsGray = !ready;
+            UIGray.SetGrayRecursively(g.AdsButton.Node, !ready, true);
         }
     }
 

@@ -65,9 +65,16 @@ public sealed class FailurePanel : Panel
         m_AdsButton?.OnClick.RemoveListener(OnAdsButtonClick);
     }
 
+    // the advert button is drawn grey while no advert is ready; touched only when that changes
+    bool? m_AdsGray;
+
     protected override void Update()
     {
-        if (m_Heart > 0 && m_AdsButton != null) UIGray.SetGrayRecursively(m_AdsButton.Node, !AdsHelper.IsAdsReady(false), true);
+        if (m_Heart <= 0 || m_AdsButton == null) return;
+        bool gray = !AdsHelper.IsAdsReady(false);
+        if (m_AdsGray == gray) return;
+        m_AdsGray = gray;
+        UIGray.SetGrayRecursively(m_AdsButton.Node, gray, true);
     }
 
     void OnRetryButtonClick() => Leave(DialogResult.Retry, true);

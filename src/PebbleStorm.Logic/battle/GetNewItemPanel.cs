@@ -48,7 +48,7 @@ public sealed class GetNewItemPanel : Panel
         var row = Item.GetTemplate(id);
         if (row == null) return;
         if (m_Icon != null) m_Icon.Sprite = AtlasHelper.Load(IconAtlas, row.resource);
-        if (m_ItemNameTxt != null) m_ItemNameTxt.Text = row.name;
+        if (m_ItemNameTxt != null) m_ItemNameTxt.Text = Item.GetName(row);
     }
 
     protected override void AddEvents() => m_ConfirmButton?.OnClick.AddListener(OnConfirmButtonClick);

@@ -8,7 +8,7 @@ namespace PebbleStorm.Logic.Data;
 public static class DataProvider
 {
     public const string ArchiveName = "Data";
-    /// <summary>The language file that would hold table texts per language, keyed "Table-define".</summary>
+    /// <summary>The language file that holds table texts per language, keyed "Table-define".</summary>
     public const string LanguageFileName = "DataText";
 
     /// <summary>The bytes of the table file <paramref name="name"/>; null when the archive has no such object (the archive layer logs it).</summary>

@@ -50,7 +50,7 @@ public sealed class InventoryData : AbstractData
         if (diff > 0)
         {
             var row = Item.GetTemplate(tid);
-            if (row != null) FloatBox.ShowLanguage(1, row.name, diff);
+            if (row != null) FloatBox.ShowLanguage(1, Item.GetName(row), diff);
         }
     }
 }

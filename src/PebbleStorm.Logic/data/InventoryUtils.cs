@@ -68,7 +68,7 @@ public static class InventoryUtils
     public static void FloatNotEnougtTips(int tid)
     {
         var row = Item.GetTemplate(tid);
-        if (row != null) FloatBox.ShowLanguage(3, row.name);
+        if (row != null) FloatBox.ShowLanguage(3, Item.GetName(row));
     }
 
     /// <summary>The lowest item id that is unlocked and not yet announced; −1 when there is none.</summary>

@@ -28,6 +28,11 @@ public static class Item
     /// <summary>Drops the rows; the next lookup reads the file again.</summary>
     public static void Free() => m_dict.Free();
 
+    /// <summary>The name shown to the player: the current language's text of the row, else the row's own name.</summary>
+    public static string GetName(DataNode row) => GetLanguage(row.define) is { Length: > 0 } text ? text : row.name;
+
+    static string? GetLanguage(int key) => DataProvider.GetLanguage(DataName, key);
+
     // fields in file order: the initialiser runs them top to bottom
     static DataNode Read(TableReader r) => new()
     {

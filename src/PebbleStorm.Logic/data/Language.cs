@@ -24,6 +24,11 @@ public static class Language
     /// <summary>Drops the rows; the next lookup reads the file again.</summary>
     public static void Free() => m_dict.Free();
 
+    /// <summary>The message's format string in the current language, else the row's own text.</summary>
+    public static string GetText(DataNode row) => GetLanguage(row.define) is { Length: > 0 } text ? text : row.text;
+
+    static string? GetLanguage(int key) => DataProvider.GetLanguage(DataName, key);
+
     // fields in file order: the initialiser runs them top to bottom
     static DataNode Read(TableReader r) => new()
     {

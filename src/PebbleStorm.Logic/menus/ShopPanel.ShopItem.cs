@@ -71,7 +71,7 @@ public sealed partial class ShopPanel
 
             if (m_ItemData != null)
             {
-                if (m_NameTxt != null) m_NameTxt.Text = m_ItemData.name;
+                if (m_NameTxt != null) m_NameTxt.Text = Item.GetName(m_ItemData);
                 if (m_Icon != null) m_Icon.Sprite = AtlasHelper.Load(IconAtlas, m_ItemData.resource);
                 if (m_PriceTxt != null) m_PriceTxt.Text = m_ItemData.price.ToString(CultureInfo.InvariantCulture);
             }

@@ -150,6 +150,14 @@ public class ItemsBarTests
         rig.UntilRunning();
         Assert.NotNull(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
         Assert.False(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
+        // without an advert ready the button turns grey on the next running frame, and back again
+        var adverts = (Engine.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts;
+        adverts.Mode = Engine.Adverts.AdvertMode.NeverReady;
+        rig.Run.Step();
+        Assert.True(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
+        adverts.Mode = Engine.Adverts.AdvertMode.AlwaysReady;
+        rig.Run.Step();
+        Assert.False(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
         rig.Run.Click(Bar + "BombButton/AdsButton");
         // the advert takes the screen (the battle pauses for it) and pays out when it has played
         Assert.True(rig.Run.StepUntil(() => rig.Inventory.GetCount((int)GameItemType.BombItem) == 1, 60 * 8));

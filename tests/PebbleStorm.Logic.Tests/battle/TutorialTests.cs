@@ -83,4 +83,39 @@ public class TutorialTests
         rig.UntilRunning(300);
         Assert.NotSame(red, rig.Battle.GetCurrent());
     }
+
+    [Fact]
+    public void On_the_desktop_the_gesture_steps_also_take_the_keys()
+    {
+        using var rig = new BattleRig();
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 4, 1200), $"step {rig.Panel.GuideStep}");
+        // the keys do not turn the piece while the tutorial waits for its tap
+        var piece = rig.Battle.GetCurrent()!;
+        var shape = string.Join("|", piece.MapperMatrix.Select(c => string.Join(",", c)));
+        rig.Key(Key.W);
+        rig.Key(Key.Up);
+        Assert.Equal(shape, string.Join("|", piece.MapperMatrix.Select(c => string.Join(",", c))));
+        rig.Run.Click(CentreX, BoardY);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 7, 900), $"step {rig.Panel.GuideStep}");
+
+        // step 7: Down held is the soft drop; letting go brings the hint back
+        rig.Run.KeyDown(Key.Down);
+        rig.Seconds(0.3f);
+        rig.Run.KeyUp(Key.Down);
+        rig.Run.Step(2);
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.NotNull(rig.Run.TryFind("GuideRoot/GuideCursor"));
+        rig.Run.KeyDown(Key.Down);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 8, 300), $"step {rig.Panel.GuideStep}");
+        rig.Run.KeyUp(Key.Down);
+
+        // step 8: Right moves it to column 5; step 9: Space drops the red O and ends the tutorial
+        rig.Key(Key.Right);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 9, 60), $"step {rig.Panel.GuideStep}");
+        Assert.True(rig.Run.StepUntil(() => rig.Battle.GetCurrent() is { StructType: BrickStruct.Type.Type3, MinCoordY: 12 }, 900));
+        rig.Run.Step(2);
+        rig.Key(Key.Space);
+        Assert.True(rig.Run.StepUntil(() => rig.Role.haveGuide, 60));
+        Assert.Null(rig.Run.TryFind("GuideRoot"));
+    }
 }

@@ -16,7 +16,7 @@ public class ShippedTablesTests
     }
 
     /// <summary>Rows by define, each a map of field to value, read the way the game reads them.</summary>
-    static Dictionary<int, Dictionary<string, object>> Table(string name)
+    internal static Dictionary<int, Dictionary<string, object>> Table(string name)
     {
         var schema = TableSchema.Find(name)!;
         var obj = s_Content.Objects("Data").Single(o => o.Name == name);

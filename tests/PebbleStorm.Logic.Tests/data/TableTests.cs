@@ -28,7 +28,10 @@ public sealed class TableTests : IDisposable
         var set = new ContentSet();
         foreach (var (name, bytes) in tables) set.Add("Data", name, ContentKind.Bytes, bytes);
         shell.ShellBed.FreeTables();
-        return m_Bed = new ResourceTestBed(set);
+        m_Bed = new ResourceTestBed(set);
+        // the hand-made rows speak for themselves: no shipped language text stands in for them
+        Localization.LanguageManager.Instance.RemoveFile(DataProvider.LanguageFileName);
+        return m_Bed;
     }
 
     [Fact]

@@ -64,6 +64,28 @@ public partial class LanguageResourceTests
         Assert.NotEqual(Files("Chinese")["Setting"]["title"], Files("ChineseTraditional")["Setting"]["title"]);
     }
 
+    [Fact]
+    public void DataText_holds_every_message_and_item_name_with_the_placeholders_of_the_table_text()
+    {
+        var tables = new Dictionary<string, string>();
+        foreach (var (define, row) in data.ShippedTablesTests.Table("Language")) tables["Language-" + define] = (string)row["text"];
+        foreach (var (define, row) in data.ShippedTablesTests.Table("Item")) tables["Item-" + define] = (string)row["name"];
+        foreach (var lang in s_Languages)
+        {
+            var map = Files(lang)["DataText"];
+            Assert.Equal(tables.Keys.Append("__location__").Order(), map.Keys.Order());
+            foreach (var (key, text) in tables)
+            {
+                Assert.True(Placeholders(text).SequenceEqual(Placeholders(map[key])), $"{lang}/{key}: \"{map[key]}\" against \"{text}\"");
+                _ = string.Format(map[key], "Bomb", 2);
+            }
+        }
+        // English is the tables' own wording, so an English player sees no change
+        var english = Files("English")["DataText"];
+        Assert.All(tables, kv => Assert.Equal(kv.Value, english[kv.Key]));
+        Assert.NotEqual(Files("Chinese")["DataText"]["Item-3010005"], Files("ChineseTraditional")["DataText"]["Item-3010005"]);
+    }
+
     static string[] Placeholders(string text) => Regex.Matches(text, "\\{\\d+\\}").Select(m => m.Value).Order().ToArray();
 
     [GeneratedRegex("[\\u4e00-\\u9fff]")]

@@ -17,9 +17,9 @@ sealed class MenuRun : IDisposable
 
     MenuRun(GameRun run) => Run = run;
 
-    public static MenuRun Boot(string? dataDir = null)
+    public static MenuRun Boot(string? dataDir = null, string? lang = null)
     {
-        var run = GameRun.Start(dataDir: dataDir);
+        var run = GameRun.Start(dataDir: dataDir, lang: lang);
         var menu = new MenuRun(run);
         Assert.True(run.StepUntil(() => run.TryFind("LoginPanel/Root/Content/StartButton") != null, 600), "the main menu never showed its buttons:\n" + run.Dump());
         return menu;
