@@ -31,6 +31,10 @@ public sealed class GameMain : Component
 
     protected override void Awake()
     {
+        // The log is static, and a process may run the game more than once (a test host does): a log that an
+        // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
+        Log.Close();
+        Log.Clear();
         Scene.Log.MessageReceived += Log.EngineMessageReceived;
         Log.Open();
     }

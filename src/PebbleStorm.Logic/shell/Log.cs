@@ -107,6 +107,18 @@ public static class Log
         }
     }
 
+    /// <summary>Drops every queued message unwritten (the listeners hear none of them).</summary>
+    public static void Clear()
+    {
+        lock (s_MessageQueue)
+        {
+            s_MessageQueue.Clear();
+            s_StackTraceQueue.Clear();
+            s_LogTypeQueue.Clear();
+            s_TimeQueue.Clear();
+        }
+    }
+
     /// <summary>The handler for the engine's log event: queues the message if its type is let through. Any thread.</summary>
     public static void EngineMessageReceived(string condition, string stackTrace, LogType type)
     {

@@ -3,7 +3,7 @@ namespace PebbleStorm.Logic.Tests.Rules;
 public class RulesSoakTests
 {
     [Theory]
-    [InlineData(20240611, 1200)]
+    [InlineData(20240611, 10_000)]
     [InlineData(7, 800)]
     public void A_bot_plays_many_pieces_and_the_board_keeps_every_rule(int seed, int pieces)
     {

@@ -75,4 +75,25 @@ public class BootTests
         // the log reaches the disk at focus loss
         Assert.True(File.Exists(Path.Combine(bed.DataDir, "log.txt")));
     }
+
+    [Fact]
+    public void Focus_loss_and_quit_write_the_held_update_manifest_again()
+    {
+        using var bed = new ShellBed();
+        var main = bed.Enter();
+        while (!main.Started) bed.Scene.Step(ShellBed.Step);
+        var manifest = new UpdateManifest();
+        manifest.AddAssetEntry("data", 12, "00112233445566778899aabbccddeeff");
+        HotUpdateManager.Instance.SaveUpdateManifest(manifest);
+        string path = DriverURLUtils.GetUpdateManifestFilePath();
+
+        File.Delete(path);
+        bed.Scene.SetFocus(false);
+        Assert.Equal(manifest.ToBytes(), File.ReadAllBytes(path));
+
+        manifest.AddAssetEntry("ui", 34, "ffeeddccbbaa99887766554433221100");
+        bed.Scene.SetFocus(true);
+        bed.Scene.Quit();
+        Assert.Equal(manifest.ToBytes(), File.ReadAllBytes(path));
+    }
 }

@@ -66,6 +66,26 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void Clear_drops_the_queued_messages_unwritten_and_unheard()
+    {
+        int heard = 0;
+        LogFile.LogCallback count = (_, _, _) => heard++;
+        LogFile.RegisterLogCallback(count);
+        try
+        {
+            LogFile.Error("dropped");
+            LogFile.Clear();
+            Assert.Equal(0, LogFile.QueuedCount);
+            LogFile.Open();
+            LogFile.Warning("kept");
+            LogFile.Close();
+            Assert.Equal(1, heard);
+            Assert.EndsWith("]kept", Assert.Single(Records()));
+        }
+        finally { LogFile.UnregisterLogCallback(count); }
+    }
+
+    [Fact]
     public void Close_writes_what_is_still_queued_and_a_new_open_empties_the_file()
     {
         LogFile.Open();

@@ -1,4 +1,6 @@
 using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.Platform;
+using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Shell;
 using PebbleStorm.TestKit;
@@ -14,6 +16,13 @@ public class MainMenuScenarioTests
     public void The_game_boots_to_the_localized_main_menu_and_escape_quits_saving_the_records(
         string lang, string title, string start, string settings, string shop, string best)
     {
+        // an earlier run in this process left its log open with an error still queued: that is not this run's
+        string earlier = Directory.CreateTempSubdirectory("pebble-earlier-").FullName;
+        var earlierScene = new Scene();
+        earlierScene.Platform = new PlatformServices(earlierScene, earlier, earlier);
+        Log.Open();
+        Log.Error("left behind by an earlier run");
+
         using var run = GameRun.Start(lang: lang);
         Assert.True(run.StepUntil(() => run.TryFind("LoginPanel/Root/Content/StartButton") != null, 120));
         // the buttons come after the 0.6 s opening; until then only the lines show
@@ -44,6 +53,8 @@ public class MainMenuScenarioTests
         var log = File.ReadAllText(Path.Combine(run.DataDir, "log.txt"));
         Assert.DoesNotContain("[Exception]", log);
         Assert.DoesNotContain("[Error]", log);
+        Assert.Contains("left behind by an earlier run", File.ReadAllText(Path.Combine(earlier, "log.txt")));
+        Directory.Delete(earlier, recursive: true);
     }
 
     [Fact]
