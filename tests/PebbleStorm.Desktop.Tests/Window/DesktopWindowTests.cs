@@ -14,7 +14,11 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     readonly VirtualDisplay m_Display;
     readonly string m_Folder = Directory.CreateTempSubdirectory("pebble-window-").FullName;
 
-    public DesktopWindowTests(VirtualDisplay display) => m_Display = display;
+    public DesktopWindowTests(VirtualDisplay display)
+    {
+        m_Display = display;
+        m_Display.UseInThisProcess();
+    }
 
     public void Dispose() => Directory.Delete(m_Folder, true);
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 
-namespace PebbleStorm.Program.Tests;
+namespace PebbleStorm.TestKit;
 
 /// <summary>
 /// The X display the window tests draw on: the one in DISPLAY when set, otherwise an Xvfb started here and
@@ -43,12 +43,28 @@ public sealed class VirtualDisplay : IDisposable
         SkipReason = "Xvfb did not start (no display number within 15 s)";
     }
 
-    /// <summary>The display to use, or null when the tests must be skipped.</summary>
+    /// <summary>The display to use, or null when there is none (see <see cref="Available"/>).</summary>
     public string? Display { get; }
+
+    /// <summary>Whether a window can open in this process: an X display on Linux, the desktop elsewhere.</summary>
+    public bool Available => Display != null || !OperatingSystem.IsLinux();
 
     public string? SkipReason { get; }
 
-    static string? FindOnPath(string name)
+    /// <summary>
+    /// Makes this display the test process's own DISPLAY, for windows opened in the test itself. Only one
+    /// fixture of a process may do so: another fixture would find the variable and use a display that
+    /// ends with this one.
+    /// </summary>
+    public void UseInThisProcess()
+    {
+        if (Display == null || Environment.GetEnvironmentVariable("DISPLAY") == Display) return;
+        // the native window library reads the variable from the process environment, not .NET's copy
+        setenv("DISPLAY", Display, 1);
+        Environment.SetEnvironmentVariable("DISPLAY", Display);
+    }
+
+    public static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
         {
@@ -58,6 +74,9 @@ public sealed class VirtualDisplay : IDisposable
         }
         return null;
     }
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int setenv(string name, string value, int overwrite);
 
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     static extern int SendSignal(int pid, int signal);
