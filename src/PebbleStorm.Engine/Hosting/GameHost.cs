@@ -189,8 +189,7 @@ public sealed class GameHost
         var window = m_Window;
         WriteOutput("screenshot", path, () =>
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            SafeFile.CreateParentFolder(path);
             window.SaveScreenshot(path);
         });
     }
