@@ -24,7 +24,8 @@ public sealed class HostOptions
         "  --headless          no window, no audio device\n" +
         "  --lang NAME         the device language as the game sees it\n" +
         "  --ads MODE          rewarded adverts: normal, always-ready, never-ready, always-skipped, always-failed\n" +
-        "  --cdn URL           the content server's base address (http or https)\n";
+        "  --cdn URL           the content server's base address (http or https)\n" +
+        "  --gallery NAME      open one panel or widget alone, with fixture records (a developer's view)\n";
 
     /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
     public const float RecordingStep = 1f / 60f;
@@ -44,6 +45,8 @@ public sealed class HostOptions
     public AdvertMode? Ads { get; set; }
     /// <summary>The content server's base address (an absolute http or https address); null leaves it to the data folder's setting.</summary>
     public string? Cdn { get; set; }
+    /// <summary>The one panel or widget to open alone instead of the main menu (a developer's view); null plays the game.</summary>
+    public string? Gallery { get; set; }
 
     /// <summary>Reads the switches; throws <see cref="HostOptionsException"/> naming the bad one.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -69,6 +72,10 @@ public sealed class HostOptions
                 case "--lang":
                     o.Lang = Value(args, ref i, name).Trim();
                     if (o.Lang.Length == 0) throw new HostOptionsException("--lang needs a language name.");
+                    break;
+                case "--gallery":
+                    o.Gallery = Value(args, ref i, name).Trim();
+                    if (o.Gallery.Length == 0) throw new HostOptionsException("--gallery needs the name of a panel or widget.");
                     break;
                 case "--ads":
                 {
