@@ -57,7 +57,8 @@ public sealed class GameNetwork : SceneSingleton<GameNetwork>
     /// <summary>Connects the client to <see cref="ServerAddress"/> and <see cref="ServerPort"/>. Returns whether it is connected.</summary>
     public bool ConnectedToServer()
     {
-        if (!IPAddress.TryParse(ServerAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork)
+        // only the four-number form: the parser would also take "192.168.1" as 192.168.0.1, which no one means
+        if (!IPAddress.TryParse(ServerAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork || address.ToString() != ServerAddress)
         {
             Scene.Log.Error(string.Format("The server address \"{0}\" is not an IPv4 address; no connection is made.", ServerAddress));
             return false;
