@@ -24,14 +24,14 @@ public sealed class GameNetwork : SceneSingleton<GameNetwork>
     public ClientProtocal ClientProtocal { get; private set; } = null!;
     public ServerProtocal ServerProtocal { get; private set; } = null!;
 
-    /// <summary>The server's IPv4 address the client connects to.</summary>
-    public string ServerAddress { get; set; } = NetworkConfig.SERVER_IP_ADDRESS;
+    /// <summary>The server the client connects to: an IPv4 address, or a host name looked up for its IPv4 address.</summary>
+    public string ServerAddress { get; set; } = "";
 
     /// <summary>The port the client connects to and the server listens on (0 listens on any free port: see <see cref="ListeningPort"/>).</summary>
-    public int ServerPort { get; set; } = NetworkConfig.SERVER_PORT;
+    public int ServerPort { get; set; }
 
     /// <summary>The longest payload a connection takes; a frame announcing more closes that connection.</summary>
-    public int MaxFrameLength { get; set; } = NetworkUtils.DefaultMaxFrameLength;
+    public int MaxFrameLength { get; set; }
 
     public NetworkClient Client => mNetworkClient;
 
@@ -47,8 +47,12 @@ public sealed class GameNetwork : SceneSingleton<GameNetwork>
     /// <summary>Whether a local area network can be reached (the desktop's kind of "wifi").</summary>
     public bool IsWifi => Scene.Platform.InternetReachability == NetworkReachability.ReachableViaLocalAreaNetwork;
 
+    /// <summary>Takes the address, port and frame limit of the run's settings ("network.json" and the switches).</summary>
     protected override void Awake()
     {
+        ServerAddress = NetworkConfig.SERVER_IP_ADDRESS;
+        ServerPort = NetworkConfig.SERVER_PORT;
+        MaxFrameLength = NetworkConfig.Current.MaxFrameLength;
         ClientProtocal = new ClientProtocal(this);
         ServerProtocal = new ServerProtocal(this);
         mNetworkClient = new NetworkClient(Scene.Log, message => m_Inbox.Enqueue((null, message)));
@@ -57,20 +61,47 @@ public sealed class GameNetwork : SceneSingleton<GameNetwork>
     /// <summary>Connects the client to <see cref="ServerAddress"/> and <see cref="ServerPort"/>. Returns whether it is connected.</summary>
     public bool ConnectedToServer()
     {
-        // only the four-number form: the parser would also take "192.168.1" as 192.168.0.1, which no one means
-        if (!IPAddress.TryParse(ServerAddress, out var address) || address.AddressFamily != AddressFamily.InterNetwork || address.ToString() != ServerAddress)
-        {
-            Scene.Log.Error(string.Format("The server address \"{0}\" is not an IPv4 address; no connection is made.", ServerAddress));
-            return false;
-        }
-        if (ServerPort is < 1 or > IPEndPoint.MaxPort)
+        if (!NetworkSwitches.IsPort(ServerPort))
         {
             Scene.Log.Error(string.Format("The server port {0} is not a port (1 to 65535); no connection is made.", ServerPort));
             return false;
         }
+        var address = ServerIPv4();
+        if (address == null) return false;
         mServerIpEndPoint = new IPEndPoint(address, ServerPort);
         mNetworkClient.MaxFrameLength = MaxFrameLength;
         return mNetworkClient.Connect(mServerIpEndPoint);
+    }
+
+    /// <summary>The server's IPv4 address: the setting itself, or the first IPv4 address its host name has. Null (logged) when there is none.</summary>
+    IPAddress? ServerIPv4()
+    {
+        string host = ServerAddress;
+        bool numeric = host.Length > 0 && host.All(c => char.IsAsciiDigit(c) || c == '.');
+        if (IPAddress.TryParse(host, out var literal))
+        {
+            // only the four-number form: the parser would also take "192.168.1" as 192.168.0.1, which no one means
+            if (literal.AddressFamily == AddressFamily.InterNetwork && literal.ToString() == host) return literal;
+            Scene.Log.Error(string.Format("The server address \"{0}\" is not an IPv4 address; no connection is made.", host));
+            return null;
+        }
+        if (numeric || !NetworkSwitches.IsHost(host))
+        {
+            Scene.Log.Error(string.Format("The server address \"{0}\" is not an IPv4 address; no connection is made.", host));
+            return null;
+        }
+        try
+        {
+            using var timeout = new CancellationTokenSource(mNetworkClient.ConnectTimeout);
+            var found = Dns.GetHostAddressesAsync(host, AddressFamily.InterNetwork, timeout.Token).GetAwaiter().GetResult();
+            if (found.Length > 0) return found[0];
+            Scene.Log.Error(string.Format("The server \"{0}\" has no IPv4 address; no connection is made.", host));
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException)
+        {
+            Scene.Log.Error(string.Format("The server \"{0}\" cannot be looked up ({1}); no connection is made.", host, e.Message));
+        }
+        return null;
     }
 
     /// <summary>Starts the server on <see cref="ServerPort"/>. Returns whether it listens.</summary>

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Google.Protobuf;
+using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.Logic.Net;
 
@@ -17,7 +18,7 @@ public static class NetworkUtils
     public const int HeaderSize = 4;
 
     /// <summary>The longest payload a connection accepts unless set otherwise (1 MiB).</summary>
-    public const int DefaultMaxFrameLength = 1 << 20;
+    public const int DefaultMaxFrameLength = NetworkSettings.DefaultMaxFrameLength;
 
     public static byte[] Serialize(NetProtocal message) => message.ToByteArray();
 

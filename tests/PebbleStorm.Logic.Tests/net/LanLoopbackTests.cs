@@ -86,4 +86,14 @@ public class LanLoopbackTests
         Assert.Equal("Pong", pong.Name);
         Assert.Equal("{\"sentAt\":5,\"sequence\":9}", pong.Parameters);
     }
+
+    [Fact]
+    public void A_server_named_by_host_name_is_reached_at_its_IPv4_address()
+    {
+        using var bed = new LanBed(connect: false);
+        bed.Network.ServerAddress = "localhost";
+
+        Assert.True(bed.Network.ConnectedToServer());
+        Assert.True(bed.Logged("Has Connect To Server :127.0.0.1:" + bed.Network.ListeningPort));
+    }
 }
