@@ -93,6 +93,7 @@ public sealed class GameHost
         scene.Log.EchoToConsole = EchoLog;
         scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+        scene.Platform.NetworkSwitches.Cdn = m_Options.Cdn;
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
@@ -189,8 +190,7 @@ public sealed class GameHost
         var window = m_Window;
         WriteOutput("screenshot", path, () =>
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            SafeFile.CreateParentFolder(path);
             window.SaveScreenshot(path);
         });
     }

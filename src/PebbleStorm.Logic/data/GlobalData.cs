@@ -61,10 +61,14 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
             if (d.isNewData) d.Init();
     }
 
-    /// <summary>Writes every record to its file, once they have been loaded; a failed write does not stop the others.</summary>
+    /// <summary>
+    /// Writes every record to its file, once they have been loaded, all in one step so that a kill cannot
+    /// keep a bought item without the gold it cost; a failed write does not stop the others.
+    /// </summary>
     public void Save()
     {
         if (!m_IsLoad) return;
+        var records = new List<(object, string)>(m_Datas.Count);
         foreach (var d in m_Datas)
         {
             var type = d.GetType();
@@ -73,7 +77,8 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
                 Scene.Log.Warning(string.Format("{0} is not saved: its unreadable file is kept as it was.", type.Name));
                 continue;
             }
-            DataStorage.SaveObject(d, type.Name, true);
+            records.Add((d, type.Name));
         }
+        DataStorage.SaveObjects(records, true);
     }
 }
