@@ -42,6 +42,7 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
     /// <summary>Reads every record's file; a record with a file replaces the fresh one and is no longer new.</summary>
     public void Load()
     {
+        var limits = RecordLimits.FromCommon();
         for (int i = 0; i < m_Datas.Count; i++)
         {
             var type = m_Datas[i].GetType();
@@ -49,6 +50,7 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
             if (result == RecordLoadResult.Unreadable) m_Unwritable.Add(type);
             if (loaded is AbstractData data)
             {
+                data.KeepInRange(limits, change => Scene.Log.Warning(string.Format("{0} holds a value out of range, kept as {1}", type.Name, change)));
                 data.isNewData = false;
                 m_Datas[i] = data;
             }

@@ -5,6 +5,7 @@ using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Net;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Scene2d;
 
@@ -68,6 +69,7 @@ public sealed class GameMain : Component
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
+        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(lan);
     }
 
     /// <summary>Opens the main menu, or with --gallery the one component asked for.</summary>
@@ -87,20 +89,24 @@ public sealed class GameMain : Component
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
-        SaveAll();
-        Log.Flush();
+        try { SaveAll(); }
+        finally { Log.Flush(); }
     }
 
     protected override void OnApplicationQuit()
     {
-        SaveAll();
-        Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-        Log.Close();
+        // whatever a save throws, the run's log is still closed, so it keeps what led to the failure
+        try { SaveAll(); }
+        finally
+        {
+            Scene.Log.MessageReceived -= Log.EngineMessageReceived;
+            Log.Close();
+        }
     }
 
     static void SaveAll()
     {
-        GlobalData.Instance.Save();
-        HotUpdateManager.Instance.FlushUpdateManifest();
+        try { GlobalData.Instance.Save(); }
+        finally { HotUpdateManager.Instance.FlushUpdateManifest(); }
     }
 }
