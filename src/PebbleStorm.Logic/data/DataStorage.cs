@@ -13,8 +13,15 @@ public static class DataStorage
     /// <summary>The suffix of a record file that could not be read and was kept aside.</summary>
     public const string UnreadableSuffix = ".bad";
 
-    /// <summary>The account folder below the persistent data folder; empty until the boot sets it.</summary>
-    public static string userAccount = "";
+    /// <summary>The current scene's account folder below the persistent data folder; empty until the boot sets it.</summary>
+    public static string userAccount
+    {
+        get => Scene.Current.Services.Find<Account>()?.Folder ?? "";
+        set => Scene.Current.Services.Set(new Account(value));
+    }
+
+    // the account of one scene: a new run (or a test) starts without one
+    sealed record Account(string Folder);
 
     static Engine.Logging.EngineLog Log => Scene.Current.Log;
 

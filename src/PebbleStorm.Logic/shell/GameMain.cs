@@ -29,14 +29,13 @@ public sealed class GameMain : Component
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
+    GameLog? m_Log;
+
     protected override void Awake()
     {
-        // The log is static, and a process may run the game more than once (a test host does): a log that an
-        // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
-        Log.Close();
-        Log.Clear();
-        Scene.Log.MessageReceived += Log.EngineMessageReceived;
-        Log.Open();
+        m_Log = GameLog.Of(Scene);
+        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log.Open();
     }
 
     protected override void Start() => StartCoroutine(StartTask());
@@ -76,21 +75,22 @@ public sealed class GameMain : Component
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
-        Log.Update();
+        m_Log?.Update();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
         SaveAll();
-        Log.Flush();
+        m_Log?.Flush();
     }
 
     protected override void OnApplicationQuit()
     {
         SaveAll();
-        Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-        Log.Close();
+        if (m_Log == null) return;
+        Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+        m_Log.Close();
     }
 
     static void SaveAll()

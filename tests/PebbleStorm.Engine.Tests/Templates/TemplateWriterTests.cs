@@ -8,7 +8,7 @@ namespace PebbleStorm.Engine.Tests.Templates;
 
 public class TemplateWriterTests
 {
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly ComponentRegistry m_Registry = TemplateFixtures.Registry();
     readonly FixtureAssets m_Assets = new();
 
@@ -64,7 +64,7 @@ public class TemplateWriterTests
     {
         var original = BuildPanel();
         string json = TemplateWriter.Write(original, m_Assets);
-        var copy = TemplateLoader.Parse(json, m_Registry, m_Assets, "Panel").Instantiate(null);
+        var copy = TemplateLoader.Parse(json, m_Registry, m_Assets, "Panel").Instantiate(m_Scene, null);
 
         // writing the copy gives the same text: nothing was lost or changed on the way
         Assert.Equal(json, TemplateWriter.Write(copy, m_Assets));
