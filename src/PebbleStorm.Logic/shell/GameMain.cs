@@ -81,21 +81,27 @@ public sealed class GameMain : Component
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
-        SaveAll();
-        m_Log?.Flush();
+        try { SaveAll(); }
+        finally { m_Log?.Flush(); }
     }
 
     protected override void OnApplicationQuit()
     {
-        SaveAll();
-        if (m_Log == null) return;
-        Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
-        m_Log.Close();
+        // whatever a save throws, the run's log is still closed, so it keeps what led to the failure
+        try { SaveAll(); }
+        finally
+        {
+            if (m_Log != null)
+            {
+                Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+                m_Log.Close();
+            }
+        }
     }
 
     static void SaveAll()
     {
-        GlobalData.Instance.Save();
-        HotUpdateManager.Instance.FlushUpdateManifest();
+        try { GlobalData.Instance.Save(); }
+        finally { HotUpdateManager.Instance.FlushUpdateManifest(); }
     }
 }
