@@ -68,10 +68,11 @@ public sealed class GameMain : Component
         if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(lan);
     }
 
-    /// <summary>Opens the main menu.</summary>
+    /// <summary>Opens the main menu, and the 2D scene a developer asked for with --scene2d.</summary>
     public void GameStart()
     {
         UIManager.Instance.Open<LoginPanel>();
+        if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 
