@@ -28,7 +28,11 @@ public sealed class HostOptions
         "  --server HOST       the LAN play server's address\n" +
         "  --port N            the LAN play server's port (1 to 65535)\n" +
         "  --lan MODE          developer builds: serve (a LAN server that pings its clients) or ping (connect and ping)\n" +
+        "  --scene2d PATH      developer aid: load the 2D scene PATH of the \"Scene\" folder (such as Demo/BrickParade) over the main menu\n" +
         "  --gallery NAME      open one panel or widget alone, with fixture records (a developer's view)\n";
+
+    /// <summary>A 2D scene to load once the main menu is open (a path in the "Scene" resource folder), or null.</summary>
+    public string? Scene2D { get; set; }
 
     /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
     public const float RecordingStep = 1f / 60f;
@@ -124,6 +128,14 @@ public sealed class HostOptions
                     o.Lan = v;
                     break;
                 }
+                case "--scene2d":
+                {
+                    string v = Value(args, ref i, name).Trim();
+                    if (!IsScenePath(v))
+                        throw new HostOptionsException($"--scene2d needs a scene path such as Demo/BrickParade (names joined by /, no . or .. parts), not \"{v}\".");
+                    o.Scene2D = v;
+                    break;
+                }
                 case "--seed":
                 {
                     string v = Value(args, ref i, name);
@@ -155,6 +167,15 @@ public sealed class HostOptions
         if (o.ScriptPath != null && o.RecordPath != null && SamePath(o.ScriptPath, o.RecordPath))
             throw new HostOptionsException("--record must not overwrite the --script file.");
         return o;
+    }
+
+    // a path inside the resource folder: it must not climb out of it or name a file of its own
+    static bool IsScenePath(string path)
+    {
+        if (path.Length == 0) return false;
+        foreach (var part in path.Split('/'))
+            if (part.Length == 0 || part == "." || part == ".." || part.IndexOfAny(['\\', ':']) >= 0) return false;
+        return true;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -13,8 +13,9 @@ namespace PebbleStorm.Logic.Net;
 /// </summary>
 public sealed class LanProbe : Component
 {
-    public const float PingInterval = 1f;
-    public const float ReconnectInterval = 5f;
+    /// <summary>Seconds of the wall clock between pings (not of the game's clocks, which a headless run advances as fast as it can).</summary>
+    public const double PingInterval = 1;
+    public const double ReconnectInterval = 5;
 
     GameNetwork m_Network = null!;
     double m_NextPing;
@@ -45,13 +46,15 @@ public sealed class LanProbe : Component
     void Connect()
     {
         Scene.Log.Info(string.Format("LAN try-out: connecting to {0}:{1}.", m_Network.ServerAddress, m_Network.ServerPort));
-        m_NextConnect = Scene.Time.RealtimeSinceStartupPrecise + ReconnectInterval;
+        m_NextConnect = Now() + ReconnectInterval;
         m_Network.ConnectedToServer();
     }
 
+    static double Now() => NetPing.Now() / 1000;
+
     protected override void Update()
     {
-        double now = Scene.Time.RealtimeSinceStartupPrecise;
+        double now = Now();
         if (Mode == NetworkSwitches.LanPing && !m_Network.Client.Connected)
         {
             if (now >= m_NextConnect) Connect();
