@@ -15,15 +15,15 @@ public static class Gallery
 {
     public static IReadOnlyList<GalleryEntry> Entries { get; } =
     [
-        new("LoginPanel", () => UIManager.Instance.Open<LoginPanel>()),
-        new("SettingPanel", () => UIManager.Instance.Open<SettingPanel>()),
-        new("ShopPanel", () => UIManager.Instance.Open<ShopPanel>()),
-        new("BattlePanel", () => UIManager.Instance.Open<BattlePanel>()),
-        new("PausePanel", () => UIManager.Instance.Open<PausePanel>((Action<PausePanel.DialogResult>)(r => Answered("PausePanel", r)))),
-        new("FailurePanel", () => UIManager.Instance.Open<FailurePanel>(
-            (Action<FailurePanel.DialogResult>)(r => Answered("FailurePanel", r)), FixtureHearts, CommonTools.GetLanguage(29))),
-        new("GetNewItemPanel", () => UIManager.Instance.Open<GetNewItemPanel>((int)GameItemType.BombItem)),
-        new("FloatBox", () => FloatBox.ShowLanguage(20)),
+        new("LoginPanel", _ => UIManager.Instance.Open<LoginPanel>()),
+        new("SettingPanel", _ => UIManager.Instance.Open<SettingPanel>()),
+        new("ShopPanel", _ => UIManager.Instance.Open<ShopPanel>()),
+        new("BattlePanel", _ => UIManager.Instance.Open<BattlePanel>()),
+        new("PausePanel", scene => UIManager.Instance.Open<PausePanel>((Action<PausePanel.DialogResult>)(r => Answered(scene, "PausePanel", r)))),
+        new("FailurePanel", scene => UIManager.Instance.Open<FailurePanel>(
+            (Action<FailurePanel.DialogResult>)(r => Answered(scene, "FailurePanel", r)), FixtureHearts, CommonTools.GetLanguage(29))),
+        new("GetNewItemPanel", _ => UIManager.Instance.Open<GetNewItemPanel>((int)GameItemType.BombItem)),
+        new("FloatBox", _ => FloatBox.ShowLanguage(20)),
     ];
 
     /// <summary>The hearts the fixture player holds, which the failure dialog offers to spend.</summary>
@@ -47,7 +47,7 @@ public static class Gallery
             return;
         }
         scene.Log.Info($"Gallery: {entry.Name}");
-        entry.Open();
+        entry.Open(scene);
     }
 
     /// <summary>
@@ -70,9 +70,8 @@ public static class Gallery
         inventory.itemUnlockList = items.Select(item => (int)item).ToList();
     }
 
-    static void Answered<T>(string entry, T result)
+    static void Answered<T>(Scene scene, string entry, T result)
     {
-        var scene = Scene.Current;
         scene.Log.Info($"Gallery: {entry} answered {result}");
         // the dialogs stop the clock while they show; alone, nothing else would start it again
         scene.Time.TimeScale = 1;
