@@ -10,7 +10,8 @@ namespace PebbleStorm.ContentBuilder;
 /// <item><c>publish [--content DIR] [--logic DLL] [--key FILE] --out DIR</c> builds the archives and lays them
 /// out, signed, as a content server's folder;</item>
 /// <item><c>keygen --key FILE [--public FILE]</c> makes a signing key when there is none and writes its public half;</item>
-/// <item><c>contact-sheet OUT.png</c> draws everything generated into one picture.</item>
+/// <item><c>contact-sheet OUT.png</c> draws everything generated into one picture;</item>
+/// <item><c>format [--check] PATH...</c> rewrites templates in their canonical form.</item>
 /// </list>
 /// </summary>
 public static class Program
@@ -19,7 +20,8 @@ public static class Program
         "usage: PebbleStorm.ContentBuilder --content DIR --logic PebbleStorm.Logic.dll --out DIR [--builtin DIR]\n" +
         "       PebbleStorm.ContentBuilder publish [--content DIR] [--logic DLL] [--key FILE] --out DIR\n" +
         "       PebbleStorm.ContentBuilder keygen --key FILE [--public FILE]\n" +
-        "       PebbleStorm.ContentBuilder contact-sheet OUT.png";
+        "       PebbleStorm.ContentBuilder contact-sheet OUT.png\n" +
+        "       PebbleStorm.ContentBuilder format [--check] PATH...";
 
     /// <summary>Where the build keeps the local signing key, below the repository root (never committed).</summary>
     public const string DefaultKeyPath = ".signing/content-signing-key.pem";
@@ -27,6 +29,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "contact-sheet") return ContactSheetCommand(args);
+        if (args.Length > 0 && args[0] == "format") return FormatCommand(args);
         string command = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : "build";
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = command == "build" ? 0 : 1; i < args.Length; i++)
@@ -132,6 +135,23 @@ public static class Program
             }
         }
         return 0;
+    }
+
+    static int FormatCommand(string[] args)
+    {
+        bool check = args.Length > 1 && args[1] == "--check";
+        var paths = args.Skip(check ? 2 : 1).ToList();
+        if (paths.Count == 0)
+        {
+            Console.Error.WriteLine("usage: PebbleStorm.ContentBuilder format [--check] PATH...");
+            return 2;
+        }
+        try { return Templates.TemplateFiles.Format(paths, check, Console.Out, Console.Error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
     }
 
     static int ContactSheetCommand(string[] args)

@@ -88,12 +88,16 @@ public sealed class GameHost
     public Scene Start(Action<Scene> buildFirstScene)
     {
         if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
-        var scene = new Scene(Seed);
+        var scene = new Scene(new PlatformFolders(m_DataDir, AppContext.BaseDirectory), Seed);
         m_Scene = scene;
         scene.Log.EchoToConsole = EchoLog;
-        scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
         scene.Platform.NetworkSwitches.Cdn = m_Options.Cdn;
+        scene.Platform.NetworkSwitches.Server = m_Options.Server;
+        scene.Platform.NetworkSwitches.Port = m_Options.Port;
+        scene.Platform.NetworkSwitches.Lan = m_Options.Lan;
+        scene.Platform.StartScene2D = m_Options.Scene2D;
+        scene.Platform.GalleryEntry = m_Options.Gallery;
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
@@ -197,14 +201,15 @@ public sealed class GameHost
 
     void Dump(string path) => WriteOutput("dump", path, () => TreeDump.WriteFile(Scene, path));
 
-    /// <summary>A probe file that cannot be written is reported and makes the run end with an error; the game goes on.</summary>
+    /// <summary>A probe file that cannot be written is reported and logged and makes the run end with an error; the game goes on.</summary>
     void WriteOutput(string what, string path, Action write)
     {
         try { write(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string message = $"The {what} \"{path}\" could not be written: {e.Message}";
+            string message = ScriptException.Printable($"The {what} \"{path}\" could not be written: {e.Message}");
             Messages.WriteLine(message);
+            Scene.Log.Error(message);
             FailureMessage ??= message;
         }
     }

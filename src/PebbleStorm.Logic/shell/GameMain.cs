@@ -5,6 +5,7 @@ using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Net;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Scene2d;
 
@@ -14,7 +15,7 @@ namespace PebbleStorm.Logic.Shell;
 /// The game-logic module's entry, added by the first stage. When it starts, one task sets the managers up
 /// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
 /// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
-/// the main menu. It then stays for the run: Escape quits, and losing focus or quitting saves the records
+/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>). It then stays for the run: Escape quits, and losing focus or quitting saves the records
 /// and the local update manifest. It also keeps the log file "log.txt": the engine's messages are routed
 /// into it from the start, drained every frame, flushed on focus loss and closed on quit.
 /// </summary>
@@ -29,14 +30,13 @@ public sealed class GameMain : Component
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
+    GameLog? m_Log;
+
     protected override void Awake()
     {
-        // The log is static, and a process may run the game more than once (a test host does): a log that an
-        // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
-        Log.Close();
-        Log.Clear();
-        Scene.Log.MessageReceived += Log.EngineMessageReceived;
-        Log.Open();
+        m_Log = GameLog.Of(Scene);
+        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log.Open();
     }
 
     protected override void Start() => StartCoroutine(StartTask());
@@ -57,45 +57,59 @@ public sealed class GameMain : Component
         // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
         BootStep = 6;
         DataStorage.userAccount = UserAccount;
-        GlobalData.Instance.Load();
-        GlobalData.Instance.Init();
+        if (Scene.Platform.GalleryEntry != null) GlobalData.Instance.UseFixtures(Gallery.FillFixtureRecords);
+        else
+        {
+            GlobalData.Instance.Load();
+            GlobalData.Instance.Init();
+        }
         yield return AudioPlayer.Instance.Initialize();
         BootStep = 7;
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
+        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(Scene, lan);
     }
 
-    /// <summary>Opens the main menu.</summary>
+    /// <summary>Opens the main menu (or, with --gallery, the one component asked for), and the 2D scene a developer asked for with --scene2d.</summary>
     public void GameStart()
     {
-        UIManager.Instance.Open<LoginPanel>();
+        if (Scene.Platform.GalleryEntry is { } entry) Gallery.Open(Scene, entry);
+        else UIManager.Instance.Open<LoginPanel>();
+        if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
-        Log.Update();
+        m_Log?.Update();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
-        SaveAll();
-        Log.Flush();
+        try { SaveAll(); }
+        finally { m_Log?.Flush(); }
     }
 
     protected override void OnApplicationQuit()
     {
-        SaveAll();
-        Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-        Log.Close();
+        // whatever a save throws, the run's log is still closed, so it keeps what led to the failure
+        try { SaveAll(); }
+        finally
+        {
+            if (m_Log != null)
+            {
+                Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+                m_Log.Close();
+            }
+        }
     }
 
     static void SaveAll()
     {
-        GlobalData.Instance.Save();
-        HotUpdateManager.Instance.FlushUpdateManifest();
+        try { GlobalData.Instance.Save(); }
+        finally { HotUpdateManager.Instance.FlushUpdateManifest(); }
     }
 }
