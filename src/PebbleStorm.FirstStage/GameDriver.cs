@@ -36,6 +36,12 @@ public sealed class GameDriver : Component
     public void InitHotUpdateView()
     {
         var canvas = Scene.Find("Canvas");
+        if (canvas == null)
+        {
+            Scene.Log.Error("The update panel cannot be shown: the scene has no \"Canvas\"; the game starts on the content it has.");
+            EnterGame();
+            return;
+        }
         Template template;
         try { template = Scene.Platform.BuiltinResources.LoadTemplate(HotUpdatePanel.TemplateName, Scene.ComponentTypes); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or TemplateException)

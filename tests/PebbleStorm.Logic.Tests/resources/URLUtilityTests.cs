@@ -22,9 +22,8 @@ public class URLUtilityTests
     [Fact]
     public void The_server_archive_folder_follows_the_content_server_address()
     {
-        var scene = new Engine.SceneGraph.Scene();
         string dir = Directory.CreateTempSubdirectory("pebble-url-").FullName;
-        scene.Platform = new Engine.Platform.PlatformServices(scene, dir, dir);
+        var scene = new Engine.SceneGraph.Scene(new Engine.Platform.PlatformFolders(dir, dir));
         scene.Platform.NetworkSwitches.Cdn = "http://127.0.0.1:8080/pebblestorm";
         Assert.Equal("http://127.0.0.1:8080/pebblestorm/com.larkvane.pebblestorm/AssetBundles", URLUtility.GetCDNAssetBundlePath());
         scene.Platform.Shutdown();
