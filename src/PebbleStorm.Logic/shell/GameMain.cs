@@ -72,7 +72,7 @@ public sealed class GameMain : Component
     public void GameStart()
     {
         UIManager.Instance.Open<LoginPanel>();
-        if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
+        if (Config.DevVersion && Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 
