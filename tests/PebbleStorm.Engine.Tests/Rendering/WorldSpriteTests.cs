@@ -12,7 +12,7 @@ public class WorldSpriteTests
 {
     const float Eps = 1e-3f;
 
-    readonly Scene m_Scene = new(); // a 720 × 1280 screen at scale 1
+    readonly Scene m_Scene = TestScene.Create(); // a 720 × 1280 screen at scale 1
     readonly DrawListBuilder m_Builder = new();
     readonly DrawList m_List = new();
     readonly Sprite m_Sprite = new("s", new Texture("t", 200, 100, new byte[200 * 100 * 4]), new Rectangle(0, 0, 100, 100));
@@ -22,7 +22,7 @@ public class WorldSpriteTests
 
     Camera Cam(string name, float depth, float size = 6.4f, Vector3 position = default, int mask = -1)
     {
-        var camera = new Node(name).AddComponent<Camera>();
+        var camera = new Node(name, m_Scene).AddComponent<Camera>();
         camera.Depth = depth;
         camera.OrthographicSize = size;
         camera.CullingMask = mask;
@@ -32,7 +32,7 @@ public class WorldSpriteTests
 
     SpriteRenderer Sprite(string name, Node? parent = null, string layer = SortingLayer.DefaultName, int order = 0, int objectLayer = 0)
     {
-        var node = new Node(name) { Layer = objectLayer };
+        var node = new Node(name, m_Scene) { Layer = objectLayer };
         if (parent != null) node.SetParent(parent);
         var renderer = node.AddComponent<SpriteRenderer>();
         renderer.Sprite = m_Sprite;
@@ -49,9 +49,9 @@ public class WorldSpriteTests
 
     Image UIImage(string name)
     {
-        var canvas = new Node("Canvas");
+        var canvas = new Node("Canvas", m_Scene);
         canvas.AddComponent<Canvas>();
-        var node = new Node(name);
+        var node = new Node(name, m_Scene);
         node.SetParent(canvas);
         node.EnsureRect().SizeDelta = new Vector2(100, 100);
         return node.AddComponent<Image>();
@@ -128,10 +128,10 @@ public class WorldSpriteTests
     public void A_sorting_group_sorts_its_subtree_as_one_block_by_its_own_layer_and_order()
     {
         Cam("Camera", depth: -1);
-        var ground = new Node("Ground");
+        var ground = new Node("Ground", m_Scene);
         var groundGroup = ground.AddComponent<SortingGroup>();
         groundGroup.SortingLayerName = "Layer1";
-        var sky = new Node("Sky");
+        var sky = new Node("Sky", m_Scene);
         var skyGroup = sky.AddComponent<SortingGroup>();
         skyGroup.SortingLayerName = "Layer2";
         // inside a group the members keep their own order, whatever it is outside
@@ -139,7 +139,7 @@ public class WorldSpriteTests
         Sprite("GroundBottom", ground, "Default", 0);
         Sprite("Cloud", sky, "Default", -100);
         // a nested group sorts with the outermost one
-        var nested = new Node("Nested");
+        var nested = new Node("Nested", m_Scene);
         nested.SetParent(ground);
         nested.AddComponent<SortingGroup>().SortingLayerName = "Layer5";
         Sprite("InNested", nested, "Default", 7);
@@ -191,7 +191,7 @@ public class WorldSpriteTests
         UIImage("Button");
         Cam("Under", depth: -1);
         Cam("Over", depth: 1, mask: 1 << 8);
-        var layer = new Node("Layer1");
+        var layer = new Node("Layer1", m_Scene);
         layer.AddComponent<SortingGroup>().SortingLayerName = "Layer1";
         for (int i = 0; i < 40; i++) Sprite("S" + i, layer, order: 40 - i, objectLayer: i % 2 == 0 ? 8 : 0);
 

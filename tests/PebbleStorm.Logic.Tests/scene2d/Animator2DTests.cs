@@ -24,7 +24,7 @@ public sealed class Animator2DTests : IDisposable
     public Animator2DTests()
     {
         AssetBundleManager.Instance.LoadAssetBundleManifest();
-        var hero = new Node("Hero");
+        var hero = new Node("Hero", m_Bed.Scene);
         m_Renderer = hero.AddComponent<SpriteRenderer>();
         m_Animator = hero.AddComponent<Animator2D>();
         m_Animator.animatorName = "Hero";
@@ -195,7 +195,7 @@ public sealed class Animator2DTests : IDisposable
     [Fact]
     public void An_animator_that_cannot_show_frames_logs_its_error_and_adds_nothing()
     {
-        var bare = new Node("Bare").AddComponent<Animator2D>();
+        var bare = new Node("Bare", m_Bed.Scene).AddComponent<Animator2D>();
         bare.animatorName = "Hero";
         bare.AddAnimation("Walk");
         Assert.Null(bare.GetAnimation("Walk"));
@@ -205,7 +205,7 @@ public sealed class Animator2DTests : IDisposable
     [Fact]
     public void Frames_are_the_atlas_sprites_in_the_numeric_order_of_their_names_and_show_on_an_image_too()
     {
-        var node = new Node("Banner");
+        var node = new Node("Banner", m_Bed.Scene);
         var image = node.AddComponent<Image>();
         var animator = node.AddComponent<Animator2D>();
         animator.animatorName = "Hero";

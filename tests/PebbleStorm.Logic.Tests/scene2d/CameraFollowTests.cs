@@ -11,15 +11,15 @@ public sealed class CameraFollowTests
     [Fact]
     public void The_camera_keeps_its_offset_to_a_moving_target_and_stops_quietly_when_the_target_is_gone()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var problems = new List<string>();
         scene.Log.MessageReceived += (text, _, type) => { if (type != LogType.Log) problems.Add(text); };
-        var parent = new Node("World") { LocalPosition = new Vector3(10, 0, 0) };
-        var target = new Node("Hero");
+        var parent = new Node("World", scene) { LocalPosition = new Vector3(10, 0, 0) };
+        var target = new Node("Hero", scene);
         target.SetParent(parent);
         target.LocalPosition = new Vector3(1, 2, 0);
-        var camera = new Node("Camera") { LocalPosition = new Vector3(15, 7, -10) }.AddComponent<Camera>();
-        var follow = new Node("Follow").AddComponent<CameraFollow>();
+        var camera = new Node("Camera", scene) { LocalPosition = new Vector3(15, 7, -10) }.AddComponent<Camera>();
+        var follow = new Node("Follow", scene).AddComponent<CameraFollow>();
         follow.Setup(camera, target);
         Assert.Equal(new Vector3(4, 5, -10), follow.Offset);
 

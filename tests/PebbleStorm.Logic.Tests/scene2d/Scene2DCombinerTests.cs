@@ -8,7 +8,7 @@ namespace PebbleStorm.Logic.Tests.scene2d;
 
 public sealed class Scene2DCombinerTests
 {
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly List<(string Text, LogType Type)> m_Log = new();
     int m_Recalculations;
 
@@ -17,8 +17,8 @@ public sealed class Scene2DCombinerTests
     /// <summary>A combiner set up as a template sets it up, then woken on a node with <paramref name="children"/> parts.</summary>
     Scene2DCombiner Combiner(int children, Scene2DType type, Constraint constraint, int count, Vector2 cell, Vector2 view = default, int inactive = 0)
     {
-        var node = new Node("Combiner");
-        for (int i = 0; i < children; i++) new Node("Part" + i).SetParent(node);
+        var node = new Node("Combiner", m_Scene);
+        for (int i = 0; i < children; i++) new Node("Part" + i, m_Scene).SetParent(node);
         for (int i = 0; i < inactive; i++) node.GetChild(children - 1 - i).SetActive(false);
         var combiner = new Scene2DCombiner
         {

@@ -102,8 +102,8 @@ public sealed class Scene2DLoadingTests : IDisposable
         Near(new Vector2(4.8f, 19.2f), root.GetComponent<BoxCollider2D>()!.Size);
         Near(new Vector3(2.4f, 9.6f, 0), behaviour.sceneCamera!.Node.LocalPosition);
 
-        var bird = new Node("Bird") { LocalPosition = new Vector3(50, 50, 0) };
-        var wing = new Node("Wing");
+        var bird = new Node("Bird", m_Bed.Scene) { LocalPosition = new Vector3(50, 50, 0) };
+        var wing = new Node("Wing", m_Bed.Scene);
         wing.SetParent(bird);
         var body = bird.AddComponent<SpriteRenderer>();
         var feather = wing.AddComponent<SpriteRenderer>();
@@ -112,7 +112,7 @@ public sealed class Scene2DLoadingTests : IDisposable
         Near(new Vector3(2.4f, 9.6f, 0), bird.Position);
         Assert.All(new[] { body, feather }, r => Assert.Equal(("Layer3", 3), (r.SortingLayerName, r.SortingOrder)));
 
-        behaviour.AddLayer(new Node("Lost"), 9);
+        behaviour.AddLayer(new Node("Lost", m_Bed.Scene), 9);
         Assert.Contains(m_Bed.Log, l => l.Type == LogType.Warning && l.Text.Contains("no drawing layer 9"));
     }
 
