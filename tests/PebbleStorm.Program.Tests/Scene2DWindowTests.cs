@@ -9,7 +9,9 @@ namespace PebbleStorm.Program.Tests;
 /// <summary>
 /// The developer build's --scene2d in a real window: the game runs in this process (so that it can be a
 /// developer build for the test's length), draws the brick-parade scene over the main menu, and its hero hops.
+/// Being a developer build is the whole process's state, so the test runs alone.
 /// </summary>
+[Collection(DeveloperBuildCollection.Name)]
 public sealed class Scene2DWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     readonly VirtualDisplay m_Display;
