@@ -61,6 +61,9 @@ public sealed class Scene
     /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
     public PlatformServices Platform { get; set; }
 
+    /// <summary>The window that shows this scene (the host sets it); null in a headless run, which draws nothing.</summary>
+    public Hosting.IGameWindow? Window { get; set; }
+
     /// <summary>Where audio sources play; silent until the host opens a sound device.</summary>
     public IAudioDevice Audio { get; set; }
 

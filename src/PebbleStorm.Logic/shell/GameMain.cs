@@ -4,6 +4,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Devtools;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Scene2d;
@@ -15,8 +16,9 @@ namespace PebbleStorm.Logic.Shell;
 /// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
 /// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
 /// the main menu. It then stays for the run: Escape quits, and losing focus or quitting saves the records
-/// and the local update manifest. It also keeps the log file "log.txt": the engine's messages are routed
-/// into it from the start, drained every frame, flushed on focus loss and closed on quit.
+/// and the local update manifest. In a normal build it also keeps the log file "log.txt": the engine's
+/// messages are routed into it from the start, drained every frame, flushed on focus loss and closed on
+/// quit. A developer build adds the frame counter and hands the log to the developer tools manager.
 /// </summary>
 public sealed class GameMain : Component
 {
@@ -29,12 +31,17 @@ public sealed class GameMain : Component
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
+    bool m_OwnsLog;
+
     protected override void Awake()
     {
         // The log is static, and a process may run the game more than once (a test host does): a log that an
         // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
         Log.Close();
         Log.Clear();
+        // a developer build's tools manager opens the log in its boot step; what comes before waits queued
+        m_OwnsLog = !Config.DevVersion;
+        if (!m_OwnsLog) return;
         Scene.Log.MessageReceived += Log.EngineMessageReceived;
         Log.Open();
     }
@@ -43,8 +50,8 @@ public sealed class GameMain : Component
 
     IEnumerator StartTask()
     {
-        // the developer build's frame-rate counter comes with the developer tools
         BootStep = 0;
+        if (Config.DevVersion) Node.AddComponent<FPSCounter>();
         yield return AssetBundleManager.Instance.Initialize();
         BootStep = 1;
         yield return ResourceManager.Instance.Initialize();
@@ -54,7 +61,12 @@ public sealed class GameMain : Component
         yield return UIManager.Instance.Initialize();
         BootStep = 4;
         yield return UILayerManager.Instance.Initialize();
-        // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
+        if (Config.DevVersion)
+        {
+            BootStep = 5;
+            yield return GMManager.Instance.Initialize();
+        }
+        // a normal build goes on in the same frame
         BootStep = 6;
         DataStorage.userAccount = UserAccount;
         GlobalData.Instance.Load();
@@ -76,19 +88,20 @@ public sealed class GameMain : Component
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
-        Log.Update();
+        if (m_OwnsLog) Log.Update();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
         SaveAll();
-        Log.Flush();
+        if (m_OwnsLog) Log.Flush();
     }
 
     protected override void OnApplicationQuit()
     {
         SaveAll();
+        if (!m_OwnsLog) return;
         Scene.Log.MessageReceived -= Log.EngineMessageReceived;
         Log.Close();
     }
