@@ -5,6 +5,7 @@ using PebbleStorm.Desktop.Input;
 using PebbleStorm.Desktop.Text;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.Logging;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
@@ -177,8 +178,7 @@ public sealed class DesktopWindow : IGameWindow
             }
             using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100)
                 ?? throw new IOException($"The screenshot could not be encoded as PNG for \"{path}\".");
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            SafeFile.CreateParentFolder(path);
             File.WriteAllBytes(path, data.ToArray());
         }
         finally

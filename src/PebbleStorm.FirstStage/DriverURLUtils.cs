@@ -23,8 +23,9 @@ public static class DriverURLUtils
         return string.Format("{0}/{1}_{2}{3}", s, last, first, AssetBundleExtension);
     }
 
-    /// <summary>The content server address: the base address followed by the application identifier.</summary>
-    public static string GetCDNAddress() => string.Format("{0}/{1}", NetworkConfig.CDN_ADDRESS, Config.PackageName);
+    /// <summary>The content server address: the base address followed by the application identifier; null when no server is set.</summary>
+    public static string? GetCDNAddress() =>
+        NetworkConfig.CDN_ADDRESS is string cdn ? string.Format("{0}/{1}", cdn, Config.PackageName) : null;
 
     /// <summary>The local update manifest: the version string immediately followed by "UpdateManifest.bytes", in the data folder.</summary>
     public static string GetUpdateManifestFilePath() =>

@@ -1,3 +1,4 @@
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.FirstStage;
@@ -32,12 +33,10 @@ public sealed class HotUpdateManager : SceneSingleton<HotUpdateManager>
     {
         if (m_UpdateManifest == null) return;
         string path = DriverURLUtils.GetUpdateManifestFilePath();
-        string temp = path + ".tmp";
         try
         {
             // through a temporary file, so a crash mid-write keeps the last good manifest
-            m_UpdateManifest.SaveTo(temp);
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Write(path, m_UpdateManifest.ToBytes());
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,15 +1,33 @@
+using PebbleStorm.Engine.SceneGraph;
+
 namespace PebbleStorm.FirstStage;
 
-/// <summary>Addresses of the outside services.</summary>
+/// <summary>
+/// Addresses of the outside services, as the current scene's <see cref="NetworkSettings"/> hold them (read
+/// once per scene from the data folder's "network.json" and the command line).
+/// </summary>
 public static class NetworkConfig
 {
-    /// <summary>
-    /// Base address of the content server; the application identifier follows it. A local server by
-    /// default: a published build points it at its own host.
-    /// </summary>
-    public const string CDN_ADDRESS = "http://127.0.0.1:8080/pebblestorm";
+    static (Scene Scene, NetworkSettings Settings)? s_Loaded;
 
-    /// <summary>The local network play server (unused by the content update).</summary>
-    public const string SERVER_IP_ADDRESS = "127.0.0.1";
-    public const int SERVER_PORT = 24583;
+    /// <summary>The content server's base address (the application identifier follows it), or null when none is set.</summary>
+    public static string? CDN_ADDRESS => Current.Cdn;
+
+    /// <summary>The local network play server.</summary>
+    public static string SERVER_IP_ADDRESS => Current.Server;
+
+    public static int SERVER_PORT => Current.Port;
+
+    /// <summary>The current scene's settings, read on first use.</summary>
+    public static NetworkSettings Current
+    {
+        get
+        {
+            var scene = Scene.Current;
+            if (s_Loaded is { } loaded && loaded.Scene == scene) return loaded.Settings;
+            var settings = NetworkSettings.Load(scene.Platform.PersistentDataPath, scene.Platform.NetworkSwitches, scene.Log);
+            s_Loaded = (scene, settings);
+            return settings;
+        }
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
 using PebbleStorm.Engine.Archives;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.FirstStage;
@@ -68,8 +69,7 @@ public sealed class UpdateManifest
 
     public void SaveTo(string path)
     {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        SafeFile.CreateParentFolder(path);
         SaveTo(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None));
     }
 

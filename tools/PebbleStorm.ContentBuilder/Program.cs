@@ -3,13 +3,15 @@ namespace PebbleStorm.ContentBuilder;
 /// <summary>
 /// Builds the package's archive folder:
 /// <c>PebbleStorm.ContentBuilder --content DIR --logic PebbleStorm.Logic.dll --out DIR</c>;
-/// <c>PebbleStorm.ContentBuilder contact-sheet OUT.png</c> draws everything generated into one picture.
+/// <c>PebbleStorm.ContentBuilder contact-sheet OUT.png</c> draws everything generated into one picture;
+/// <c>PebbleStorm.ContentBuilder format [--check] PATH...</c> rewrites templates in their canonical form.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "contact-sheet") return ContactSheetCommand(args);
+        if (args.Length > 0 && args[0] == "format") return FormatCommand(args);
         string? content = null, logic = null, output = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -55,5 +57,22 @@ public static class Program
         Preview.ContactSheet.Render(set, args[1]);
         Console.WriteLine($"contact sheet written to {args[1]}");
         return 0;
+    }
+
+    static int FormatCommand(string[] args)
+    {
+        bool check = args.Length > 1 && args[1] == "--check";
+        var paths = args.Skip(check ? 2 : 1).ToList();
+        if (paths.Count == 0)
+        {
+            Console.Error.WriteLine("usage: PebbleStorm.ContentBuilder format [--check] PATH...");
+            return 2;
+        }
+        try { return Templates.TemplateFiles.Format(paths, check, Console.Out, Console.Error); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"error: {e.Message}");
+            return 1;
+        }
     }
 }

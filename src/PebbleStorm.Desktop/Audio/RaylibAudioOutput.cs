@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using PebbleStorm.Engine.Audio;
@@ -8,15 +9,21 @@ namespace PebbleStorm.Desktop.Audio;
 
 /// <summary>
 /// The sound device through raylib: one output stream that raylib's audio thread fills from an
-/// <see cref="AudioMixer"/>. Without a sound device (no sound card, no sound server) <see cref="Device"/>
-/// is a silent device, which says so in the log at the first sound; the game never fails for it.
+/// <see cref="AudioMixer"/>. The first sound names the device in the log; without a sound device (no sound
+/// card, no sound server) <see cref="Device"/> is a silent device, which says so at the first sound instead;
+/// the game never fails for it. Closing fades out whatever still plays, so quitting does not click.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IDisposable
 {
     const int BufferFrames = 1024;
 
+    /// <summary>The longest a close waits for the fade-out to be heard.</summary>
+    static readonly TimeSpan s_DrainTimeout = TimeSpan.FromMilliseconds(250);
+
     // raylib's stream callback carries no user data, so the audio thread finds the mixer here; one output at a time
     static AudioMixer? s_Mixer;
+    // raylib tells what it opened only through its trace log, which is caught here while the device opens
+    static List<(TraceLogLevel Level, string Text)>? s_Trace;
 
     readonly AudioStream m_Stream;
     readonly bool m_Open;
@@ -35,8 +42,12 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     {
         if (s_Mixer != null) throw new InvalidOperationException("The sound device is open already.");
         if (OperatingSystem.IsLinux() && !LinuxMayHaveSound()) return Silent(log, "no sound card or sound server was found");
-        Raylib.InitAudioDevice();
-        if (!Raylib.IsAudioDeviceReady()) return Silent(log, "no sound device was found");
+        var trace = InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            var why = trace.FirstOrDefault(t => t.Level >= TraceLogLevel.Warning).Text;
+            return Silent(log, why == null ? "no sound device was found" : $"no sound device was found ({why.Trim()})");
+        }
 
         Raylib.SetAudioStreamBufferSizeDefault(BufferFrames);
         var stream = Raylib.LoadAudioStream(AudioMixer.OutputRate, 32, 2);
@@ -45,7 +56,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             Raylib.CloseAudioDevice();
             return Silent(log, "the sound device refused an output stream");
         }
-        var mixer = new AudioMixer();
+        var mixer = new AudioMixer(log, DeviceName(trace));
         s_Mixer = mixer;
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
@@ -70,6 +81,68 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
             && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0")));
     }
 
+    static List<(TraceLogLevel Level, string Text)> InitAudioDevice()
+    {
+        var trace = new List<(TraceLogLevel, string)>();
+        s_Trace = trace;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
+        Raylib.SetTraceLogCallback(&CollectTrace);
+        try
+        {
+            Raylib.InitAudioDevice();
+        }
+        finally
+        {
+            Raylib.SetTraceLogCallback(null);
+            // the window keeps raylib to warnings; its own lines about the device are in the game's log now
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            s_Trace = null;
+        }
+        return trace;
+    }
+
+    /// <summary>
+    /// The device as raylib describes it ("    > Backend:       miniaudio | PulseAudio", "    > Sample rate:   44100 -> 48000",
+    /// "    > Channels:      2 -> 2"): raylib always opens the default output of the sound system it found.
+    /// </summary>
+    internal static string DeviceName(IEnumerable<(TraceLogLevel Level, string Text)> trace)
+    {
+        string? Value(string key)
+        {
+            foreach (var (_, text) in trace)
+            {
+                var line = text.Trim();
+                if (!line.StartsWith("> " + key + ":", StringComparison.Ordinal)) continue;
+                var value = line[(key.Length + 3)..].Trim();
+                // "a -> b": what the stream asked for and what the device took; the device's side is the one heard
+                int arrow = value.LastIndexOf("->", StringComparison.Ordinal);
+                return arrow < 0 ? value : value[(arrow + 2)..].Trim();
+            }
+            return null;
+        }
+        var backend = Value("Backend");
+        int bar = backend?.LastIndexOf('|') ?? -1;
+        if (bar >= 0) backend = backend![(bar + 1)..].Trim();
+        var name = string.IsNullOrEmpty(backend) ? "the default sound output" : $"the default {backend} output";
+        var rate = Value("Sample rate");
+        var channels = Value("Channels");
+        if (rate != null && channels != null) name += $" ({rate} Hz, {channels} channels)";
+        return name;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
+    static void CollectTrace(int level, sbyte* text, sbyte* args)
+    {
+        try
+        {
+            s_Trace?.Add(((TraceLogLevel)level, Logging.GetLogMessage(new IntPtr(text), new IntPtr(args))));
+        }
+        catch
+        {
+            // nothing may escape into native code; a line that cannot be read is left out
+        }
+    }
+
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
     static void Fill(void* buffer, uint frames)
     {
@@ -90,6 +163,9 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     public void Dispose()
     {
         if (!m_Open || s_Mixer == null) return;
+        s_Mixer.StopAll();
+        var waited = Stopwatch.StartNew();
+        while (!s_Mixer.IsDrained && waited.Elapsed < s_DrainTimeout) Thread.Sleep(2);
         Raylib.StopAudioStream(m_Stream);
         Raylib.UnloadAudioStream(m_Stream);
         s_Mixer = null;

@@ -7,9 +7,8 @@ namespace PebbleStorm.Desktop.Input;
 
 /// <summary>
 /// Reads raylib's keyboard, mouse, wheel and typed characters into the scene's <see cref="InputState"/>.
-/// A key that went down and up between two polls reaches the game as a press, not as nothing. raylib keeps
-/// no such record for the mouse buttons: a click whose press and release fall between two polls (a few
-/// milliseconds, as synthetic input does; a person's click lasts longer than a frame) does not reach the game.
+/// A key that went down and up between two polls reaches the game as a press, not as nothing, and so does a
+/// click whose press and release fall between two polls (see <see cref="FeedMouseButton"/>).
 /// The mouse is pointer 0; positions become screen pixels (y up) of the drawing area.
 /// </summary>
 internal sealed class RaylibInput
@@ -39,6 +38,18 @@ internal sealed class RaylibInput
         return table.ToArray();
     }
 
+    /// <summary>
+    /// Feeds one poll of the left button. raylib keeps no queue of button events, but reports a release
+    /// whose press fell in the same poll (a touchpad tap, synthetic input) as released without having been
+    /// pressed: a release of a button the game never saw go down is a whole click, so it goes down first.
+    /// </summary>
+    internal static void FeedMouseButton(InputState input, Vector2 screen, bool pressed, bool released, bool down)
+    {
+        if (pressed || released) input.SetPointer(screen, true);
+        if (released) input.SetPointer(screen, false);
+        input.SetPointer(screen, down);
+    }
+
     /// <param name="pixelScale">Framebuffer pixels per window coordinate (above 1 on high-DPI screens).</param>
     /// <param name="drawingHeight">Height of the drawing area in framebuffer pixels, to turn y upwards.</param>
     public void Read(InputState input, Vector2 pixelScale, int drawingHeight)
@@ -59,9 +70,8 @@ internal sealed class RaylibInput
         var screen = new Vector2(mouse.X, drawingHeight - mouse.Y);
         if (float.IsFinite(screen.X) && float.IsFinite(screen.Y))
         {
-            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(screen, true);
-            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) input.SetPointer(screen, false);
-            input.SetPointer(screen, Raylib.IsMouseButtonDown(MouseButton.Left));
+            FeedMouseButton(input, screen, Raylib.IsMouseButtonPressed(MouseButton.Left),
+                Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
 
         float wheel = Raylib.GetMouseWheelMove();

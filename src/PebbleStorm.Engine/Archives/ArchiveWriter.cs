@@ -18,8 +18,7 @@ public static class ArchiveWriter
     /// <summary>Writes the archive to <paramref name="path"/> (folders created) and returns its content hash.</summary>
     public static string Write(string path, IEnumerable<ArchiveObjectData> objects)
     {
-        var dir = Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        Platform.SafeFile.CreateParentFolder(path);
         using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
         return Write(file, objects);
     }

@@ -5,11 +5,19 @@ namespace PebbleStorm.Engine.Audio;
 /// <summary>
 /// One audio channel: a clip, a volume, mute and loop switches. <see cref="Play"/> always starts from the
 /// beginning. Playing time runs on the real-time clock (pausing the game's time scale does not pause sound),
-/// and a clip that is not looped stops by itself when its length has passed. Disabling or destroying the
-/// component stops it. Volume, mute and loop changes reach a playing voice at once.
+/// and a clip that is not looped ends by itself when its length has passed and the device has played its last
+/// sample: a device starts a voice at its next buffer, so the voice ends that much after the clock, and
+/// stopping it on the clock would cut off its tail. Disabling or destroying the component stops it. Volume,
+/// mute and loop changes reach a playing voice at once.
 /// </summary>
 public sealed class AudioSource : Component
 {
+    /// <summary>
+    /// How long past the clip's length a voice is waited for. Far more than any output latency; only a device
+    /// that stopped pulling sound (a stalled stream) reaches it, and then nothing is heard anyway.
+    /// </summary>
+    public const double MaxOutputLag = 1.0;
+
     AudioClip? m_Clip;
     float m_Volume = 1f;
     bool m_Mute;
@@ -127,7 +135,16 @@ public sealed class AudioSource : Component
 
     void Refresh()
     {
-        if (m_Playing && !m_Loop && m_Clip != null && Now - m_StartedAt >= m_Clip.Length) Stop();
+        if (!m_Playing || m_Loop || m_Clip == null) return;
+        double elapsed = Now - m_StartedAt;
+        if (elapsed < m_Clip.Length) return;
+        if (!m_Device!.IsPlaying(m_Voice))
+        {
+            // played to its end: there is nothing left to stop
+            m_Voice = 0;
+            Stop();
+        }
+        else if (elapsed >= m_Clip.Length + MaxOutputLag) Stop();
     }
 
     protected override void Update() => Refresh();

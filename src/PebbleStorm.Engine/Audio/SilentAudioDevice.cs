@@ -36,4 +36,5 @@ public sealed class SilentAudioDevice : IAudioDevice
     public void SetVolume(int voice, float volume) { }
     public void SetLoop(int voice, bool loop) { }
     public void Stop(int voice) { }
+    public bool IsPlaying(int voice) => false;
 }

@@ -93,6 +93,7 @@ public sealed class GameHost
         scene.Log.EchoToConsole = EchoLog;
         scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
+        scene.Platform.NetworkSwitches.Cdn = m_Options.Cdn;
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
@@ -189,22 +190,22 @@ public sealed class GameHost
         var window = m_Window;
         WriteOutput("screenshot", path, () =>
         {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            SafeFile.CreateParentFolder(path);
             window.SaveScreenshot(path);
         });
     }
 
     void Dump(string path) => WriteOutput("dump", path, () => TreeDump.WriteFile(Scene, path));
 
-    /// <summary>A probe file that cannot be written is reported and makes the run end with an error; the game goes on.</summary>
+    /// <summary>A probe file that cannot be written is reported and logged and makes the run end with an error; the game goes on.</summary>
     void WriteOutput(string what, string path, Action write)
     {
         try { write(); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            string message = $"The {what} \"{path}\" could not be written: {e.Message}";
+            string message = ScriptException.Printable($"The {what} \"{path}\" could not be written: {e.Message}");
             Messages.WriteLine(message);
+            Scene.Log.Error(message);
             FailureMessage ??= message;
         }
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform;
 
 namespace PebbleStorm.Engine.Hosting;
 
@@ -22,7 +23,8 @@ public sealed class HostOptions
         "  --dump FILE         the node tree of the last frame\n" +
         "  --headless          no window, no audio device\n" +
         "  --lang NAME         the device language as the game sees it\n" +
-        "  --ads MODE          rewarded adverts: normal, always-ready, never-ready, always-skipped, always-failed\n";
+        "  --ads MODE          rewarded adverts: normal, always-ready, never-ready, always-skipped, always-failed\n" +
+        "  --cdn URL           the content server's base address (http or https)\n";
 
     /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
     public const float RecordingStep = 1f / 60f;
@@ -40,6 +42,8 @@ public sealed class HostOptions
     public string? Lang { get; set; }
     /// <summary>How the advert service behaves; null leaves it to the data folder's setting.</summary>
     public AdvertMode? Ads { get; set; }
+    /// <summary>The content server's base address (an absolute http or https address); null leaves it to the data folder's setting.</summary>
+    public string? Cdn { get; set; }
 
     /// <summary>Reads the switches; throws <see cref="HostOptionsException"/> naming the bad one.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -72,6 +76,13 @@ public sealed class HostOptions
                     if (!AdvertSettings.TryParseMode(v, out var mode))
                         throw new HostOptionsException($"--ads needs one of {string.Join(", ", AdvertSettings.ModeNames)}, not \"{v}\".");
                     o.Ads = mode;
+                    break;
+                }
+                case "--cdn":
+                {
+                    string v = Value(args, ref i, name);
+                    o.Cdn = NetworkSwitches.NormalizeCdn(v) ?? throw new HostOptionsException(
+                        $"--cdn needs an http or https address without query or fragment, such as http://127.0.0.1:8080/pebblestorm, not \"{v}\".");
                     break;
                 }
                 case "--seed":

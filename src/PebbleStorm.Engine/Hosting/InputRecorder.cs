@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.Hosting;
@@ -32,8 +33,7 @@ public sealed class InputRecorder : IDisposable
 
     public static InputRecorder ToFile(string path, string header)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        SafeFile.CreateParentFolder(path);
         return new InputRecorder(new StreamWriter(path, false, new UTF8Encoding(false)) { NewLine = "\n" }, header);
     }
 

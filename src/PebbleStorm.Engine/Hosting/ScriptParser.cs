@@ -46,7 +46,7 @@ public static class ScriptParser
 
         var (frameWord, rest) = NextWord(trimmed);
         if (!int.TryParse(frameWord, NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
-            throw new ScriptException(lineNumber, $"the line must start with a frame number (0 or more), not \"{frameWord}\"");
+            throw new ScriptException(lineNumber, $"the line must start with a frame number (0 to {int.MaxValue}), not \"{frameWord}\"");
         var (verb, args) = NextWord(rest);
         if (verb.Length == 0) throw new ScriptException(lineNumber, "an action must follow the frame number");
 
@@ -74,7 +74,7 @@ public static class ScriptParser
                     _ => throw new ScriptException(lineNumber, $"key takes down, up or press, not \"{words[0]}\""),
                 };
                 if (!KeyNames.TryParse(words[1], out var key))
-                    throw new ScriptException(lineNumber, $"unknown key \"{words[1]}\" (keys: A-Z, 0-9, Escape, Space, Enter, Backspace, Left, Right, Up, Down)");
+                    throw new ScriptException(lineNumber, $"unknown key \"{words[1]}\" (keys: {KeyNames.AllNames})");
                 return new ScriptAction(frame, kind, lineNumber) { Text = KeyNames.ToName(key) };
             }
             case "pointer":
@@ -101,6 +101,9 @@ public static class ScriptParser
                 Expect(words, 5, lineNumber, "drag <x1> <y1> <x2> <y2> <frames>");
                 if (!int.TryParse(words[4], NumberStyles.None, CultureInfo.InvariantCulture, out int frames) || frames < 1)
                     throw new ScriptException(lineNumber, $"drag needs a whole number of frames of at least 1, not \"{words[4]}\"");
+                // the release comes on the frame after the last move, and must still have a frame number
+                if ((long)frame + frames + 1 > int.MaxValue)
+                    throw new ScriptException(lineNumber, $"a drag of {frames} frames from frame {frame} would end after the last frame ({int.MaxValue})");
                 return new ScriptAction(frame, ScriptActionKind.Drag, lineNumber)
                 {
                     Position = Point(words, 0, lineNumber),
@@ -119,6 +122,8 @@ public static class ScriptParser
             case "screenshot":
             case "dump":
                 if (args.Length == 0) throw new ScriptException(lineNumber, $"{verb} needs a file name");
+                if (args.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || args.Any(char.IsControl))
+                    throw new ScriptException(lineNumber, $"the {verb} file name \"{args}\" holds a character no file name may hold");
                 return new ScriptAction(frame, verb == "dump" ? ScriptActionKind.Dump : ScriptActionKind.Screenshot, lineNumber) { Text = args };
             case "quit":
                 Expect(words, 0, lineNumber, "quit");

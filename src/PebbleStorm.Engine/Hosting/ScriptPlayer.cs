@@ -14,7 +14,15 @@ namespace PebbleStorm.Engine.Hosting;
 /// </summary>
 public sealed class ScriptPlayer
 {
-    readonly List<ScriptAction> m_Pending = new();
+    // Ordered by frame, then by the order the actions were added, so the actions of one frame keep their
+    // order whatever the order of the frames they were added in; a drag is one entry that moves on one
+    // frame at a time, so a drag of a billion frames costs no more to hold than a click.
+    readonly PriorityQueue<Pending, (int Frame, long Order)> m_Queue = new();
+    readonly List<Pending> m_DueProbes = new();
+    readonly List<Pending> m_Later = new();
+    long m_Added;
+
+    readonly record struct Pending(ScriptAction Action, int Frame, long Order, int Step);
 
     public ScriptPlayer(IEnumerable<ScriptAction>? actions = null)
     {
@@ -22,52 +30,69 @@ public sealed class ScriptPlayer
             foreach (var a in actions) Add(a);
     }
 
-    /// <summary>Actions not played yet.</summary>
-    public int PendingCount => m_Pending.Count;
+    /// <summary>Actions not played yet (a drag under way counts as one).</summary>
+    public int PendingCount => m_Queue.Count + m_DueProbes.Count;
 
     /// <summary>Schedules an action after every action already scheduled for the same frame.</summary>
     public void Add(ScriptAction action)
     {
-        if (action.Kind != ScriptActionKind.Drag) { Insert(action); return; }
-        var start = action.Position;
-        var end = action.EndPosition;
-        Insert(new ScriptAction(action.Frame, ScriptActionKind.PointerDown, action.Line) { Position = start });
-        for (int k = 1; k <= action.Frames; k++)
-            Insert(new ScriptAction(action.Frame + k, ScriptActionKind.PointerMove, action.Line)
-            {
-                Position = k == action.Frames ? end : Vector2.Lerp(start, end, (float)k / action.Frames),
-            });
-        Insert(new ScriptAction(action.Frame + action.Frames + 1, ScriptActionKind.PointerUp, action.Line) { Position = end });
+        if (action.Kind == ScriptActionKind.Drag && (long)action.Frame + action.Frames + 1 > int.MaxValue)
+            throw new ScriptException(action.Line, $"the drag would end after the last frame ({int.MaxValue})");
+        Enqueue(new Pending(action, action.Frame, m_Added++, 0));
     }
 
-    void Insert(ScriptAction action)
-    {
-        int i = m_Pending.Count;
-        while (i > 0 && m_Pending[i - 1].Frame > action.Frame) i--;
-        m_Pending.Insert(i, action);
-    }
+    void Enqueue(Pending p) => m_Queue.Enqueue(p, (p.Frame, p.Order));
 
     /// <summary>Feeds the input actions of <paramref name="frame"/> into the scene (call before the frame's step).</summary>
     public void ApplyInput(int frame, Scene scene)
     {
-        for (int i = 0; i < m_Pending.Count && m_Pending[i].Frame <= frame; i++)
+        while (m_Queue.TryPeek(out var p, out _) && p.Frame <= frame)
         {
-            var a = m_Pending[i];
-            if (IsProbe(a.Kind)) continue;
-            m_Pending.RemoveAt(i--);
-            Apply(a, scene);
+            m_Queue.Dequeue();
+            if (IsProbe(p.Action.Kind)) { m_DueProbes.Add(p); continue; }
+            if (p.Action.Kind == ScriptActionKind.Drag) ApplyDragStep(p, scene);
+            else Apply(p.Action, scene);
         }
+    }
+
+    /// <summary>One frame of a drag: the press on its own frame, then the moves, then the release; the next step waits for the next frame.</summary>
+    void ApplyDragStep(Pending p, Scene scene)
+    {
+        var a = p.Action;
+        var input = scene.Input;
+        if (p.Step == 0) input.SetPointer(scene.Screen.ReferenceToScreen(a.Position), true);
+        else if (p.Step <= a.Frames)
+        {
+            var at = p.Step == a.Frames ? a.EndPosition : Vector2.Lerp(a.Position, a.EndPosition, (float)p.Step / a.Frames);
+            input.MovePointer(scene.Screen.ReferenceToScreen(at));
+        }
+        else
+        {
+            input.SetPointer(scene.Screen.ReferenceToScreen(a.EndPosition), false);
+            return;
+        }
+        Enqueue(p with { Frame = p.Frame + 1, Step = p.Step + 1 });
     }
 
     /// <summary>Takes the probes (screenshot, dump, quit) of <paramref name="frame"/> off the schedule, in line order.</summary>
     public void TakeProbes(int frame, List<ScriptAction> into)
     {
         into.Clear();
-        for (int i = 0; i < m_Pending.Count && m_Pending[i].Frame <= frame; i++)
+        // actions scheduled for this frame after its input was fed: the probes run now, the input waits for the next frame
+        m_Later.Clear();
+        while (m_Queue.TryPeek(out var p, out _) && p.Frame <= frame)
         {
-            if (!IsProbe(m_Pending[i].Kind)) continue;
-            into.Add(m_Pending[i]);
-            m_Pending.RemoveAt(i--);
+            m_Queue.Dequeue();
+            if (IsProbe(p.Action.Kind)) m_DueProbes.Add(p);
+            else m_Later.Add(p);
+        }
+        foreach (var p in m_Later) Enqueue(p);
+        m_DueProbes.Sort((x, y) => (x.Frame, x.Order).CompareTo((y.Frame, y.Order)));
+        for (int i = 0; i < m_DueProbes.Count; i++)
+        {
+            if (m_DueProbes[i].Frame > frame) continue;
+            into.Add(m_DueProbes[i].Action);
+            m_DueProbes.RemoveAt(i--);
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 
@@ -33,8 +34,7 @@ public static class TreeDump
 
     public static void WriteFile(Scene scene, string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        SafeFile.CreateParentFolder(path);
         File.WriteAllText(path, Write(scene), new UTF8Encoding(false));
     }
 

@@ -30,9 +30,8 @@ public sealed class InputState
         public int Id;
         public Vector2 LivePosition;
         public bool LiveDown;
-        public bool PendingDown;
-        public bool PendingUp;
-        public Vector2 PendingPressPosition;
+        // the presses and releases fed since the last frame, in order; a frame takes at most one of each
+        public readonly List<(bool Down, Vector2 At)> Transitions = new();
         public Touch Frame;
     }
 
@@ -73,13 +72,7 @@ public sealed class InputState
         p.LivePosition = screenPosition;
         if (down == p.LiveDown) return;
         p.LiveDown = down;
-        if (down)
-        {
-            // the first press of the interval is the one that starts a gesture
-            if (!p.PendingDown) p.PendingPressPosition = screenPosition;
-            p.PendingDown = true;
-        }
-        else p.PendingUp = true;
+        p.Transitions.Add((down, screenPosition));
     }
 
     /// <summary>Characters typed since the last frame (control characters are dropped: Backspace and Enter are keys).</summary>
@@ -126,25 +119,36 @@ public sealed class InputState
             m_PendingDown[k] = m_PendingUp[k] = false;
         }
 
-        foreach (var p in m_Pointers)
-        {
-            var last = p.Frame;
-            p.Frame = new Touch(
-                p.Id,
-                p.LivePosition,
-                p.LivePosition - last.Position,
-                p.PendingDown ? p.PendingPressPosition : last.PressPosition,
-                p.PendingDown,
-                p.LiveDown,
-                p.PendingUp,
-                last.Held);
-            p.PendingDown = p.PendingUp = false;
-        }
+        foreach (var p in m_Pointers) BeginPointerFrame(p);
 
         TypedText = m_PendingText.Length == 0 ? "" : m_PendingText.ToString();
         m_PendingText.Clear();
         WheelDelta = m_PendingWheel;
         m_PendingWheel = 0;
+    }
+
+    /// <summary>
+    /// A frame takes the pointer's presses and releases in order, at most one press and one release, so
+    /// that several clicks fed between two frames (script lines on one frame, a burst of taps) each count
+    /// once: the rest wait for the following frames, at the positions they happened at.
+    /// </summary>
+    static void BeginPointerFrame(PointerRecord p)
+    {
+        var last = p.Frame;
+        bool pressed = false, released = false, held = last.Held;
+        var press = last.PressPosition;
+        int taken = 0;
+        foreach (var (down, at) in p.Transitions)
+        {
+            if (down ? pressed : released) break;
+            if (down) { pressed = true; press = at; }
+            else released = true;
+            held = down;
+            taken++;
+        }
+        var position = taken < p.Transitions.Count ? p.Transitions[taken - 1].At : p.LivePosition;
+        p.Transitions.RemoveRange(0, taken);
+        p.Frame = new Touch(p.Id, position, position - last.Position, press, pressed, held, released, last.Held);
     }
 
     // ---- reading ---------------------------------------------------------------------------------------

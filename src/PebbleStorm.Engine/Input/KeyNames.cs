@@ -6,6 +6,11 @@ namespace PebbleStorm.Engine.Input;
 /// </summary>
 public static class KeyNames
 {
+    /// <summary>Every key name that <see cref="TryParse"/> reads, as the README and the script's messages list them.</summary>
+    public const string AllNames =
+        "A-Z, 0-9, Escape, Space, Enter, Backspace, Tab, Delete, Left, Right, Up, Down, Home, End, PageUp, PageDown, " +
+        "LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, Minus, Period, Comma, F1-F12";
+
     /// <summary>Reads a key name; false (and <paramref name="key"/> unset) when it names no key.</summary>
     public static bool TryParse(string name, out Key key)
     {

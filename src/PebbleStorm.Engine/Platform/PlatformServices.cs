@@ -35,6 +35,9 @@ public sealed class PlatformServices
 
     public Preferences Prefs { get; }
 
+    /// <summary>The network addresses the command line gave; they win over the data folder's settings.</summary>
+    public NetworkSwitches NetworkSwitches { get; } = new();
+
     IAdvertService? m_Adverts;
 
     /// <summary>Rewarded adverts: the desktop's own (<see cref="DesktopAdvertService"/>) unless replaced.</summary>

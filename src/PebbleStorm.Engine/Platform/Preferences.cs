@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using PebbleStorm.Engine.Logging;
 
@@ -6,8 +7,9 @@ namespace PebbleStorm.Engine.Platform;
 /// <summary>
 /// Integer preferences by key, kept in one small JSON file ("prefs.json") in the data folder. The file is read
 /// on first use; <see cref="Save"/> writes it only when something changed, through a temporary file that
-/// replaces the old one, so a crash mid-write never leaves a half-written file. A file that cannot be read
-/// is moved aside as "prefs.json.bad" (kept for the player to inspect) and the preferences start empty.
+/// replaces the old one (<see cref="SafeFile"/>), so a crash mid-write never leaves a half-written file. A file
+/// that cannot be read (not JSON, or not UTF-8) is moved aside as "prefs.json.bad" (numbered when that name is
+/// taken, as the records are) and the preferences start empty.
 /// </summary>
 public sealed class Preferences
 {
@@ -17,6 +19,7 @@ public sealed class Preferences
     readonly EngineLog m_Log;
     Dictionary<string, int>? m_Values;
     bool m_Dirty;
+    bool m_Unwritable;
 
     public Preferences(string folder, EngineLog log)
     {
@@ -54,40 +57,47 @@ public sealed class Preferences
     /// <summary>Writes the preferences if they changed since the last load or save. Failures are logged, not thrown.</summary>
     public void Save()
     {
-        if (!m_Dirty || m_Values == null) return;
+        if (!m_Dirty || m_Values == null || m_Unwritable) return;
         string path = FilePath;
-        string temp = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(m_Folder);
             var sorted = new SortedDictionary<string, int>(m_Values, StringComparer.Ordinal);
-            File.WriteAllText(temp, JsonSerializer.Serialize(sorted, new JsonSerializerOptions { WriteIndented = true }));
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }));
             m_Dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             m_Log.Error($"Preferences could not be saved to \"{path}\": {e.Message}");
-            try { File.Delete(temp); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
     }
 
     Dictionary<string, int> Load()
     {
         string path = FilePath;
-        if (!File.Exists(path)) return new Dictionary<string, int>(StringComparer.Ordinal);
+        string why;
         try
         {
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(path));
+            if (!File.Exists(path)) return new Dictionary<string, int>(StringComparer.Ordinal);
+            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(SafeFile.DecodeUtf8(File.ReadAllBytes(path)));
             return read == null
                 ? new Dictionary<string, int>(StringComparer.Ordinal)
                 : new Dictionary<string, int>(read, StringComparer.Ordinal);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
-            m_Log.Error($"Preferences file \"{path}\" could not be read ({e.Message}); it is kept as \"{FileName}.bad\" and the preferences start empty.");
-            try { File.Move(path, path + ".bad", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            return new Dictionary<string, int>(StringComparer.Ordinal);
+            why = e.Message;
         }
+        try
+        {
+            string aside = SafeFile.SetAside(path);
+            m_Log.Error($"Preferences file \"{path}\" could not be read ({why}); it is kept as \"{Path.GetFileName(aside)}\" and the preferences start empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // the file stays unwritten over: saving now would destroy what could not be read
+            m_Unwritable = true;
+            m_Log.Error($"Preferences file \"{path}\" could not be read ({why}) nor moved aside ({e.Message}); it is not written in this run.");
+        }
+        return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 }

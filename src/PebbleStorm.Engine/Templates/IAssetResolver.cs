@@ -12,10 +12,4 @@ public interface IAssetResolver
     Sprite? ResolveSprite(string atlasPath, string spriteName);
 
     Material? ResolveMaterial(string name);
-
-    /// <summary>
-    /// The "atlasPath:spriteName" under which <paramref name="sprite"/> can be found again, for
-    /// <see cref="TemplateWriter"/>; null when this resolver does not know it.
-    /// </summary>
-    string? GetSpriteReference(Sprite sprite) => null;
 }

@@ -21,7 +21,7 @@ namespace PebbleStorm.Engine.Templates;
 /// </summary>
 public static class TemplateLoader
 {
-    static readonly JsonDocumentOptions s_JsonOptions = new()
+    internal static readonly JsonDocumentOptions s_JsonOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
@@ -59,7 +59,7 @@ public static class TemplateLoader
         }
     }
 
-    sealed class Reader(string templateName, ComponentRegistry registry, IAssetResolver? resolver, EngineLog? log)
+    internal sealed class Reader(string templateName, ComponentRegistry registry, IAssetResolver? resolver, EngineLog? log)
     {
         readonly List<(string Path, Type Type, string JsonPath)> m_References = new();
 
@@ -177,7 +177,7 @@ public static class TemplateLoader
         }
 
         /// <summary>False when an asset is missing (already reported) and the field is left alone.</summary>
-        bool TryReadValue(JsonElement v, Type type, string at, out object? value)
+        internal bool TryReadValue(JsonElement v, Type type, string at, out object? value)
         {
             value = null;
             if (type == typeof(int)) value = ReadInt(v, at);

@@ -3,8 +3,9 @@ namespace PebbleStorm.Engine.Timing;
 /// <summary>A scheduled delayed call. <see cref="IsActive"/> stays true until its last call ran or it was cancelled.</summary>
 public sealed class TimerHandle
 {
-    internal TimerHandle(Action callback, float delay, float interval, int repeats, bool realTime)
+    internal TimerHandle(Action callback, float delay, float interval, int repeats, bool realTime, int createdFrame)
     {
+        CreatedFrame = createdFrame;
         Callback = callback;
         Remaining = delay;
         Interval = interval;
@@ -18,6 +19,8 @@ public sealed class TimerHandle
     /// <summary>Calls still to come; negative means endless.</summary>
     internal int RepeatsLeft;
     internal bool RealTime { get; }
+    /// <summary>The frame it was made in: its time counts from the frame after.</summary>
+    internal int CreatedFrame { get; }
 
     public bool IsActive { get; internal set; } = true;
 

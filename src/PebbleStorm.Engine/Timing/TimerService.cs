@@ -5,7 +5,9 @@ namespace PebbleStorm.Engine.Timing;
 /// <summary>
 /// The delayed-call timer. Callbacks run during the frame's timer step, on the main thread, on scaled time
 /// unless asked for real time. A repeating timer whose interval is shorter than a frame makes at most one
-/// call per frame and carries the rest over, so no call is lost and none comes early.
+/// call per frame and carries the rest over, so no call is lost and none comes early. A timer's first
+/// interval counts from the frame after the one it was made in, whether it was made before the timer step
+/// (in an update or an input handler) or after it.
 /// </summary>
 public sealed class TimerService
 {
@@ -21,7 +23,7 @@ public sealed class TimerService
 
     /// <summary>One call after <paramref name="delay"/> seconds.</summary>
     public TimerHandle Once(float delay, Action callback, bool realTime = false) =>
-        Add(new TimerHandle(callback, Math.Max(0, delay), 0, 1, realTime));
+        Add(new TimerHandle(callback, Math.Max(0, delay), 0, 1, realTime, m_Time.FrameCount));
 
     /// <summary>
     /// Calls every <paramref name="interval"/> seconds, <paramref name="count"/> times in all (negative: endlessly).
@@ -30,7 +32,7 @@ public sealed class TimerService
     /// </summary>
     public TimerHandle Repeat(float interval, int count, Action callback, bool firstAtOnce = false, float? firstDelay = null, bool realTime = false)
     {
-        var handle = new TimerHandle(callback, firstDelay ?? interval, Math.Max(0, interval), count, realTime);
+        var handle = new TimerHandle(callback, firstDelay ?? interval, Math.Max(0, interval), count, realTime, m_Time.FrameCount);
         if (count == 0) { handle.IsActive = false; return handle; }
         if (firstAtOnce)
         {
@@ -62,7 +64,8 @@ public sealed class TimerService
         m_Snapshot.AddRange(m_Timers);
         foreach (var t in m_Snapshot)
         {
-            if (!t.IsActive) continue;
+            // a timer made earlier in this frame (by an update or an input handler) has not waited through its delta yet
+            if (!t.IsActive || t.CreatedFrame == m_Time.FrameCount) continue;
             t.Remaining -= t.RealTime ? m_Time.UnscaledDeltaTime : m_Time.DeltaTime;
             if (t.Remaining > 1e-6f) continue;
             Fire(t);

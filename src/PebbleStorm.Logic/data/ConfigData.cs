@@ -18,4 +18,10 @@ public sealed class ConfigData : AbstractData
         musicVolume = 1.0;
         audioEffectVolume = 1.0;
     }
+
+    public override void KeepInRange(RecordLimits limits, Action<string> changed)
+    {
+        musicVolume = Clamp(nameof(musicVolume), musicVolume, 0, 1, changed);
+        audioEffectVolume = Clamp(nameof(audioEffectVolume), audioEffectVolume, 0, 1, changed);
+    }
 }

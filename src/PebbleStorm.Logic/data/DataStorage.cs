@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Logic.Data;
@@ -10,9 +11,6 @@ namespace PebbleStorm.Logic.Data;
 /// </summary>
 public static class DataStorage
 {
-    /// <summary>The suffix of a record file that could not be read and was kept aside.</summary>
-    public const string UnreadableSuffix = ".bad";
-
     /// <summary>The account folder below the persistent data folder; empty until the boot sets it.</summary>
     public static string userAccount = "";
 
@@ -32,32 +30,52 @@ public static class DataStorage
 
     /// <summary>
     /// Writes the bytes to a temporary file beside the target and then moves it over the target, so a
-    /// crash or a full disk during the write leaves the old file as it was.
+    /// crash or a full disk during the write leaves the old file as it was (<see cref="SafeFile"/>).
     /// </summary>
     public static bool Save(string relativePath, byte[] data, bool isUserData)
     {
         string? path = GetFullPath(relativePath, isUserData);
         if (path == null) return false;
-        string temp = path + ".tmp";
         try
         {
-            string? dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                file.Write(data);
-                file.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: true);
+            SafeFile.Write(path, data);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error(string.Format("DataStorage could not write \"{0}\": {1}", path, e.Message));
-            TryDelete(temp);
+            LogWriteFailure(path, e);
             return false;
         }
     }
+
+    /// <summary>
+    /// Writes several records that belong together — a purchase changes both the gold and the items — so
+    /// that they change on disk together: every temporary file first, then the moves in one quick step
+    /// (<see cref="SafeFile.WriteAll"/>). A record that cannot be encoded or written is logged and keeps its
+    /// old file; the others are written all the same. Returns how many were written.
+    /// </summary>
+    public static int SaveObjects(IReadOnlyList<(object Record, string RelativePath)> records, bool isUserData)
+    {
+        var files = new List<(string Path, byte[] Data)>(records.Count);
+        foreach (var (record, relativePath) in records)
+        {
+            string? path = GetFullPath(relativePath, isUserData);
+            if (path == null) continue;
+            try
+            {
+                files.Add((path, new UTF8Encoding(false).GetBytes(RecordJson.ToJson(record))));
+            }
+            catch (ArgumentException e)
+            {
+                // a value JSON has no form for (NaN, infinity) must cost this record's save, not the others'
+                Log.Error(string.Format("DataStorage could not encode \"{0}\": {1}", path, e.Message));
+            }
+        }
+        return SafeFile.WriteAll(files, LogWriteFailure);
+    }
+
+    static void LogWriteFailure(string path, Exception e) =>
+        Log.Error(string.Format("DataStorage could not write \"{0}\": {1}", path, e.Message));
 
     /// <summary>The whole file, or null when it does not exist or cannot be read (logged).</summary>
     public static byte[]? Load(string relativePath, bool isUserData)
@@ -85,7 +103,7 @@ public static class DataStorage
 
     /// <summary>
     /// The record in the file, or null. A file that exists but cannot be read or decoded is renamed aside
-    /// (<see cref="UnreadableSuffix"/>, numbered when that name is taken) and logged, so a fresh record can
+    /// (<see cref="SafeFile.UnreadableSuffix"/>, numbered when that name is taken) and logged, so a fresh record can
     /// take its place without destroying it; <paramref name="result"/> says which case it was.
     /// </summary>
     public static object? LoadObject(string relativePath, Type type, bool isUserData, out RecordLoadResult result)
@@ -100,7 +118,7 @@ public static class DataStorage
             if (bytes == null || bytes.Length == 0) return null;
             try
             {
-                var record = RecordJson.FromJson(DecodeUtf8(bytes), type);
+                var record = RecordJson.FromJson(SafeFile.DecodeUtf8(bytes), type);
                 result = RecordLoadResult.Loaded;
                 return record;
             }
@@ -113,21 +131,11 @@ public static class DataStorage
         return null;
     }
 
-    static string DecodeUtf8(byte[] bytes)
-    {
-        var strict = new UTF8Encoding(false, throwOnInvalidBytes: true);
-        var span = bytes.AsSpan();
-        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
-        return strict.GetString(span);
-    }
-
     static RecordLoadResult SetAside(string path, string why)
     {
-        string aside = path + UnreadableSuffix;
-        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + UnreadableSuffix + n;
         try
         {
-            File.Move(path, aside);
+            string aside = SafeFile.SetAside(path);
             Log.Error(string.Format("The record file \"{0}\" cannot be read ({1}); it is kept as \"{2}\" and a new record starts in its place.", path, why, aside));
             return RecordLoadResult.SetAside;
         }
@@ -151,11 +159,5 @@ public static class DataStorage
             failed = true;
             return null;
         }
-    }
-
-    static void TryDelete(string path)
-    {
-        try { if (File.Exists(path)) File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

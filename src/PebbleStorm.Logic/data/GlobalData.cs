@@ -40,6 +40,7 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
     /// <summary>Reads every record's file; a record with a file replaces the fresh one and is no longer new.</summary>
     public void Load()
     {
+        var limits = RecordLimits.FromCommon();
         for (int i = 0; i < m_Datas.Count; i++)
         {
             var type = m_Datas[i].GetType();
@@ -47,6 +48,7 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
             if (result == RecordLoadResult.Unreadable) m_Unwritable.Add(type);
             if (loaded is AbstractData data)
             {
+                data.KeepInRange(limits, change => Scene.Log.Warning(string.Format("{0} holds a value out of range, kept as {1}", type.Name, change)));
                 data.isNewData = false;
                 m_Datas[i] = data;
             }
@@ -61,10 +63,14 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
             if (d.isNewData) d.Init();
     }
 
-    /// <summary>Writes every record to its file, once they have been loaded; a failed write does not stop the others.</summary>
+    /// <summary>
+    /// Writes every record to its file, once they have been loaded, all in one step so that a kill cannot
+    /// keep a bought item without the gold it cost; a failed write does not stop the others.
+    /// </summary>
     public void Save()
     {
         if (!m_IsLoad) return;
+        var records = new List<(object, string)>(m_Datas.Count);
         foreach (var d in m_Datas)
         {
             var type = d.GetType();
@@ -73,7 +79,8 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
                 Scene.Log.Warning(string.Format("{0} is not saved: its unreadable file is kept as it was.", type.Name));
                 continue;
             }
-            DataStorage.SaveObject(d, type.Name, true);
+            records.Add((d, type.Name));
         }
+        DataStorage.SaveObjects(records, true);
     }
 }

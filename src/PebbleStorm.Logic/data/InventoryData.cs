@@ -17,6 +17,13 @@ public sealed class InventoryData : AbstractData
     public InventoryItem[] m_Items = [];
     public List<int> itemUnlockList = new();
 
+    /// <summary>Counts 0..the item ceiling: a count stored negative would swallow the next items bought.</summary>
+    public override void KeepInRange(RecordLimits limits, Action<string> changed)
+    {
+        for (int i = 0; i < m_Items.Length; i++)
+            m_Items[i].num = Clamp($"m_Items[{i}].num", m_Items[i].num, 0, limits.ItemMax, changed);
+    }
+
     /// <summary>The first entry of item <paramref name="tid"/>, or null.</summary>
     public InventoryItem? GetItem(int tid)
     {

@@ -12,8 +12,8 @@ namespace PebbleStorm.Logic.Data;
 /// Reading makes the record with its constructor and assigns each member of the file in file order
 /// through the same property or field (so a property's setter runs); members the record lacks are skipped,
 /// members the file lacks keep the constructor's values. Values may be integers, booleans, doubles,
-/// strings, arrays, lists and nested records of the same kind. A text that does not fit the record is a
-/// <see cref="JsonException"/>.
+/// strings, arrays, lists and nested records of the same kind. A text that does not fit the record — null
+/// anywhere, a number out of its type's range — is a <see cref="JsonException"/>.
 /// </summary>
 public static class RecordJson
 {
@@ -89,17 +89,15 @@ public static class RecordJson
 
     static object? ReadValue(JsonElement e, Type type, string where)
     {
-        if (e.ValueKind == JsonValueKind.Null)
-        {
-            if (type.IsValueType) throw Mismatch(where, type, e);
-            return null;
-        }
+        // no record has a member that may be missing its value: a null list or item would break every screen that reads it
+        if (e.ValueKind == JsonValueKind.Null) throw Mismatch(where, type, e);
         if (type == typeof(bool))
             return e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Mismatch(where, type, e) };
         if (type == typeof(int)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int i) ? i : throw Mismatch(where, type, e);
         if (type == typeof(long)) return e.ValueKind == JsonValueKind.Number && e.TryGetInt64(out long l) ? l : throw Mismatch(where, type, e);
-        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) ? d : throw Mismatch(where, type, e);
-        if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float f) ? f : throw Mismatch(where, type, e);
+        // a number too large for its type reads as infinity, which no JSON can write back
+        if (type == typeof(double)) return e.ValueKind == JsonValueKind.Number && e.TryGetDouble(out double d) && double.IsFinite(d) ? d : throw Mismatch(where, type, e);
+        if (type == typeof(float)) return e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out float f) && float.IsFinite(f) ? f : throw Mismatch(where, type, e);
         if (type == typeof(string)) return e.ValueKind == JsonValueKind.String ? e.GetString() : throw Mismatch(where, type, e);
         if (type.IsArray || (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)))
         {

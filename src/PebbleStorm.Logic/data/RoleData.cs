@@ -29,4 +29,13 @@ public sealed class RoleData : AbstractData
     public int levelMaxLv = 1;
 
     public override void Init() => healthCounter = 0;
+
+    /// <summary>Gold 0..the gold ceiling (a negative sum would overflow the ceiling's sum), best score ≥ 0, level ≥ 1.</summary>
+    public override void KeepInRange(RecordLimits limits, Action<string> changed)
+    {
+        gold = Clamp(nameof(gold), gold, 0, limits.GoldMax, changed);
+        // the stored flag holds, as after loading: the setter must not raise it
+        m_BestScore = Clamp(nameof(BestScore), m_BestScore, 0, int.MaxValue, changed);
+        levelMaxLv = Clamp(nameof(levelMaxLv), levelMaxLv, 1, int.MaxValue, changed);
+    }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 
@@ -175,8 +176,7 @@ public static class LanguageUtility
     /// <summary>Sorts the map by key and writes it to <paramref name="filePath"/> as UTF-8 with a byte-order mark, replacing the file; returns the path.</summary>
     public static string SaveLanguageFile(Dictionary<string, string> map, string file, string filePath)
     {
-        string? dir = Path.GetDirectoryName(filePath);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        SafeFile.CreateParentFolder(filePath);
         SortStringDictionary(map, file, true);
         File.WriteAllText(filePath, StringDictionaryToJsonString(map), new UTF8Encoding(true));
         return filePath;

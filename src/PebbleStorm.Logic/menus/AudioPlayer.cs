@@ -7,9 +7,12 @@ using PebbleStorm.Logic.Resources;
 namespace PebbleStorm.Logic.Menus;
 
 /// <summary>
-/// Music on one looping channel, and every sound effect on a channel of its own that is removed when its
-/// clip has played (also when muted: the channel and its timer exist, nothing is heard). Switches and
-/// volumes come from <see cref="ConfigData"/>. The channels are components of the player's own node.
+/// Music on one looping channel, and every sound effect on a channel of its own for as long as its clip
+/// plays (also when muted: the channel plays, nothing is heard). Switches and volumes come from
+/// <see cref="ConfigData"/>. The channels are components of the player's own node. An effect's channel is
+/// free again once the sound device has played the clip's last sample, and the next effect reuses it:
+/// releasing it on a timer would cut the tail of a clip that the device started a buffer late, and a new
+/// component per sound would make every sound cost garbage.
 /// </summary>
 public sealed class AudioPlayer : SceneSingleton<AudioPlayer>, ITPSManager
 {
@@ -18,12 +21,16 @@ public sealed class AudioPlayer : SceneSingleton<AudioPlayer>, ITPSManager
 
     AudioSource? m_AudioSouce;
     AudioSource? m_LastEffectSource;
+    readonly List<AudioSource> m_EffectSources = new();
 
     /// <summary>The music channel (null before <see cref="Initialize"/>).</summary>
     public AudioSource? MusicSource => m_AudioSouce;
 
-    /// <summary>The channel of the latest effect, while it exists.</summary>
-    public AudioSource? LastEffectSource => m_LastEffectSource is { IsDestroyed: false } s ? s : null;
+    /// <summary>The channel of the latest effect, while it plays.</summary>
+    public AudioSource? LastEffectSource => m_LastEffectSource is { IsDestroyed: false, IsPlaying: true } s ? s : null;
+
+    /// <summary>The effect channels playing now, oldest channel first.</summary>
+    public IEnumerable<AudioSource> PlayingEffects => m_EffectSources.Where(s => !s.IsDestroyed && s.IsPlaying);
 
     static ConfigData Settings => GlobalData.Instance.ConfigData;
 
@@ -69,18 +76,27 @@ public sealed class AudioPlayer : SceneSingleton<AudioPlayer>, ITPSManager
     /// <summary>Stops the music; the clip stays set.</summary>
     public void StopBG() => m_AudioSouce?.Stop();
 
-    /// <summary>Plays the effect <paramref name="name"/> on a new channel, removed by a timer when the clip's length has passed.</summary>
+    /// <summary>Plays the effect <paramref name="name"/> on a channel of its own (a free one, or a new one when all play).</summary>
     public void PlayEffect(string name)
     {
         var clip = ResourceManager.Instance.LoadResource<AudioClip>(EffectFolder, name);
-        var source = Node.AddComponent<AudioSource>();
+        var source = FreeEffectSource();
         m_LastEffectSource = source;
         source.Clip = clip;
         source.Volume = (float)Settings.audioEffectVolume;
         source.Mute = !Settings.audioEffectOn;
         source.Loop = false;
         if (clip != null) source.Play();
-        Scene.Timers.Once(clip?.Length ?? 0f, () => Scene.Destroy(source), realTime: true);
+    }
+
+    AudioSource FreeEffectSource()
+    {
+        foreach (var source in m_EffectSources)
+            if (!source.IsDestroyed && !source.IsPlaying) return source;
+        m_EffectSources.RemoveAll(s => s.IsDestroyed);
+        var fresh = Node.AddComponent<AudioSource>();
+        m_EffectSources.Add(fresh);
+        return fresh;
     }
 
     /// <summary>Stops the latest effect, if its channel still exists.</summary>

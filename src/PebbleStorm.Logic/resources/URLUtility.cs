@@ -15,8 +15,9 @@ public static class URLUtility
     /// <summary>"Icon/Bricks" → "Atlas/Icon/Bricks".</summary>
     public static string GetAtlasURL(string atlasFolder) => URL.AtlasFolder + "/" + atlasFolder;
 
-    /// <summary>Where the content server keeps the archives.</summary>
-    public static string GetCDNAssetBundlePath() => DriverURLUtils.GetCDNAddress() + "/" + URL.AssetBundlesName;
+    /// <summary>Where the content server keeps the archives; null when no server is set.</summary>
+    public static string? GetCDNAssetBundlePath() =>
+        DriverURLUtils.GetCDNAddress() is string server ? server + "/" + URL.AssetBundlesName : null;
 
     // ---- naming helpers of the archive-building step (not used at run time) ----
 

@@ -94,21 +94,30 @@ public sealed class GameMain : Component
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
-        SaveAll();
-        if (m_OwnsLog) Log.Flush();
+        try { SaveAll(); }
+        finally
+        {
+            if (m_OwnsLog) Log.Flush();
+        }
     }
 
     protected override void OnApplicationQuit()
     {
-        SaveAll();
-        if (!m_OwnsLog) return;
-        Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-        Log.Close();
+        // whatever a save throws, the run's log is still closed, so it keeps what led to the failure
+        try { SaveAll(); }
+        finally
+        {
+            if (m_OwnsLog)
+            {
+                Scene.Log.MessageReceived -= Log.EngineMessageReceived;
+                Log.Close();
+            }
+        }
     }
 
     static void SaveAll()
     {
-        GlobalData.Instance.Save();
-        HotUpdateManager.Instance.FlushUpdateManifest();
+        try { GlobalData.Instance.Save(); }
+        finally { HotUpdateManager.Instance.FlushUpdateManifest(); }
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using PebbleStorm.Engine.Logging;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Logic.Shell;
@@ -60,7 +61,7 @@ public static class Log
         string path = FilePath;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            SafeFile.CreateParentFolder(path);
             s_Writer = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), new UTF8Encoding(false));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

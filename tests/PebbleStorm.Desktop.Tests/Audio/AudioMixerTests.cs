@@ -8,20 +8,25 @@ public class AudioMixerTests
 {
     readonly AudioMixer m_Mixer = new();
 
+    /// <summary>
+    /// <paramref name="frames"/> of the mix from the moment of the last change on: what the voices made before
+    /// it still leaves the limiter's look-ahead first, and is skipped.
+    /// </summary>
     float[] Mix(int frames)
     {
-        var buffer = new float[frames * 2];
+        int skip = m_Mixer.LatencyFrames;
+        var buffer = new float[(frames + skip) * 2];
         m_Mixer.Mix(buffer);
-        return buffer;
+        return buffer[(skip * 2)..];
     }
 
     [Fact]
     public void A_mono_clip_at_half_the_rate_is_interpolated_onto_both_sides()
     {
-        var clip = new AudioClip("ramp", new[] { 0f, 0.5f, 1f, 0.5f }, 1, AudioMixer.OutputRate / 2);
+        var clip = new AudioClip("ramp", new[] { 0f, 0.4f, 0.8f, 0.4f }, 1, AudioMixer.OutputRate / 2);
         m_Mixer.Play(clip, 0, loop: false, volume: 1f);
         var output = Mix(8);
-        Assert.Equal(new[] { 0f, 0f, 0.25f, 0.25f, 0.5f, 0.5f, 0.75f, 0.75f, 1f, 1f, 0.75f, 0.75f, 0.5f, 0.5f, 0.5f, 0.5f }, output);
+        Assert.Equal(new[] { 0f, 0f, 0.2f, 0.2f, 0.4f, 0.4f, 0.6f, 0.6f, 0.8f, 0.8f, 0.6f, 0.6f, 0.4f, 0.4f, 0.4f, 0.4f }, output.Select(v => MathF.Round(v, 6)));
         Assert.Equal(0, m_Mixer.VoiceCount); // the clip ran out
     }
 
@@ -40,18 +45,46 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Voices_add_up_clipped_to_full_scale_and_stop_or_quieten_at_once()
+    public void Voices_add_up_a_stop_fades_out_and_a_volume_change_glides()
     {
-        var loud = new AudioClip("loud", Enumerable.Repeat(0.8f, 100).ToArray(), 1, AudioMixer.OutputRate);
-        int a = m_Mixer.Play(loud, 0, false, 1f);
-        int b = m_Mixer.Play(loud, 0, false, 1f);
-        Assert.Equal(1f, Mix(1)[0]);
-        m_Mixer.SetVolume(b, 0.25f);
-        Assert.Equal(1f, Mix(1)[0], 5);
+        var steady = new AudioClip("steady", Enumerable.Repeat(0.4f, 4000).ToArray(), 1, AudioMixer.OutputRate);
+        int a = m_Mixer.Play(steady, 0, false, 1f);
+        int b = m_Mixer.Play(steady, 0, false, 1f);
+        Assert.Equal(0.8f, Mix(1)[0], 5);
+
+        m_Mixer.SetVolume(b, 0.5f);
+        var glide = Mix(AudioMixer.FadeFrames).Where((_, i) => i % 2 == 0).ToArray();
+        Assert.All(glide.Zip(glide.Skip(1)), p => Assert.InRange(p.First - p.Second, 0f, 0.4f / (AudioMixer.FadeFrames / 2)));
+        Assert.Equal(0.6f, glide[^1], 5);
+
         m_Mixer.Stop(a);
-        Assert.Equal(0.2f, Mix(1)[0], 5);
+        Assert.False(m_Mixer.IsPlaying(a));
+        var fade = Mix(AudioMixer.FadeFrames + 1).Where((_, i) => i % 2 == 0).ToArray();
+        Assert.Equal(0.6f, fade[0], 4); // no corner where the fade begins
+        Assert.All(fade.Zip(fade.Skip(1)), p => Assert.InRange(p.First - p.Second, 0f, 0.4f * MathF.PI / AudioMixer.FadeFrames));
+        Assert.Equal(0.2f, fade[^1], 5);
         m_Mixer.Stop(a); // already gone: ignored
         Assert.Equal(1, m_Mixer.VoiceCount);
+        Assert.True(m_Mixer.IsPlaying(b));
+    }
+
+    [Fact]
+    public void A_sum_over_full_scale_is_brought_under_it_smoothly_and_the_level_comes_back()
+    {
+        var loud = new AudioClip("loud", Enumerable.Range(0, 8000).Select(i => 0.8f * MathF.Sin(i * 0.05f)).ToArray(), 1, AudioMixer.OutputRate);
+        m_Mixer.Play(loud, 0, false, 1f);
+        var alone = Mix(8000);
+        m_Mixer.Play(loud, 0, false, 1f);
+        m_Mixer.Play(loud, 0, false, 1f);
+        var together = Mix(8000);
+        // alone it passes untouched; two at once (1.6) never leave above the ceiling
+        Assert.Equal(loud.Samples, alone.Where((_, i) => i % 2 == 0));
+        Assert.All(together, v => Assert.InRange(v, -PeakLimiter.Ceiling, PeakLimiter.Ceiling));
+        Assert.True(together.Max() > 0.9f, "the limiter holds the peaks near the ceiling, not far below it");
+
+        Mix(44100);
+        m_Mixer.Play(loud, 0, false, 1f);
+        Assert.Equal(loud.Samples, Mix(8000).Where((_, i) => i % 2 == 0));
     }
 
     [Fact]

@@ -9,6 +9,8 @@ public class AudioSourceTests
     sealed class RecordingDevice : IAudioDevice
     {
         public readonly List<string> Calls = new();
+        /// <summary>Voices the device is still playing (a real device ends a voice a buffer or so after the clock).</summary>
+        public readonly HashSet<int> Sounding = new();
         int m_Next;
         public bool IsAudible => true;
         public int Play(AudioClip clip, double offsetSeconds, bool loop, float volume)
@@ -19,6 +21,7 @@ public class AudioSourceTests
         public void SetVolume(int voice, float volume) => Calls.Add($"volume {voice} {volume}");
         public void SetLoop(int voice, bool loop) => Calls.Add($"loop {voice} {loop}");
         public void Stop(int voice) => Calls.Add($"stop {voice}");
+        public bool IsPlaying(int voice) => Sounding.Contains(voice);
     }
 
     readonly Scene m_Scene = new();
@@ -54,6 +57,32 @@ public class AudioSourceTests
         Run(0.5f);
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
+    }
+
+    [Theory]
+    [InlineData(0.5, true)]     // the device ends the voice half a second after the clock: the source waits for it
+    [InlineData(5.0, false)]    // a device that never ends it (a stalled stream) is given up on, with a stop
+    public void A_voice_the_device_still_plays_is_not_cut_when_the_clock_runs_out(double deviceLag, bool endsByItself)
+    {
+        var device = new RecordingDevice();
+        m_Scene.Audio = device;
+        var source = Source();
+        source.Play();
+        device.Sounding.Add(1);
+        Run(1f);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1f, source.Time);
+        Assert.DoesNotContain("stop 1", device.Calls);
+
+        for (double waited = 0; waited < Math.Min(deviceLag, AudioSource.MaxOutputLag + 0.5); waited += 0.25) Run(0.25f);
+        if (endsByItself)
+        {
+            Assert.True(source.IsPlaying);
+            device.Sounding.Remove(1);
+            Run(0.25f);
+        }
+        Assert.False(source.IsPlaying);
+        Assert.Equal(endsByItself ? 0 : 1, device.Calls.Count(c => c == "stop 1"));
     }
 
     [Fact]

@@ -196,6 +196,19 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void An_output_path_no_file_may_have_is_reported_and_the_run_goes_on()
+    {
+        var messages = new StringWriter();
+        var host = Host("", o => { o.ScriptPath = null; o.Frames = 3; });
+        host.Messages = messages;
+        host.Enqueue(new ScriptAction(0, ScriptActionKind.Dump, 1) { Text = FilePath("tree\0.txt") });
+        Assert.Equal(1, host.Run(Build));
+        Assert.Equal(3, host.FrameCount);
+        Assert.Contains("could not be written", messages.ToString());
+        Assert.Contains("tree\\x00.txt", messages.ToString());
+    }
+
+    [Fact]
     public void A_headless_screenshot_writes_nothing_and_says_so()
     {
         var messages = new StringWriter();

@@ -11,7 +11,7 @@ public class HostOptionsTests
         {
             "--data-dir", "d", "--seed", "-7", "--fixed-dt", "0.016", "--frames", "600", "--script", "s.txt",
             "--record", "r.txt", "--screenshot", "p.png", "--dump", "t.txt", "--headless", "--lang", "ChineseSimplified",
-            "--ads", "Never-Ready",
+            "--ads", "Never-Ready", "--cdn", "http://10.0.0.2:8080/pebble/",
         });
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
@@ -24,6 +24,7 @@ public class HostOptionsTests
         Assert.True(o.Headless);
         Assert.Equal("ChineseSimplified", o.Lang);
         Assert.Equal(PebbleStorm.Engine.Adverts.AdvertMode.NeverReady, o.Ads);
+        Assert.Equal("http://10.0.0.2:8080/pebble", o.Cdn);   // the trailing "/" goes: paths are joined with "/"
     }
 
     [Fact]
@@ -51,6 +52,10 @@ public class HostOptionsTests
     [InlineData("--dump is given twice", "--dump", "a", "--dump", "b")]
     [InlineData("--record must not overwrite", "--script", "same.txt", "--record", "same.txt")]
     [InlineData("--lang needs a language name", "--lang", " ")]
+    [InlineData("--cdn needs an http or https address", "--cdn", "ftp://host/base")]
+    [InlineData("--cdn needs an http or https address", "--cdn", "host:8080/base")]
+    [InlineData("--cdn needs an http or https address", "--cdn", "http://host/base?x=1")]
+    [InlineData("--cdn needs an http or https address", "--cdn", "http://user:pw@host/base")]
     [InlineData("--ads needs one of normal, always-ready, never-ready, always-skipped, always-failed, not \"sometimes\"", "--ads", "sometimes")]
     public void A_bad_switch_is_refused_with_a_clear_message(string message, params string[] args)
     {

@@ -1,5 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.Hosting;
+using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.Tests.Hosting;
 
@@ -70,6 +72,12 @@ public class ScriptParserTests
     [InlineData("5 focus away", "lost or gained")]
     [InlineData("5 dump", "needs a file name")]
     [InlineData("5 quit now", "<frame> quit")]
+    [InlineData("2147483648 quit", "frame number (0 to 2147483647)")]
+    [InlineData("0 drag 0 0 100 100 2147483647", "would end after the last frame")]
+    [InlineData("2147483600 drag 0 0 1 1 47", "would end after the last frame")]
+    [InlineData("5 drag 0 0 1 1 99999999999", "whole number of frames")]
+    [InlineData("5 dump out/a\0b.txt", "no file name may hold")]
+    [InlineData("5 screenshot shot\u0001.png", "no file name may hold")]
     public void A_line_that_cannot_be_read_names_its_line_and_reason(string bad, string reason)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("0 quit\n# fine\n" + bad + "\n"));
@@ -85,5 +93,55 @@ public class ScriptParserTests
         var e = Assert.Throws<ScriptException>(() => ScriptParser.ParseFile(missing));
         Assert.Equal(0, e.Line);
         Assert.StartsWith("cannot be read: ", e.Message);
+    }
+
+    [Theory]
+    [InlineData("5 key down \u001b[2J\u001b[31m", "\\x1B[2J\\x1B[31m")]
+    [InlineData("5 jump\u0007\u202Eevil", "\\x07\\u202Eevil")]
+    [InlineData("x\u0008\u0008 quit", "x\\x08\\x08")]
+    public void Messages_write_the_control_bytes_of_a_line_as_escapes(string bad, string shown)
+    {
+        var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse(bad));
+        Assert.Contains(shown, e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c == '\u202E');
+    }
+
+    [Fact]
+    public void The_listed_key_names_are_exactly_the_keys_a_script_can_name()
+    {
+        var listed = new List<string>();
+        foreach (var item in KeyNames.AllNames.Split(", "))
+        {
+            var range = item.Split('-');
+            if (range.Length == 1) { listed.Add(item); continue; }
+            string prefix = range[0].TrimEnd("0123456789".ToCharArray());
+            if (char.IsLetter(range[1][0]) && range[1].Length == 1)
+                for (char c = range[0][0]; c <= range[1][0]; c++) listed.Add(c.ToString());
+            else
+                for (int n = int.Parse(range[0][prefix.Length..]); n <= int.Parse(range[1][prefix.Length..]); n++) listed.Add(prefix + n);
+        }
+        foreach (var name in listed)
+            Assert.True(ScriptParser.ParseLine("0 key press " + name, 1) is { } a && a.Text == name, name);
+        Assert.Equal(Enum.GetValues<Key>().Select(KeyNames.ToName).Order(), listed.Order());
+    }
+
+    [Fact]
+    public void A_drag_of_a_billion_frames_is_held_as_one_action_and_plays_in_line_order()
+    {
+        var player = new ScriptPlayer(ScriptParser.Parse("0 drag 0 0 100 0 1000000000\n1 pointer move 7 7\n"));
+        Assert.Equal(2, player.PendingCount);
+
+        var scene = new Scene();
+        var seen = new List<Vector2>();
+        for (int frame = 0; frame < 4; frame++)
+        {
+            player.ApplyInput(frame, scene);
+            scene.Step(0.02f);
+            seen.Add(scene.Screen.ScreenToReference(scene.Input.PointerPosition));
+        }
+        // on frame 1 the drag's first move comes before the later line's move, as the lines are ordered
+        Assert.Equal(new Vector2(7, 7), seen[1]);
+        Assert.InRange(seen[3].X, 0, 0.001f);
+        Assert.Equal(1, player.PendingCount);
     }
 }

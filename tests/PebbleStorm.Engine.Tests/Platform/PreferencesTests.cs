@@ -62,6 +62,30 @@ public class PreferencesTests
     }
 
     [Fact]
+    public void Bad_files_are_numbered_aside_like_the_records_and_invalid_utf8_keeps_its_bytes()
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, Preferences.FileName);
+        var log = new EngineLog();
+        byte[] invalidUtf8 = { (byte)'{', (byte)'"', 0xFF, (byte)'"', (byte)':', (byte)'1', (byte)'}' };
+        var cases = new (byte[] Bytes, string Aside)[]
+        {
+            ("{ not json"u8.ToArray(), ".bad"),
+            (invalidUtf8, ".bad1"),
+        };
+        foreach (var (bytes, aside) in cases)
+        {
+            File.WriteAllBytes(path, bytes);
+            var prefs = new Preferences(dir.Path, log);
+            Assert.False(prefs.HasKey("\uFFFD"));
+            prefs.SetInt("a", 1);
+            prefs.Save();
+            Assert.Equal(bytes, File.ReadAllBytes(path + aside));
+        }
+        Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
+    }
+
+    [Fact]
     public void A_failed_save_is_logged_and_the_values_stay()
     {
         using var dir = new TempFolder();

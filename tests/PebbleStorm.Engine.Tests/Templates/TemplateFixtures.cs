@@ -48,13 +48,6 @@ sealed class FixtureAssets : IAssetResolver
 
     public Sprite? ResolveSprite(string atlasPath, string spriteName) => Sprites.GetValueOrDefault(atlasPath + ":" + spriteName);
     public Material? ResolveMaterial(string name) => Materials.GetValueOrDefault(name);
-
-    public string? GetSpriteReference(Sprite sprite)
-    {
-        foreach (var (key, value) in Sprites)
-            if (value == sprite) return key;
-        return null;
-    }
 }
 
 static class TemplateFixtures

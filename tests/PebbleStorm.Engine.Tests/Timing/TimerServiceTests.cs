@@ -30,6 +30,32 @@ public class TimerServiceTests
         Assert.Equal(expected.Length, handle.CallCount);
     }
 
+    sealed class MakesTimerInUpdate : Component
+    {
+        public int AtFrame;
+        public float Delay;
+        public readonly List<int> Fired = new();
+        protected override void Update()
+        {
+            if (Scene.Time.FrameCount == AtFrame) Scene.Timers.Once(Delay, () => Fired.Add(Scene.Time.FrameCount));
+        }
+    }
+
+    [Theory]
+    // made during frame 2's update at 10 frames a second: 0.3 s is three whole frames later
+    [InlineData(2, 0.3f, 5)]
+    [InlineData(2, 0.1f, 3)]
+    [InlineData(1, 0f, 2)]
+    public void A_timer_made_during_an_update_counts_from_the_next_frame(int atFrame, float delay, int firesAt)
+    {
+        var scene = new Scene();
+        var maker = new Node("maker", scene).AddComponent<MakesTimerInUpdate>();
+        maker.AtFrame = atFrame;
+        maker.Delay = delay;
+        Run(scene, 8, 0.1f, new List<float>());
+        Assert.Equal(new[] { firesAt }, maker.Fired);
+    }
+
     [Fact]
     public void A_first_delay_moves_only_the_first_call()
     {

@@ -26,6 +26,24 @@ public class ButtonTests
     }
 
     [Fact]
+    public void Several_clicks_fed_between_two_frames_each_click_once_on_the_frames_that_follow()
+    {
+        var rig = new UiRig();
+        var clicks = new List<string>();
+        foreach (var (name, x) in new[] { ("left", -150f), ("right", 150f) })
+            rig.Box(name, null, x, 0, 200, 80).AddComponent<Button>().OnClick.AddListener(() => clicks.Add(name));
+        foreach (var x in new[] { -150f, -150f, 150f, -150f })
+        {
+            rig.Scene.Input.SetPointer(rig.ToScreen(x, 0), true);
+            rig.Scene.Input.SetPointer(rig.ToScreen(x, 0), false);
+        }
+        rig.Step();
+        Assert.Equal(new[] { "left" }, clicks);
+        rig.Step(5);
+        Assert.Equal(new[] { "left", "left", "right", "left" }, clicks);
+    }
+
+    [Fact]
     public void While_held_the_button_is_tinted_and_smaller_and_comes_back_on_release()
     {
         var (rig, button, _) = MakeButton();

@@ -24,7 +24,8 @@ public class DialogTests
         Assert.Equal("fail", fail?.Clip?.Name);
         rig.Run.Click("FailurePanel/Root/Panel/" + button);
         Assert.True(rig.Run.StepUntil(() => rig.Failure == null, 60 * 8));
-        Assert.False(fail!.IsPlaying && !fail.IsDestroyed);
+        // the channel may be playing the button's click by now: no channel plays "fail" any more
+        Assert.DoesNotContain("fail", AudioPlayer.Instance.PlayingEffects.Select(s => s.Clip!.Name));
     }
 
     [Fact]

@@ -68,11 +68,11 @@ public class InventoryTests
         GlobalData.Instance.ConfigData.audioEffectOn = false;
         Role.gold = 1000;
         var player = AudioPlayer.Instance;
-        int Channels() => player.Node.GetComponents<AudioSource>().Count(s => s != player.MusicSource);
+        int Channels() => player.PlayingEffects.Count();
 
         player.PlayEffect("btnEffect1");
         InventoryUtils.BuyItem(Crush, 3);
-        var effects = player.Node.GetComponents<AudioSource>().Where(s => s != player.MusicSource).ToList();
+        var effects = player.PlayingEffects.ToList();
         Assert.Equal(["btnEffect1", "costgold", "additem", "additem", "additem"], effects.Select(s => s.Clip!.Name));
         Assert.All(effects, s => Assert.True(s.Mute && s.IsPlaying));
         Assert.Same(effects[^1], player.LastEffectSource);

@@ -133,6 +133,61 @@ public class RecordTests
         Assert.Equal(FirstRole, File.ReadAllText(bed.RecordPath("RoleData")));
     }
 
+    [Theory]
+    [InlineData("InventoryData", """{"m_Items":null,"itemUnlockList":[],"isNewData":false}""", FirstInventory)]
+    [InlineData("InventoryData", """{"m_Items":[null],"itemUnlockList":[],"isNewData":false}""", FirstInventory)]
+    [InlineData("InventoryData", """{"m_Items":[],"itemUnlockList":null,"isNewData":false}""", FirstInventory)]
+    [InlineData("InventoryData", """{"m_Items":[{"id":1,"tid":3010005,"num":null}]}""", FirstInventory)]
+    [InlineData("RoleData", """{"gold":null}""", FirstRole)]
+    [InlineData("ConfigData", """{"musicOn":true,"musicVolume":1e309}""", FirstConfig)]
+    [InlineData("ConfigData", """{"audioEffectVolume":-1e400}""", FirstConfig)]
+    public void A_value_that_does_not_fit_the_record_sets_the_file_aside(string name, string text, string firstRun)
+    {
+        using var bed = BedWithFiles((name, text));
+        bed.Boot();
+        Assert.Equal(text, File.ReadAllText(bed.RecordPath(name + ".bad")));
+        Assert.Contains(bed.Errors, e => e.Contains("cannot be read") && e.Contains(name));
+
+        // the fresh record in its place is whole: the game can build its screens on it and save it
+        bed.Scene.SetFocus(false);
+        Assert.Equal(firstRun, File.ReadAllText(bed.RecordPath(name)));
+    }
+
+    [Theory]
+    [InlineData("RoleData", """{"gold":-2147483648,"levelMaxLv":-4}""", "\"gold\":0,\"levelMaxLv\":1,")]
+    [InlineData("RoleData", """{"gold":2000000,"BestScore":-9,"newScore":false}""", "\"BestScore\":0,\"haveGuide\":false,\"newScore\":false,\"healthCounter\":0,\"gold\":99999,")]
+    [InlineData("ConfigData", """{"musicVolume":-5,"audioEffectVolume":1e300}""", "\"musicVolume\":0,\"audioEffectVolume\":1,")]
+    [InlineData("InventoryData", """{"m_Items":[{"id":1,"tid":3010005,"num":2147483647},{"id":2,"tid":3010006,"num":-3}]}""", "[{\"id\":1,\"tid\":3010005,\"num\":20},{\"id\":2,\"tid\":3010006,\"num\":0}]")]
+    public void A_value_out_of_range_is_brought_into_range_logged_and_saved_so(string name, string text, string saved)
+    {
+        using var bed = BedWithFiles((name, text));
+        bed.Boot();
+        Assert.Contains(bed.Log, l => l.Type == Engine.Logging.LogType.Warning && l.Text.StartsWith(name + " holds a value out of range"));
+        Assert.False(File.Exists(bed.RecordPath(name + ".bad")));
+        bed.Scene.SetFocus(false);
+        Assert.Contains(saved, File.ReadAllText(bed.RecordPath(name)));
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_saved_stops_neither_the_others_nor_the_manifest_nor_the_log()
+    {
+        using var bed = new ShellBed();
+        bed.Boot();
+        var manifest = new FirstStage.UpdateManifest();
+        manifest.AddAssetEntry("data", 12, "00112233445566778899aabbccddeeff");
+        FirstStage.HotUpdateManager.Instance.SaveUpdateManifest(manifest);
+        string manifestPath = FirstStage.DriverURLUtils.GetUpdateManifestFilePath();
+        File.Delete(manifestPath);
+        GlobalData.Instance.RoleData.gold = 7;
+        GlobalData.Instance.ConfigData.musicVolume = double.NaN;
+
+        bed.Scene.Quit();
+
+        Assert.Contains("\"gold\":7,", File.ReadAllText(bed.RecordPath("RoleData")));
+        Assert.True(File.Exists(manifestPath));
+        Assert.Contains("could not encode", File.ReadAllText(Path.Combine(bed.DataDir, "log.txt")));
+    }
+
     [Fact]
     public void Without_an_account_no_record_path_is_formed()
     {

@@ -1,3 +1,4 @@
+using PebbleStorm.Engine.Audio;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Tests.shell;
@@ -61,10 +62,51 @@ public class AudioPlayerTests
         AudioPlayer.Instance.StopLastEffect();
         Assert.False(last.IsPlaying);
 
+        // a sound without a clip: the miss is logged and nothing plays, so no channel is held for it
         AudioPlayer.Instance.PlayEffect("noSuchSound");
-        Assert.Null(AudioPlayer.Instance.LastEffectSource!.Clip);
         Assert.Contains(bed.Errors, e => e.Contains("resourceName:noSuchSound"));
-        bed.Run(0.1f);
         Assert.Null(AudioPlayer.Instance.LastEffectSource);
+        AudioPlayer.Instance.StopLastEffect();
+    }
+
+    [Fact]
+    public void Effect_channels_are_reused_once_their_clip_has_played_and_never_while_it_plays()
+    {
+        using var bed = new ShellBed();
+        bed.Boot();
+        var player = AudioPlayer.Instance;
+        bed.Run(1f); // whatever the boot played has ended
+
+        player.PlayEffect("btnEffect1");
+        var first = player.LastEffectSource!;
+        player.PlayEffect("btnEffect1");
+        var second = player.LastEffectSource!;
+        Assert.NotSame(first, second); // equal effects in one frame play on top of each other
+        Assert.True(first.IsPlaying && second.IsPlaying);
+
+        int channels = player.Node.GetComponents<AudioSource>().Count;
+        bed.Run(first.Length + 0.05f);
+        Assert.Empty(player.PlayingEffects);
+        player.PlayEffect("additem");
+        player.PlayEffect("costgold");
+        Assert.Equal(["additem", "costgold"], player.PlayingEffects.Select(s => s.Clip!.Name).Order());
+        Assert.Equal(channels, player.Node.GetComponents<AudioSource>().Count);
+    }
+
+    [Fact]
+    public void Playing_an_effect_on_warm_channels_allocates_nothing()
+    {
+        using var bed = new ShellBed();
+        bed.Boot();
+        var player = AudioPlayer.Instance;
+        player.PlayEffect("costgold");
+        player.PlayEffect("costgold");
+        bed.Run(1f);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        player.PlayEffect("costgold");
+        player.PlayEffect("costgold");
+        bed.Scene.Step(1f / 60);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 }

@@ -20,9 +20,8 @@ public class SettingPanelTests
 
     static AudioPlayer Audio => AudioPlayer.Instance;
 
-    /// <summary>The effect channels alive now, by clip name, oldest first.</summary>
-    static List<AudioSource> Effects(MenuRun menu) =>
-        Audio.Node.GetComponents<AudioSource>().Where(s => s != Audio.MusicSource).ToList();
+    /// <summary>The effect channels playing now, oldest channel first.</summary>
+    static List<AudioSource> Effects(MenuRun menu) => Audio.PlayingEffects.ToList();
 
     [Fact]
     public void Opening_shows_the_saved_settings_without_a_sound_or_a_change()
@@ -104,19 +103,22 @@ public class SettingPanelTests
         using var menu = SettingsWith(effectVolume: 0.5f);
         var host = menu.Run.Host;
         var from = menu.Run.ReferencePixelOf(menu.Run.Find("SettingPanel/Root/Slider2"));
-        var seen = new List<(AudioSource Sound, float Value)>();
+        var seen = new List<(AudioSource Sound, string Clip, float Value, float Volume, float Time)>();
         for (int i = 0; i <= 4; i++)
         {
             var kind = i == 0 ? Engine.Hosting.ScriptActionKind.PointerDown : Engine.Hosting.ScriptActionKind.PointerMove;
             host.Enqueue(new Engine.Hosting.ScriptAction(menu.Run.Frame, kind, 0) { Position = from + new System.Numerics.Vector2(30 * i - 90, 0) });
             menu.Run.Step();
-            seen.Add((Audio.LastEffectSource!, (float)menu.Settings.audioEffectVolume));
+            var sound = Audio.LastEffectSource!;
+            seen.Add((sound, sound.Clip!.Name, (float)menu.Settings.audioEffectVolume, sound.Volume, sound.Time));
         }
-        // the press and four moves: five new values, each heard once through a channel of its own at that very volume
+        // the press and four moves: five new values, each heard from its start on this frame, through a channel
+        // of its own (the previous tick still plays) at that very volume
         Assert.Equal(5, seen.Select(s => s.Value).Distinct().Count());
-        Assert.Equal(5, seen.Select(s => s.Sound).Distinct().Count());
-        Assert.All(seen, s => Assert.Equal("sliderEffect", s.Sound.Clip!.Name));
-        Assert.All(seen, s => Assert.Equal(s.Value, s.Sound.Volume, 4));
+        Assert.All(seen, s => Assert.Equal(0f, s.Time));
+        Assert.All(seen.Zip(seen.Skip(1)), pair => Assert.NotSame(pair.First.Sound, pair.Second.Sound));
+        Assert.All(seen, s => Assert.Equal("sliderEffect", s.Clip));
+        Assert.All(seen, s => Assert.Equal(s.Value, s.Volume, 4));
         Assert.True(seen[^1].Value > seen[0].Value);
     }
 

@@ -53,7 +53,8 @@ public sealed class FolderChoiceTests : IDisposable
     [Fact]
     public void First_stage_addresses_and_the_local_manifest_file()
     {
-        Assert.Equal("http://127.0.0.1:8080/pebblestorm/com.larkvane.pebblestorm", DriverURLUtils.GetCDNAddress());
+        Assert.Null(DriverURLUtils.GetCDNAddress());   // no server set: no content update
+        Assert.Null(URLUtility.GetCDNAssetBundlePath());
         string local = Path.Combine(m_Bed.DataDir, "1.0.0UpdateManifest.bytes");
         Assert.Equal(local, DriverURLUtils.GetUpdateManifestFilePath());
         Assert.Equal(Path.Combine(URL.AssetBundleStreamingAssetsPath, "UpdateManifest.bytes"), DriverURLUtils.GetUpdateManifestStreamAssetPath());

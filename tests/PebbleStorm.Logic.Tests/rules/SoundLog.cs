@@ -1,6 +1,5 @@
 using PebbleStorm.ContentBuilder;
 using PebbleStorm.Engine.Archives;
-using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Logic.Menus;
 
@@ -25,11 +24,8 @@ public sealed class SoundLog
         return new SoundLog();
     }
 
-    /// <summary>The effects played so far, in order.</summary>
-    public List<string> Played =>
-        AudioPlayer.Instance.Node.GetComponents<AudioSource>()
-            .Where(s => !s.IsDestroyed && s.Clip != null && s != AudioPlayer.Instance.MusicSource)
-            .Select(s => s.Clip!.Name).ToList();
+    /// <summary>The effects played so far, in order (the clips are long, so none has ended and freed its channel).</summary>
+    public List<string> Played => AudioPlayer.Instance.PlayingEffects.Select(s => s.Clip!.Name).ToList();
 
     static string Build()
     {

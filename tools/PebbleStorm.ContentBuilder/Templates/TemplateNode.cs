@@ -1,11 +1,14 @@
 using System.Numerics;
-using System.Text.Json;
+using System.Text;
+using System.Text.Json.Nodes;
 using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Templates;
 
 namespace PebbleStorm.ContentBuilder.Templates;
 
 /// <summary>
-/// A node of a template as the generators build it, written as the template JSON the engine loads:
+/// A node of a template as the generators build it, written as the template JSON the engine loads
+/// (through <see cref="TemplateFormat"/>, like every hand-written template):
 /// name, active flag, object layer, rotation, scale, a rectangle (anchors, pivot, size, anchored
 /// position) and components with their fields, children in order. Field values may be strings, numbers,
 /// bools, enums (written by name), <see cref="Vector2"/>, <see cref="Vector3"/> and <see cref="Color"/>
@@ -67,79 +70,60 @@ public sealed class TemplateNode
             foreach (var d in c.SelfAndDescendants()) yield return d;
     }
 
-    public byte[] ToJson()
-    {
-        using var stream = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            Write(writer);
-        return stream.ToArray();
-    }
+    static readonly ComponentRegistry s_Components = TemplateFiles.Registry();
 
-    void Write(Utf8JsonWriter w)
+    /// <summary>The template in the canonical form of <see cref="TemplateFormat"/>, the one form every template file has.</summary>
+    public byte[] ToJson() =>
+        Encoding.UTF8.GetBytes(TemplateFormat.Format(ToJsonObject().ToJsonString(), s_Components, Name));
+
+    JsonObject ToJsonObject()
     {
-        w.WriteStartObject();
-        w.WriteString("name", Name);
-        w.WriteBoolean("active", Active);
-        w.WriteNumber("layer", Layer);
-        w.WriteNumber("rotZ", Round(RotationZ));
-        WriteVector(w, "scale", Scale);
-        w.WriteStartObject("rect");
-        WriteVector(w, "anchorMin", AnchorMin);
-        WriteVector(w, "anchorMax", AnchorMax);
-        WriteVector(w, "pivot", Pivot);
-        WriteVector(w, "size", Size);
-        WriteVector(w, "pos", Position);
-        w.WriteEndObject();
-        w.WriteStartArray("components");
+        var components = new JsonArray();
         foreach (var c in Components)
         {
-            w.WriteStartObject();
-            w.WriteString("type", c.Type);
-            w.WriteStartObject("fields");
-            foreach (var (field, value) in c.Fields) WriteValue(w, field, value);
-            w.WriteEndObject();
-            w.WriteEndObject();
+            var fields = new JsonObject();
+            foreach (var (field, value) in c.Fields) fields[field] = Value(field, value);
+            components.Add(new JsonObject { ["type"] = c.Type, ["fields"] = fields });
         }
-        w.WriteEndArray();
-        w.WriteStartArray("children");
-        foreach (var child in Children) child.Write(w);
-        w.WriteEndArray();
-        w.WriteEndObject();
-    }
-
-    static void WriteValue(Utf8JsonWriter w, string field, object value)
-    {
-        switch (value)
+        var children = new JsonArray();
+        foreach (var child in Children) children.Add(child.ToJsonObject());
+        return new JsonObject
         {
-            case string s: w.WriteString(field, s); break;
-            case bool b: w.WriteBoolean(field, b); break;
-            case int i: w.WriteNumber(field, i); break;
-            case float f: w.WriteNumber(field, Round(f)); break;
-            case double d: w.WriteNumber(field, Round((float)d)); break;
-            case Vector2 v: WriteVector(w, field, v); break;
-            case Vector3 v: WriteVector(w, field, v); break;
-            case Color c: w.WriteString(field, c.ToHex()); break;
-            case Enum e: w.WriteString(field, e.ToString()); break;
-            default: throw new ArgumentException($"The field \"{field}\" has a value of type {value.GetType().Name}, which templates cannot hold.");
-        }
+            ["name"] = Name,
+            ["active"] = Active,
+            ["layer"] = Layer,
+            ["rotZ"] = Round(RotationZ),
+            ["scale"] = Vector(Scale),
+            ["rect"] = new JsonObject
+            {
+                ["anchorMin"] = Vector(AnchorMin),
+                ["anchorMax"] = Vector(AnchorMax),
+                ["pivot"] = Vector(Pivot),
+                ["size"] = Vector(Size),
+                ["pos"] = Vector(Position),
+            },
+            ["components"] = components,
+            ["children"] = children,
+        };
     }
 
-    static void WriteVector(Utf8JsonWriter w, string name, Vector2 v)
+    static JsonNode Value(string field, object value) => value switch
     {
-        w.WriteStartArray(name);
-        w.WriteNumberValue(Round(v.X));
-        w.WriteNumberValue(Round(v.Y));
-        w.WriteEndArray();
-    }
+        string s => s,
+        bool b => b,
+        int i => i,
+        float f => Round(f),
+        double d => Round((float)d),
+        Vector2 v => Vector(v),
+        Vector3 v => Vector(v),
+        Color c => c.ToHex(),
+        Enum e => e.ToString(),
+        _ => throw new ArgumentException($"The field \"{field}\" has a value of type {value.GetType().Name}, which templates cannot hold."),
+    };
 
-    static void WriteVector(Utf8JsonWriter w, string name, Vector3 v)
-    {
-        w.WriteStartArray(name);
-        w.WriteNumberValue(Round(v.X));
-        w.WriteNumberValue(Round(v.Y));
-        w.WriteNumberValue(Round(v.Z));
-        w.WriteEndArray();
-    }
+    static JsonArray Vector(Vector2 v) => [Round(v.X), Round(v.Y)];
+
+    static JsonArray Vector(Vector3 v) => [Round(v.X), Round(v.Y), Round(v.Z)];
 
     // three decimals are plenty for units and seconds, and keep the files free of float noise
     static decimal Round(float v) => decimal.Round((decimal)v, 3, MidpointRounding.AwayFromZero);

@@ -1,0 +1,127 @@
+using System.Text;
+
+namespace PebbleStorm.Engine.Platform;
+
+/// <summary>
+/// Saving and reading the game's own files (records, preferences, the update manifest) so that nothing
+/// the player owns is lost. A file is written to a temporary file in the same folder and then moved over
+/// the old one: a rename within one folder replaces the file in one step, so a crash, a kill or a full disk
+/// during the write leaves the old file as it was, never a torn one. A file that cannot be read is renamed
+/// aside (<see cref="UnreadableSuffix"/>, numbered when that name is taken) rather than overwritten, so the
+/// player keeps its bytes.
+/// </summary>
+public static class SafeFile
+{
+    /// <summary>The suffix of the temporary file written beside its destination.</summary>
+    public const string TempSuffix = ".tmp";
+
+    /// <summary>The suffix of a file that could not be read and was kept aside.</summary>
+    public const string UnreadableSuffix = ".bad";
+
+    /// <summary>Creates the folder that holds <paramref name="path"/> when it is missing.</summary>
+    public static void CreateParentFolder(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+    }
+
+    /// <summary>
+    /// Replaces the file at <paramref name="path"/> with <paramref name="data"/> through a temporary file
+    /// beside it, creating the folder first. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot; the old file is then as it was.
+    /// </summary>
+    public static void Write(string path, ReadOnlySpan<byte> data)
+    {
+        string temp = WriteTemp(path, data);
+        try
+        {
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Replaces several files that belong together. Every temporary file is written (and flushed to disk)
+    /// first, and only then are they moved over their destinations one after another, so that the files
+    /// change together in the shortest span the platform offers: a kill can only fall between two renames,
+    /// never during a write. A file whose temporary copy cannot be written is reported to
+    /// <paramref name="failed"/> and left as it was; the others are still replaced. Returns how many were replaced.
+    /// </summary>
+    public static int WriteAll(IReadOnlyList<(string Path, byte[] Data)> files, Action<string, Exception> failed)
+    {
+        var temps = new string?[files.Count];
+        for (int i = 0; i < files.Count; i++)
+        {
+            try { temps[i] = WriteTemp(files[i].Path, files[i].Data); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failed(files[i].Path, e); }
+        }
+        int replaced = 0;
+        for (int i = 0; i < files.Count; i++)
+        {
+            if (temps[i] is not { } temp) continue;
+            try
+            {
+                File.Move(temp, files[i].Path, overwrite: true);
+                replaced++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                TryDelete(temp);
+                failed(files[i].Path, e);
+            }
+        }
+        return replaced;
+    }
+
+    /// <summary>
+    /// Renames the file at <paramref name="path"/> to the first free name of "<c>path.bad</c>",
+    /// "<c>path.bad1</c>", "<c>path.bad2</c>" ... and returns that name. Throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when it cannot be moved.
+    /// </summary>
+    public static string SetAside(string path)
+    {
+        string aside = path + UnreadableSuffix;
+        for (int n = 1; File.Exists(aside) || Directory.Exists(aside); n++) aside = path + UnreadableSuffix + n;
+        File.Move(path, aside);
+        return aside;
+    }
+
+    /// <summary>
+    /// The text of a file's bytes as strict UTF-8 (a leading byte-order mark is skipped). Invalid bytes throw
+    /// <see cref="DecoderFallbackException"/> instead of turning into replacement characters that a later save
+    /// would write back in place of the original bytes.
+    /// </summary>
+    public static string DecodeUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (bytes.StartsWith(Encoding.UTF8.Preamble)) bytes = bytes[Encoding.UTF8.Preamble.Length..];
+        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes);
+    }
+
+    static string WriteTemp(string path, ReadOnlySpan<byte> data)
+    {
+        CreateParentFolder(path);
+        string temp = path + TempSuffix;
+        try
+        {
+            using var file = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None);
+            file.Write(data);
+            file.Flush(flushToDisk: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temp);
+            throw;
+        }
+        return temp;
+    }
+
+    static void TryDelete(string path)
+    {
+        try { if (File.Exists(path)) File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+}
