@@ -22,6 +22,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Lan != null && !Config.DevVersion)
+        {
+            Console.Error.WriteLine("PebbleStorm: --lan is for developer builds (dotnet run -p:DevVersion=true --project src/PebbleStorm -- --lan ...).");
+            return 2;
+        }
+
         IGameWindow? window = null;
         GameHost host;
         try

@@ -19,12 +19,22 @@ public sealed class HeadlessProgramTests : IDisposable
     [InlineData("--frames needs a whole number", "--frames", "ten")]
     [InlineData("--fixed-dt needs a number", "--fixed-dt", "-1")]
     [InlineData("--script needs a value", "--script")]
+    [InlineData("--port needs a port from 1 to 65535", "--port", "99999")]
     public void A_bad_switch_stops_with_exit_code_2_and_the_usage(string message, params string[] args)
     {
         var run = ProgramRun.Start(args);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains(message, run.Errors);
         Assert.Contains("Usage: PebbleStorm", run.Errors);
+    }
+
+    [SkippableFact]
+    public void The_lan_try_out_is_refused_outside_a_developer_build()
+    {
+        Skip.If(PebbleStorm.FirstStage.Config.DevVersion, "this is a developer build, which takes --lan");
+        var run = ProgramRun.Start(Headless("--frames", "1", "--lan", "serve"));
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--lan is for developer builds", run.Errors);
     }
 
     [Fact]

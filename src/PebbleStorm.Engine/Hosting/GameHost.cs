@@ -94,6 +94,10 @@ public sealed class GameHost
         scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
         scene.Platform.NetworkSwitches.Cdn = m_Options.Cdn;
+        scene.Platform.NetworkSwitches.Server = m_Options.Server;
+        scene.Platform.NetworkSwitches.Port = m_Options.Port;
+        scene.Platform.NetworkSwitches.Lan = m_Options.Lan;
+        scene.Platform.StartScene2D = m_Options.Scene2D;
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 

@@ -38,6 +38,9 @@ public sealed class PlatformServices
     /// <summary>The network addresses the command line gave; they win over the data folder's settings.</summary>
     public NetworkSwitches NetworkSwitches { get; } = new();
 
+    /// <summary>The 2D scene the developer asked to see at start (the switch --scene2d), or null.</summary>
+    public string? StartScene2D { get; set; }
+
     IAdvertService? m_Adverts;
 
     /// <summary>Rewarded adverts: the desktop's own (<see cref="DesktopAdvertService"/>) unless replaced.</summary>

@@ -6,6 +6,7 @@ using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Devtools;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Net;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Scene2d;
 
@@ -76,12 +77,14 @@ public sealed class GameMain : Component
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
+        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(lan);
     }
 
-    /// <summary>Opens the main menu.</summary>
+    /// <summary>Opens the main menu, and the 2D scene a developer asked for with --scene2d.</summary>
     public void GameStart()
     {
         UIManager.Instance.Open<LoginPanel>();
+        if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 

@@ -46,6 +46,19 @@ public sealed class NetworkSettingsTests : IDisposable
         Assert.All(m_Warnings, w => Assert.Contains(NetworkSettings.FileName, w));
     }
 
+    [Theory]
+    [InlineData(null, NetworkSettings.DefaultMaxFrameLength, 0)]
+    [InlineData("""{ "maxFrameLength": 4096 }""", 4096, 0)]
+    [InlineData("""{ "maxFrameLength": 67108864 }""", 67108864, 0)]
+    [InlineData("""{ "maxFrameLength": 67108865 }""", NetworkSettings.DefaultMaxFrameLength, 1)]
+    [InlineData("""{ "maxFrameLength": 0 }""", NetworkSettings.DefaultMaxFrameLength, 1)]
+    [InlineData("""{ "maxFrameLength": "4096" }""", NetworkSettings.DefaultMaxFrameLength, 1)]
+    public void The_file_may_set_the_lan_frame_limit(string? file, int limit, int warnings)
+    {
+        Assert.Equal(limit, Load(file).MaxFrameLength);
+        Assert.Equal(warnings, m_Warnings.Count);
+    }
+
     [Fact]
     public void The_switches_win_over_the_file()
     {
