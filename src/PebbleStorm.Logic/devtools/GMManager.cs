@@ -33,7 +33,7 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
     readonly List<LogItem> m_LogItems = new();
     readonly List<Touch> m_Touches = new();
     readonly Log.LogCallback m_OnLogReceived;
-    bool m_LogInstalled;
+    GameLog? m_Log;
 
     /// <summary>Whether the developer panel is open.</summary>
     public bool isOpenGMPanel;
@@ -49,18 +49,18 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
     /// <summary>Routes the engine's messages into the log, opens it and starts capturing.</summary>
     public void InitLog()
     {
-        if (m_LogInstalled) return;
-        m_LogInstalled = true;
-        Scene.Log.MessageReceived += Log.EngineMessageReceived;
-        Log.Open();
-        Log.RegisterLogCallback(m_OnLogReceived);
+        if (m_Log != null) return;
+        m_Log = GameLog.Of(Scene);
+        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log.Open();
+        m_Log.RegisterLogCallback(m_OnLogReceived);
     }
 
     /// <summary>Keeps one message; the oldest goes once there are more than <see cref="MAX_LOG_LENGTH"/>.</summary>
     public void OnLogReceived(string condition, string stackTrace, LogType type)
     {
-        var item = new LogItem { condition = condition, stackTrace = stackTrace ?? "", type = type, logTime = Log.Now() };
-        item.logMsg = Log.ConcatMessage(item.condition, item.stackTrace, type, item.logTime);
+        var item = new LogItem { condition = condition, stackTrace = stackTrace ?? "", type = type, logTime = GameLog.Of(Scene).Now() };
+        item.logMsg = GameLog.ConcatMessage(item.condition, item.stackTrace, type, item.logTime);
         m_LogItems.Add(item);
         if (m_LogItems.Count > MAX_LOG_LENGTH) m_LogItems.RemoveAt(0);
     }
@@ -70,7 +70,7 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
 
     protected override void Update()
     {
-        Log.Update();
+        m_Log?.Update();
         if (!isOpenGMPanel && (IsOpenGesture() || Scene.Input.GetKeyDown(OpenKey)))
             UIManager.Instance.Open<GMPanel>();
     }
@@ -87,16 +87,16 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
-        if (!hasFocus) Log.Flush();
+        if (!hasFocus) m_Log?.Flush();
     }
 
     protected override void OnApplicationQuit()
     {
-        if (!m_LogInstalled) return;
-        m_LogInstalled = false;
-        Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-        Log.UnregisterLogCallback(m_OnLogReceived);
-        Log.Close();
+        if (m_Log == null) return;
+        Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+        m_Log.UnregisterLogCallback(m_OnLogReceived);
+        m_Log.Close();
+        m_Log = null;
     }
 
     /// <summary>Sends the rising event, which nothing listens to; no button or typed code runs it.</summary>

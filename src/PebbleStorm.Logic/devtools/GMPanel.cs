@@ -128,7 +128,7 @@ public sealed class GMPanel : Panel
 
     protected override void AddEvents()
     {
-        Log.RegisterLogCallback(m_OnLogReceived);
+        GameLog.Of(Scene).RegisterLogCallback(m_OnLogReceived);
         m_CloseButton?.OnClick.AddListener(OnCloseButtonClick);
         m_MaskButton?.OnClick.AddListener(OnCloseButtonClick);
         m_ScrollViewLayoutGroup?.onItemBecomeVisible.AddListener(OnItemBecomeVisible);
@@ -138,7 +138,7 @@ public sealed class GMPanel : Panel
 
     protected override void RemoveEvents()
     {
-        Log.UnregisterLogCallback(m_OnLogReceived);
+        GameLog.Of(Scene).UnregisterLogCallback(m_OnLogReceived);
         m_CloseButton?.OnClick.RemoveListener(OnCloseButtonClick);
         m_MaskButton?.OnClick.RemoveListener(OnCloseButtonClick);
         m_ScrollViewLayoutGroup?.onItemBecomeVisible.RemoveListener(OnItemBecomeVisible);

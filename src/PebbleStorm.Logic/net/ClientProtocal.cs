@@ -1,4 +1,5 @@
 using System.Globalization;
+using PebbleStorm.Engine.Logging;
 using PebbleStorm.Logic.Data;
 
 namespace PebbleStorm.Logic.Net;
@@ -14,6 +15,9 @@ public sealed class ClientProtocal
     int m_PingCount;
 
     public ClientProtocal(GameNetwork network) => m_Network = network;
+
+    /// <summary>The log of the scene this side runs in.</summary>
+    public EngineLog Log => m_Network.Scene.Log;
 
     /// <summary>The client protocol of the current scene's network.</summary>
     public static ClientProtocal Instance => GameNetwork.Instance.ClientProtocal;
@@ -42,6 +46,6 @@ public sealed class ClientProtocal
         double roundTrip = NetPing.Now() - pong.sentAt;
         LastRoundTripMilliseconds = roundTrip;
         LastPongSequence = pong.sequence;
-        m_Network.Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Pong {0} from the server: round trip {1:0.0} ms", pong.sequence, roundTrip));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Pong {0} from the server: round trip {1:0.0} ms", pong.sequence, roundTrip));
     }
 }

@@ -13,8 +13,9 @@ namespace PebbleStorm.Logic.Net;
 /// </summary>
 public sealed class LanProbe : Component
 {
-    public const float PingInterval = 1f;
-    public const float ReconnectInterval = 5f;
+    /// <summary>Seconds of the wall clock between pings (not of the game's clocks, which a headless run advances as fast as it can).</summary>
+    public const double PingInterval = 1;
+    public const double ReconnectInterval = 5;
 
     GameNetwork m_Network = null!;
     double m_NextPing;
@@ -23,10 +24,10 @@ public sealed class LanProbe : Component
     /// <summary><see cref="NetworkSwitches.LanServe"/> or <see cref="NetworkSwitches.LanPing"/>.</summary>
     public string Mode { get; private set; } = NetworkSwitches.LanServe;
 
-    /// <summary>Starts the try-out on a node of its own.</summary>
-    public static LanProbe Open(string mode)
+    /// <summary>Starts the try-out on a node of its own in <paramref name="scene"/>.</summary>
+    public static LanProbe Open(Scene scene, string mode)
     {
-        var probe = new Node(nameof(LanProbe)).AddComponent<LanProbe>();
+        var probe = new Node(nameof(LanProbe), scene).AddComponent<LanProbe>();
         probe.Mode = mode;
         return probe;
     }
@@ -45,13 +46,15 @@ public sealed class LanProbe : Component
     void Connect()
     {
         Scene.Log.Info(string.Format("LAN try-out: connecting to {0}:{1}.", m_Network.ServerAddress, m_Network.ServerPort));
-        m_NextConnect = Scene.Time.RealtimeSinceStartupPrecise + ReconnectInterval;
+        m_NextConnect = Now() + ReconnectInterval;
         m_Network.ConnectedToServer();
     }
 
+    static double Now() => NetPing.Now() / 1000;
+
     protected override void Update()
     {
-        double now = Scene.Time.RealtimeSinceStartupPrecise;
+        double now = Now();
         if (Mode == NetworkSwitches.LanPing && !m_Network.Client.Connected)
         {
             if (now >= m_NextConnect) Connect();

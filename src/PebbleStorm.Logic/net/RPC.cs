@@ -15,9 +15,12 @@ namespace PebbleStorm.Logic.Net;
 public static class RPC
 {
     static readonly Lazy<IReadOnlyDictionary<string, RemoteProcedure>> s_ClientProtocals =
-        new(() => Collect(typeof(ClientProtocal), serverSide: false, Scene.Current.Log));
+        new(() => Collect(typeof(ClientProtocal), serverSide: false, TableLog));
     static readonly Lazy<IReadOnlyDictionary<string, RemoteProcedure>> s_ServerProtocals =
-        new(() => Collect(typeof(ServerProtocal), serverSide: true, Scene.Current.Log));
+        new(() => Collect(typeof(ServerProtocal), serverSide: true, TableLog));
+
+    // a fault in declaring the procedures is the developer's; it goes to the log of the run that first uses a table
+    static EngineLog TableLog => Scene.HasCurrent ? Scene.Current.Log : new EngineLog();
 
     /// <summary>The client's procedures by name.</summary>
     public static IReadOnlyDictionary<string, RemoteProcedure> mClientProtocals => s_ClientProtocals.Value;
@@ -28,7 +31,7 @@ public static class RPC
     /// <summary>Runs a message from the server on the client's <see cref="ClientProtocal"/>.</summary>
     public static void ResRemoteAction(NetProtocal message, ClientProtocal target)
     {
-        var log = Scene.Current.Log;
+        var log = target.Log;
         if (!mClientProtocals.TryGetValue(message.Name, out var procedure))
         {
             log.Error(string.Format("客户端无法找到协议!!!{0}", message.Name));
@@ -40,7 +43,7 @@ public static class RPC
     /// <summary>Runs a message from the client at <paramref name="clientEndPoint"/> on the server's <see cref="ServerProtocal"/>.</summary>
     public static void ResRemoteCommand(NetProtocal message, string clientEndPoint, ServerProtocal target)
     {
-        var log = Scene.Current.Log;
+        var log = target.Log;
         if (!mServerProtocals.TryGetValue(message.Name, out var procedure))
         {
             log.Info(string.Format("服务器无法找到协议!!!{0}", message.Name));

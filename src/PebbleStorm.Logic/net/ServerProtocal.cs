@@ -1,4 +1,5 @@
 using System.Globalization;
+using PebbleStorm.Engine.Logging;
 using PebbleStorm.Logic.Data;
 
 namespace PebbleStorm.Logic.Net;
@@ -13,6 +14,9 @@ public sealed class ServerProtocal
     int m_PingCount;
 
     public ServerProtocal(GameNetwork network) => m_Network = network;
+
+    /// <summary>The log of the scene this side runs in.</summary>
+    public EngineLog Log => m_Network.Scene.Log;
 
     /// <summary>The server protocol of the current scene's network.</summary>
     public static ServerProtocal Instance => GameNetwork.Instance.ServerProtocal;
@@ -41,6 +45,6 @@ public sealed class ServerProtocal
         double roundTrip = NetPing.Now() - pong.sentAt;
         LastRoundTripMilliseconds = roundTrip;
         LastPongFrom = clientEndPoint;
-        m_Network.Scene.Log.Info(string.Format(CultureInfo.InvariantCulture, "Pong {0} from {1}: round trip {2:0.0} ms", pong.sequence, clientEndPoint, roundTrip));
+        Log.Info(string.Format(CultureInfo.InvariantCulture, "Pong {0} from {1}: round trip {2:0.0} ms", pong.sequence, clientEndPoint, roundTrip));
     }
 }

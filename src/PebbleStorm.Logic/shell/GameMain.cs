@@ -32,19 +32,15 @@ public sealed class GameMain : Component
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
-    bool m_OwnsLog;
+    GameLog? m_Log;
 
     protected override void Awake()
     {
-        // The log is static, and a process may run the game more than once (a test host does): a log that an
-        // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
-        Log.Close();
-        Log.Clear();
-        // a developer build's tools manager opens the log in its boot step; what comes before waits queued
-        m_OwnsLog = !Config.DevVersion;
-        if (!m_OwnsLog) return;
-        Scene.Log.MessageReceived += Log.EngineMessageReceived;
-        Log.Open();
+        // a developer build's tools manager owns the log from its boot step; what comes before waits queued
+        if (Config.DevVersion) return;
+        m_Log = GameLog.Of(Scene);
+        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log.Open();
     }
 
     protected override void Start() => StartCoroutine(StartTask());
@@ -77,7 +73,7 @@ public sealed class GameMain : Component
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
-        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(lan);
+        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(Scene, lan);
     }
 
     /// <summary>Opens the main menu, and the 2D scene a developer asked for with --scene2d.</summary>
@@ -91,17 +87,14 @@ public sealed class GameMain : Component
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
-        if (m_OwnsLog) Log.Update();
+        m_Log?.Update();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
         try { SaveAll(); }
-        finally
-        {
-            if (m_OwnsLog) Log.Flush();
-        }
+        finally { m_Log?.Flush(); }
     }
 
     protected override void OnApplicationQuit()
@@ -110,10 +103,10 @@ public sealed class GameMain : Component
         try { SaveAll(); }
         finally
         {
-            if (m_OwnsLog)
+            if (m_Log != null)
             {
-                Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-                Log.Close();
+                Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+                m_Log.Close();
             }
         }
     }

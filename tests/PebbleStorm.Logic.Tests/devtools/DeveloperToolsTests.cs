@@ -1,3 +1,4 @@
+using PebbleStorm.TestKit;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.SceneGraph;
@@ -14,7 +15,7 @@ public class DeveloperToolsTests
     [Fact]
     public void The_thousandth_message_pushes_out_the_first_and_the_list_stays_at_999()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var manager = new Node("GMManager", scene).AddComponent<GMManager>();
         for (int i = 1; i <= 999; i++) manager.OnLogReceived($"m{i}", "", LogType.Log);
         Assert.Equal(GMManager.MAX_LOG_LENGTH, manager.GetLogItems().Count);

@@ -1,3 +1,4 @@
+using PebbleStorm.TestKit;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
@@ -102,7 +103,7 @@ public class ScrollGridLayoutGroupTests
     [Fact]
     public void Without_a_scroll_view_or_a_template_it_says_so_and_does_nothing()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var errors = new List<string>();
         scene.Log.MessageReceived += (text, _, _) => errors.Add(text);
         var lonely = new Node("Content", scene).AddComponent<ScrollGridLayoutGroup>();

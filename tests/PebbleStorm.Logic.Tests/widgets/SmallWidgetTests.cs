@@ -1,3 +1,4 @@
+using PebbleStorm.TestKit;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Logging;
@@ -18,7 +19,7 @@ public class SmallWidgetTests
     // the canvas centre, where the pad sits, in screen pixels (origin lower-left)
     static readonly Vector2 Centre = new(360, 640);
 
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly List<string> m_Calls = new();
     readonly List<(string Text, LogType Type)> m_Log = new();
 
@@ -33,7 +34,7 @@ public class SmallWidgetTests
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(Scene).Assembly);
         registry.RegisterAssembly(typeof(UILongPress).Assembly);
-        return TemplateLoader.Parse(json, registry, null).Instantiate(null);
+        return TemplateLoader.Parse(json, registry, null).Instantiate(m_Scene, null);
     }
 
     UILongPress Pad(string fields = "")

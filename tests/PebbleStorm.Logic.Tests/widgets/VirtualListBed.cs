@@ -1,3 +1,4 @@
+using PebbleStorm.TestKit;
 using System.Numerics;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.SceneGraph;
@@ -13,7 +14,7 @@ sealed class VirtualListBed
 {
     public const float Step = 1f / 60f;
 
-    public readonly Scene Scene = new();
+    public readonly Scene Scene = TestScene.Create();
     public readonly List<(string Text, LogType Type)> Log = new();
     public readonly ScrollRect ScrollView;
     public readonly Node Viewport;
