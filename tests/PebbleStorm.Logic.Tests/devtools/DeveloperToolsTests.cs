@@ -10,6 +10,7 @@ using PebbleStorm.Logic.Tests.Menus;
 
 namespace PebbleStorm.Logic.Tests.Devtools;
 
+[Collection(DeveloperBuildCollection.Name)]
 public class DeveloperToolsTests
 {
     [Fact]
