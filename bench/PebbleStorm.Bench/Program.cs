@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
@@ -62,7 +63,7 @@ public static class Program
 
     static Scene BuildScene()
     {
-        var scene = new Scene(seed: 7);
+        var scene = new Scene(new PlatformFolders(Path.Combine(Path.GetTempPath(), "pebblestorm-bench"), AppContext.BaseDirectory), seed: 7);
         var canvas = new Node("Canvas", scene);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();

@@ -62,7 +62,7 @@ public sealed class TemplateFormTests(GeneratedContent content)
     /// <summary>The tree an instance of the template gets, built under an inactive holder so that no component wakes.</summary>
     string Tree(string json, string name)
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var holder = new Node("Holder", scene);
         holder.SetActive(false);
         var node = TemplateLoader.Parse(json, s_Registry, content.Assets, name).Instantiate(holder);

@@ -88,10 +88,9 @@ public sealed class GameHost
     public Scene Start(Action<Scene> buildFirstScene)
     {
         if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
-        var scene = new Scene(Seed);
+        var scene = new Scene(new PlatformFolders(m_DataDir, AppContext.BaseDirectory), Seed);
         m_Scene = scene;
         scene.Log.EchoToConsole = EchoLog;
-        scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
         scene.Platform.NetworkSwitches.Cdn = m_Options.Cdn;
         scene.Platform.NetworkSwitches.Server = m_Options.Server;

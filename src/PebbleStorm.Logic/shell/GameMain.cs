@@ -30,14 +30,13 @@ public sealed class GameMain : Component
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
+    GameLog? m_Log;
+
     protected override void Awake()
     {
-        // The log is static, and a process may run the game more than once (a test host does): a log that an
-        // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
-        Log.Close();
-        Log.Clear();
-        Scene.Log.MessageReceived += Log.EngineMessageReceived;
-        Log.Open();
+        m_Log = GameLog.Of(Scene);
+        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log.Open();
     }
 
     protected override void Start() => StartCoroutine(StartTask());
@@ -79,14 +78,14 @@ public sealed class GameMain : Component
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
-        Log.Update();
+        m_Log?.Update();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
         try { SaveAll(); }
-        finally { Log.Flush(); }
+        finally { m_Log?.Flush(); }
     }
 
     protected override void OnApplicationQuit()
@@ -95,8 +94,11 @@ public sealed class GameMain : Component
         try { SaveAll(); }
         finally
         {
-            Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-            Log.Close();
+            if (m_Log != null)
+            {
+                Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+                m_Log.Close();
+            }
         }
     }
 

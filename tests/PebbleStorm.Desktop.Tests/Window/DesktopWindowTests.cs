@@ -40,7 +40,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
 
     static Node Box(Node parent, string name, float x, float y, float w, float h)
     {
-        var node = new Node(name);
+        var node = new Node(name, parent.Scene);
         node.SetParent(parent);
         var rect = node.EnsureRect();
         rect.SizeDelta = new Vector2(w, h);
@@ -51,8 +51,8 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
     /// <summary>A canvas with a background, a sprite turned by 30°, a grey one, a clipped one and a CJK label.</summary>
     static Scene BuildScene()
     {
-        var scene = new Scene();
-        var canvas = new Node("Canvas");
+        var scene = TestScene.Create();
+        var canvas = new Node("Canvas", scene);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         var bg = Box(canvas, "Background", 0, 0, 720, 1280).AddComponent<Image>();
@@ -184,7 +184,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Skip.If(xdotool == null, "xdotool is not on the PATH, so no key can be sent to the window");
         const string title = "Pebble Storm key tap";
-        var scene = new Scene();
+        var scene = TestScene.Create();
         using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, Title = title, OpenAudio = false }, scene.Log);
         for (int i = 0; i < 3; i++) window.Draw(scene);
 

@@ -73,7 +73,7 @@ public class DesktopAdvertServiceTests : IDisposable
     {
         var focus = new List<bool>();
         bool focusedAtResult = false;
-        new PebbleStorm.Engine.SceneGraph.Node("Listener").AddComponent<FocusRecorder>().Seen = focus;
+        new PebbleStorm.Engine.SceneGraph.Node("Listener", m_Rig.Scene).AddComponent<FocusRecorder>().Seen = focus;
         m_Rig.Step();
         m_Service.Show(null, r => { m_Results.Add(r); focusedAtResult = m_Rig.Scene.HasFocus; });
         Assert.False(m_Rig.Scene.HasFocus);

@@ -11,7 +11,7 @@ public sealed class WebRequestTests : IDisposable
     readonly HttpListener m_Server = new();
     readonly string m_Base;
     readonly byte[] m_Body = Enumerable.Range(0, 10_000).Select(i => (byte)(i * 7)).ToArray();
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
 
     public WebRequestTests()
     {

@@ -74,16 +74,14 @@ public sealed class NetworkSettingsTests : IDisposable
     public void NetworkConfig_reads_the_current_scene_data_folder_and_switches()
     {
         File.WriteAllText(Path.Combine(m_Dir, NetworkSettings.FileName), """{ "cdn": "http://127.0.0.1:9000/c", "port": 25000 }""");
-        var scene = new Scene();
-        scene.Platform = new PlatformServices(scene, m_Dir, m_Dir);
+        var scene = TestScene.Create(m_Dir, m_Dir);
         Assert.Equal("http://127.0.0.1:9000/c", NetworkConfig.CDN_ADDRESS);
         Assert.Equal("http://127.0.0.1:9000/c/com.larkvane.pebblestorm", DriverURLUtils.GetCDNAddress());
         Assert.Equal(25000, NetworkConfig.SERVER_PORT);
         Assert.Equal("127.0.0.1", NetworkConfig.SERVER_IP_ADDRESS);
 
         // a new scene (a new run) reads afresh and takes its own switches
-        var next = new Scene();
-        next.Platform = new PlatformServices(next, m_Dir, m_Dir);
+        var next = TestScene.Create(m_Dir, m_Dir);
         next.Platform.NetworkSwitches.Cdn = "http://127.0.0.1:9001/d";
         Assert.Equal("http://127.0.0.1:9001/d/com.larkvane.pebblestorm", DriverURLUtils.GetCDNAddress());
         next.Platform.Shutdown();

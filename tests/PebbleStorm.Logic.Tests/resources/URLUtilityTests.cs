@@ -11,6 +11,7 @@ public class URLUtilityTests
     [Fact]
     public void Atlas_and_build_side_names()
     {
+        TestScene.Create().Platform.NetworkSwitches.Cdn = "http://127.0.0.1:8080/pebblestorm";
         Assert.Equal("Atlas/Icon/Bricks", URLUtility.GetAtlasURL("Icon/Bricks"));
         Assert.Equal("UI/Panels/LoginPanel.assetbundle", URLUtility.AssetPathToAssetbundleName("Assets/UI/Panels/LoginPanel.prefab"));
         Assert.Equal("Atlas/Icon/Bricks/Bricks_Atlas.assetbundle", URLUtility.GetSpriteAtlasAssetBundlePath("Assets/Atlas/Icon/Bricks"));
