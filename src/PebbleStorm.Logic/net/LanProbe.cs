@@ -24,10 +24,10 @@ public sealed class LanProbe : Component
     /// <summary><see cref="NetworkSwitches.LanServe"/> or <see cref="NetworkSwitches.LanPing"/>.</summary>
     public string Mode { get; private set; } = NetworkSwitches.LanServe;
 
-    /// <summary>Starts the try-out on a node of its own.</summary>
-    public static LanProbe Open(string mode)
+    /// <summary>Starts the try-out on a node of its own in <paramref name="scene"/>.</summary>
+    public static LanProbe Open(Scene scene, string mode)
     {
-        var probe = new Node(nameof(LanProbe)).AddComponent<LanProbe>();
+        var probe = new Node(nameof(LanProbe), scene).AddComponent<LanProbe>();
         probe.Mode = mode;
         return probe;
     }

@@ -64,7 +64,7 @@ public sealed class GameMain : Component
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
-        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(lan);
+        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(Scene, lan);
     }
 
     /// <summary>Opens the main menu, and the 2D scene a developer asked for with --scene2d.</summary>

@@ -19,7 +19,7 @@ sealed class LanBed : IDisposable
 
     readonly List<(string Text, LogType Type)> m_Log = new();
     readonly List<RawPeer> m_Peers = new();
-    public readonly Scene Scene = new();
+    public readonly Scene Scene = TestScene.Create();
     public readonly GameNetwork Network;
 
     public LanBed(bool listen = true, bool connect = true)
