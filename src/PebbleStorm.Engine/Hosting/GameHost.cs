@@ -101,7 +101,7 @@ public sealed class GameHost
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
-        if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);
+        if (!m_Options.Headless) scene.Window = m_Window = m_WindowFactory!(scene);
 
         buildFirstScene(scene);
         m_Clock.Start();
@@ -234,6 +234,7 @@ public sealed class GameHost
             m_Recorder = null;
             m_Window?.Dispose();
             m_Window = null;
+            scene.Window = null;
         }
     }
 }
