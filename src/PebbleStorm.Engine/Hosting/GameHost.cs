@@ -100,6 +100,7 @@ public sealed class GameHost
         scene.Platform.NetworkSwitches.Port = m_Options.Port;
         scene.Platform.NetworkSwitches.Lan = m_Options.Lan;
         scene.Platform.StartScene2D = m_Options.Scene2D;
+        scene.Platform.GalleryEntry = m_Options.Gallery;
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 

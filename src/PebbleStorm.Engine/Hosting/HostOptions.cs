@@ -28,7 +28,8 @@ public sealed class HostOptions
         "  --server HOST       the LAN play server's address\n" +
         "  --port N            the LAN play server's port (1 to 65535)\n" +
         "  --lan MODE          developer builds: serve (a LAN server that pings its clients) or ping (connect and ping)\n" +
-        "  --scene2d PATH      developer aid: load the 2D scene PATH of the \"Scene\" folder (such as Demo/BrickParade) over the main menu\n";
+        "  --scene2d PATH      developer aid: load the 2D scene PATH of the \"Scene\" folder (such as Demo/BrickParade) over the main menu\n" +
+        "  --gallery NAME      open one panel or widget alone, with fixture records (a developer's view)\n";
 
     /// <summary>A 2D scene to load once the main menu is open (a path in the "Scene" resource folder), or null.</summary>
     public string? Scene2D { get; set; }
@@ -57,6 +58,8 @@ public sealed class HostOptions
     public int? Port { get; set; }
     /// <summary>The developer build's LAN try-out, <see cref="NetworkSwitches.LanServe"/> or <see cref="NetworkSwitches.LanPing"/>, or null.</summary>
     public string? Lan { get; set; }
+    /// <summary>The one panel or widget to open alone instead of the main menu (a developer's view); null plays the game.</summary>
+    public string? Gallery { get; set; }
 
     /// <summary>Reads the switches; throws <see cref="HostOptionsException"/> naming the bad one.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -82,6 +85,10 @@ public sealed class HostOptions
                 case "--lang":
                     o.Lang = Value(args, ref i, name).Trim();
                     if (o.Lang.Length == 0) throw new HostOptionsException("--lang needs a language name.");
+                    break;
+                case "--gallery":
+                    o.Gallery = Value(args, ref i, name).Trim();
+                    if (o.Gallery.Length == 0) throw new HostOptionsException("--gallery needs the name of a panel or widget.");
                     break;
                 case "--ads":
                 {

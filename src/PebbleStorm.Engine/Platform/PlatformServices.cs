@@ -41,6 +41,9 @@ public sealed class PlatformServices
     /// <summary>The 2D scene the developer asked to see at start (the switch --scene2d), or null.</summary>
     public string? StartScene2D { get; set; }
 
+    /// <summary>The panel or widget a developer asked to see alone (--gallery), or null for the game itself.</summary>
+    public string? GalleryEntry { get; set; }
+
     IAdvertService? m_Adverts;
 
     /// <summary>Rewarded adverts: the desktop's own (<see cref="DesktopAdvertService"/>) unless replaced.</summary>

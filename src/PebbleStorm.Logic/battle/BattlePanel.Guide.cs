@@ -32,7 +32,7 @@ public sealed partial class BattlePanel
     {
         if (m_GuideTxt == null)
         {
-            Scene.Timers.Once(CaptionFadeTime, DoNextGuide);
+            After(CaptionFadeTime, DoNextGuide);
             return;
         }
         Scene.Tweens.KillTarget(m_GuideTxt);
@@ -101,7 +101,7 @@ public sealed partial class BattlePanel
     void DoGuide3()
     {
         NextRound();
-        m_StartGame = true;
+        SetRunning();
         Battle.SetPreview(BrickStruct.Type.Type3, BrickStruct.SubBrickType.Red);
         UpdatePreview();
     }
@@ -120,7 +120,7 @@ public sealed partial class BattlePanel
         HideCursor();
         Battle.TurnRight();
         DoNextGuide();
-        m_StartGame = true;
+        SetRunning();
     }
 
     void DoGuide7()
@@ -141,7 +141,7 @@ public sealed partial class BattlePanel
     {
         ClearCaption();
         HideCursor();
-        m_StartGame = true;
+        SetRunning();
     }
 
     void UpdateGuide()
@@ -187,7 +187,7 @@ public sealed partial class BattlePanel
         UpdateGuideDragRight();
         if (Falling is { CoordX: 5 })
         {
-            m_StartGame = true;
+            SetRunning();
             DoNextGuide();
         }
     }
@@ -228,14 +228,14 @@ public sealed partial class BattlePanel
             m_DragDir = Vector2.Zero;
             if (!speedUp && hard)
             {
-                m_StartGame = true;
+                SetRunning();
                 FastDown();
             }
             else if (speedUp)
             {
                 ClearCaption();
                 HideCursor();
-                m_StartGame = true;
+                SetRunning();
                 if (input.GetKey(Key.Down)) m_KeySoftDrop = true;
                 SpeedUp();
             }

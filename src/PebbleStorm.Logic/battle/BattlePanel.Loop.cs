@@ -46,7 +46,7 @@ public sealed partial class BattlePanel
         {
             // without the caption the count still takes its time
             m_CounterNumber--;
-            Scene.Timers.Once(0.8f, DoCounter);
+            After(0.8f, DoCounter);
             return;
         }
         m_NumberTxt.Text = string.Format("{0}", m_CounterNumber);
@@ -62,7 +62,7 @@ public sealed partial class BattlePanel
 
     void BeginGame()
     {
-        m_StartGame = true;
+        SetRunning();
         NextRound();
     }
 
@@ -108,11 +108,21 @@ public sealed partial class BattlePanel
         DropNew();
     }
 
-    /// <summary>Lets the game run again after a stop, unless a dialog is open meanwhile (it resumes the game itself).</summary>
+    /// <summary>
+    /// Lets the game run again after a stop — the one place that does — unless a dialog is open meanwhile
+    /// (it resumes the game itself), the game is lost, or the screen has closed.
+    /// </summary>
     void SetRunning()
     {
-        if (m_OpenMenu) return;
+        if (m_OpenMenu || m_GameOver || m_Closed) return;
         m_StartGame = true;
+    }
+
+    /// <summary>A delayed call that ends with the screen: closing it cancels what is still to come.</summary>
+    void After(float seconds, Action callback)
+    {
+        m_Timers.RemoveAll(static t => !t.IsActive);
+        m_Timers.Add(Scene.Timers.Once(seconds, callback));
     }
 
     void DropNew()
@@ -158,7 +168,7 @@ public sealed partial class BattlePanel
     void PlayEffect(UIEffect? effect, float duration, Action? onPlayComplete)
     {
         if (effect != null && !effect.IsDestroyed) effect.Play(duration, onPlayComplete);
-        else if (onPlayComplete != null) Scene.Timers.Once(duration, onPlayComplete);
+        else if (onPlayComplete != null) After(duration, onPlayComplete);
     }
 
     void OnSettleClearComplte()
@@ -174,7 +184,8 @@ public sealed partial class BattlePanel
     {
         m_CounterTrans?.SetActive(false);
         int itemId = InventoryUtils.GetNextUnlockItemId();
-        if (itemId == -1)
+        // one dialog at a time: an item unlocked while another dialog is up, or after the loss, is announced at the next level
+        if (itemId == -1 || m_OpenMenu || m_GameOver)
         {
             UpdateItemsLockState();
             return;
@@ -187,20 +198,32 @@ public sealed partial class BattlePanel
     void OnGetItemComplte()
     {
         m_OpenMenu = false;
-        if (!m_Settling) m_StartGame = true;
+        if (m_GameOver) OpenFailureDialog();
+        else if (!m_Settling) SetRunning();
         UpdateItemsLockState();
         UpdateItemsCount();
         UpdateItemsAnim(true);
     }
 
+    /// <summary>
+    /// Ends the game: once, until a continue. The failure dialog opens now, or when the dialog that is open
+    /// meanwhile closes, so no two dialogs stand over the board and nothing starts the game under them.
+    /// </summary>
     void LoseGame(bool isTime)
     {
         m_StartGame = false;
-        m_OpenMenu = true;
+        if (m_GameOver || m_Closed) return;
+        m_GameOver = true;
         m_LostByTime = isTime;
+        if (!m_OpenMenu) OpenFailureDialog();
+    }
+
+    void OpenFailureDialog()
+    {
+        m_OpenMenu = true;
         Audio.StopBG();
         UIManager.Instance.Open<FailurePanel>((Action<FailurePanel.DialogResult>)OnFailureDialogResult, m_Health,
-            CommonTools.GetLanguage(isTime ? 30 : 29));
+            CommonTools.GetLanguage(m_LostByTime ? 30 : 29));
     }
 
     void OnFailureDialogResult(FailurePanel.DialogResult result)
@@ -217,6 +240,7 @@ public sealed partial class BattlePanel
                 UIManager.Instance.Open<LoginPanel>();
                 break;
             case FailurePanel.DialogResult.Continue:
+                m_GameOver = false;
                 m_Health = 0;
                 // a continue after a time-out would lose again on the next frame with the clock at zero
                 if (m_LostByTime && m_RestTime != -1) m_RestTime = ContinueTime;
@@ -233,7 +257,7 @@ public sealed partial class BattlePanel
     {
         m_Settling = false;
         Audio.PlayBG("pebbleStorm", true);
-        m_StartGame = true;
+        SetRunning();
         // after a time-out the piece that was falling is still in the air: it falls on instead of being
         // locked where it hangs; after an overflow the next piece comes in through a settlement
         if (Battle.GetCurrent() == null) NextRound();
@@ -247,7 +271,7 @@ public sealed partial class BattlePanel
 
     void PauseBattle()
     {
-        if (m_OpenMenu || m_GuideStep != 0) return;
+        if (m_OpenMenu || m_GameOver || m_Closed || m_GuideStep != 0) return;
         m_StartGame = false;
         Audio.StopBG();
         m_OpenMenu = true;
@@ -260,9 +284,11 @@ public sealed partial class BattlePanel
         switch (result)
         {
             case PausePanel.DialogResult.Resume:
+                // a settlement that ran on under the dialog may have lost the game: its dialog comes now
+                if (m_GameOver) { OpenFailureDialog(); break; }
                 Audio.ResumeBG();
                 // while the count-down or a settlement is still on, its end starts the game
-                if (CanResume) m_StartGame = true;
+                if (CanResume) SetRunning();
                 break;
             case PausePanel.DialogResult.MainMenu:
                 UIManager.Instance.Close<BattlePanel>();

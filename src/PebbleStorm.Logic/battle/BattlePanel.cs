@@ -17,7 +17,9 @@ namespace PebbleStorm.Logic.Battle;
 /// fields, the bindings to the template and the panel's life; the loop, the input, the items bar, the
 /// displays and the tutorial each have their own file.
 /// <para>Two flags guard the game: <c>m_StartGame</c> is set exactly while pieces fall, time runs and input
-/// acts; <c>m_OpenMenu</c> while one of the screen's dialogs is open (and then the game is stopped).</para>
+/// acts; <c>m_OpenMenu</c> while one of the screen's dialogs is open (and then the game is stopped). Only
+/// <c>SetRunning</c> sets the first, and never while a dialog is open, the game is lost or the screen has
+/// closed; a closed screen's timers are cancelled and the rules engine ends the animations of its game.</para>
 /// </summary>
 public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -80,6 +82,11 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     int m_CounterNumber;
     bool m_StartGame;
     bool m_OpenMenu;
+    // lost and not continued: nothing may start the game again
+    bool m_GameOver;
+    // the screen has closed: callbacks still under way must not act on the next game
+    bool m_Closed;
+    readonly List<Engine.Timing.TimerHandle> m_Timers = new();
     float m_LastUpdateTime;
     int m_Level = 1;
     float m_RestTime;
@@ -104,6 +111,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
 
     public bool IsGameRunning => m_StartGame;
     public bool IsMenuOpen => m_OpenMenu;
+    public bool IsGameOver => m_GameOver;
     public int Level => m_Level;
     public float RestTime => m_RestTime;
     public int ComboTimes => m_ComboTimes;
@@ -222,6 +230,9 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
 
     protected override void OnClose()
     {
+        m_Closed = true;
+        foreach (var timer in m_Timers) timer.Cancel();
+        m_Timers.Clear();
         Audio.StopBG();
         Battle.Close();
         m_StartGame = false;

@@ -15,7 +15,7 @@ namespace PebbleStorm.Logic.Shell;
 /// The game-logic module's entry, added by the first stage. When it starts, one task sets the managers up
 /// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
 /// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
-/// the main menu. It then stays for the run: Escape quits, and losing focus or quitting saves the records
+/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>). It then stays for the run: Escape quits, and losing focus or quitting saves the records
 /// and the local update manifest. It also keeps the log file "log.txt": the engine's messages are routed
 /// into it from the start, drained every frame, flushed on focus loss and closed on quit.
 /// </summary>
@@ -57,8 +57,12 @@ public sealed class GameMain : Component
         // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
         BootStep = 6;
         DataStorage.userAccount = UserAccount;
-        GlobalData.Instance.Load();
-        GlobalData.Instance.Init();
+        if (Scene.Platform.GalleryEntry != null) GlobalData.Instance.UseFixtures(Gallery.FillFixtureRecords);
+        else
+        {
+            GlobalData.Instance.Load();
+            GlobalData.Instance.Init();
+        }
         yield return AudioPlayer.Instance.Initialize();
         BootStep = 7;
         yield return ControlManager.Instance.Initialize();
@@ -67,10 +71,11 @@ public sealed class GameMain : Component
         if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(Scene, lan);
     }
 
-    /// <summary>Opens the main menu, and the 2D scene a developer asked for with --scene2d.</summary>
+    /// <summary>Opens the main menu (or, with --gallery, the one component asked for), and the 2D scene a developer asked for with --scene2d.</summary>
     public void GameStart()
     {
-        UIManager.Instance.Open<LoginPanel>();
+        if (Scene.Platform.GalleryEntry is { } entry) Gallery.Open(Scene, entry);
+        else UIManager.Instance.Open<LoginPanel>();
         if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }

@@ -12,7 +12,7 @@ public class HostOptionsTests
             "--data-dir", "d", "--seed", "-7", "--fixed-dt", "0.016", "--frames", "600", "--script", "s.txt",
             "--record", "r.txt", "--screenshot", "p.png", "--dump", "t.txt", "--headless", "--lang", "ChineseSimplified",
             "--ads", "Never-Ready", "--cdn", "http://10.0.0.2:8080/pebble/", "--server", " 192.168.1.10 ", "--port", "24600",
-            "--lan", "ping",
+            "--lan", "ping", "--gallery", " ShopPanel ",
         });
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
@@ -27,6 +27,7 @@ public class HostOptionsTests
         Assert.Equal(PebbleStorm.Engine.Adverts.AdvertMode.NeverReady, o.Ads);
         Assert.Equal("http://10.0.0.2:8080/pebble", o.Cdn);   // the trailing "/" goes: paths are joined with "/"
         Assert.Equal(("192.168.1.10", 24600, "ping"), (o.Server, o.Port, o.Lan));
+        Assert.Equal("ShopPanel", o.Gallery);
     }
 
     [Fact]
@@ -54,6 +55,8 @@ public class HostOptionsTests
     [InlineData("--dump is given twice", "--dump", "a", "--dump", "b")]
     [InlineData("--record must not overwrite", "--script", "same.txt", "--record", "same.txt")]
     [InlineData("--lang needs a language name", "--lang", " ")]
+    [InlineData("--gallery needs the name of a panel or widget", "--gallery", " ")]
+    [InlineData("--gallery needs a value", "--gallery")]
     [InlineData("--cdn needs an http or https address", "--cdn", "ftp://host/base")]
     [InlineData("--cdn needs an http or https address", "--cdn", "host:8080/base")]
     [InlineData("--cdn needs an http or https address", "--cdn", "http://host/base?x=1")]
