@@ -107,7 +107,7 @@ public sealed class GameHost
         if (!m_Options.Headless)
         {
             // no display or no graphics driver: the run ends with an error before its first frame
-            try { m_Window = m_WindowFactory!(scene); }
+            try { scene.Window = m_Window = m_WindowFactory!(scene); }
             catch (InvalidOperationException e)
             {
                 Fail($"{e.Message} (--headless runs without a window)");
@@ -246,6 +246,7 @@ public sealed class GameHost
             m_Recorder = null;
             m_Window?.Dispose();
             m_Window = null;
+            scene.Window = null;
         }
     }
 }
