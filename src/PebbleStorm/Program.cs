@@ -28,6 +28,12 @@ public static class Program
             return 2;
         }
 
+        if (options.Scene2D != null && !Config.DevVersion)
+        {
+            Console.Error.WriteLine("PebbleStorm: --scene2d is for developer builds (dotnet run -p:DevVersion=true --project src/PebbleStorm -- --scene2d Demo/BrickParade).");
+            return 2;
+        }
+
         GameHost host;
         try
         {
