@@ -28,13 +28,15 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Contains("Usage: PebbleStorm", run.Errors);
     }
 
-    [SkippableFact]
-    public void The_lan_try_out_is_refused_outside_a_developer_build()
+    [SkippableTheory]
+    [InlineData("--lan", "serve")]
+    [InlineData("--scene2d", "Demo/BrickParade")]
+    public void Developer_switches_are_refused_outside_a_developer_build(string name, string value)
     {
-        Skip.If(PebbleStorm.FirstStage.Config.DevVersion, "this is a developer build, which takes --lan");
-        var run = ProgramRun.Start(Headless("--frames", "1", "--lan", "serve"));
+        Skip.If(PebbleStorm.FirstStage.Config.DevVersion, "this is a developer build, which takes " + name);
+        var run = ProgramRun.Start(Headless("--frames", "1", name, value));
         Assert.Equal(2, run.ExitCode);
-        Assert.Contains("--lan is for developer builds", run.Errors);
+        Assert.Contains(name + " is for developer builds", run.Errors);
     }
 
     [SkippableFact]

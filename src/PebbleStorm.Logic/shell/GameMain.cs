@@ -88,7 +88,7 @@ public sealed class GameMain : Component
     {
         if (Scene.Platform.GalleryEntry is { } entry) Gallery.Open(Scene, entry);
         else UIManager.Instance.Open<LoginPanel>();
-        if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
+        if (Config.DevVersion && Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 
