@@ -15,12 +15,12 @@ public sealed class Animation2D
 {
     int m_framePerSec;
     float m_lastPlayFrameTime;
-    internal int m_currentFrame;
+    int m_currentFrame;
     int mContinueRestFrameLength;
     int m_totalFrame;
-    internal bool m_isPlay;
-    internal bool m_isLoop;
-    internal bool mIsContinue;
+    bool m_isPlay;
+    bool m_isLoop;
+    bool mIsContinue;
     bool mIsContinueLoop;
     bool mIsFinishContinueReset;
     bool m_isLoad;
@@ -73,7 +73,7 @@ public sealed class Animation2D
         bool loaded;
         if (!string.IsNullOrEmpty(m_atlasName))
         {
-            m_animAtlas = AnimationFrames.LoadAtlas(m_atlasName);
+            m_animAtlas = AnimationFrames.LoadAtlas(Scene, m_atlasName);
             RefreshClips();
             m_isLoad = true;
             loaded = m_animAtlas != null;
