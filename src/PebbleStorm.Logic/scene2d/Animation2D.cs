@@ -90,23 +90,12 @@ public sealed class Animation2D
     /// <summary>One frame step when a frame's time has passed on the real-time clock. The animator calls it every frame.</summary>
     public void Update()
     {
+        if (!m_isPlay && !mIsContinue) return;
         float now = Scene.Time.RealtimeSinceStartup;
-        if (m_isPlay)
-        {
-            if (now >= m_lastPlayFrameTime + 1f / m_framePerSec)
-            {
-                PlayFrame();
-                m_lastPlayFrameTime = now;
-            }
-        }
-        else if (mIsContinue)
-        {
-            if (now >= m_lastPlayFrameTime + 1f / m_framePerSec)
-            {
-                ContinueFrame();
-                m_lastPlayFrameTime = now;
-            }
-        }
+        if (now < m_lastPlayFrameTime + 1f / m_framePerSec) return;
+        if (m_isPlay) PlayFrame();
+        else ContinueFrame();
+        m_lastPlayFrameTime = now;
     }
 
     /// <summary>Plays from frame 0, once or looping.</summary>
