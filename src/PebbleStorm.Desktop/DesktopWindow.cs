@@ -149,12 +149,6 @@ public sealed class DesktopWindow : IGameWindow
         m_HasFrame = false;
     }
 
-    /// <summary>
-    /// Draws materials naming <paramref name="shader"/> with it from now on (e.g. "Custom/UI/Default" as loaded
-    /// from the archive "Shaders/UI", replacing the built-in copy). False, and logged, when it does not compile.
-    /// </summary>
-    public bool UseShader(Engine.Graphics.Shader shader) => m_Renderer.UseShader(shader);
-
     public unsafe void SaveScreenshot(string path)
     {
         if (!m_HasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");

@@ -34,12 +34,11 @@ public static class Program
             return 2;
         }
 
-        IGameWindow? window = null;
         GameHost host;
         try
         {
             // the window opens the sound device with itself and closes it when the host closes the window
-            host = new GameHost(options, options.Headless ? null : scene => window = Window.Open(options, scene)) { EchoLog = true };
+            host = new GameHost(options, options.Headless ? null : scene => Window.Open(options, scene)) { EchoLog = true };
         }
         catch (ScriptException e)
         {
@@ -52,14 +51,6 @@ public static class Program
             return 2;
         }
 
-        try { host.Start(FirstScene.Build); }
-        catch (InvalidOperationException e) when (!options.Headless && window == null)
-        {
-            Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
-            host.Finish();
-            return 1;
-        }
-        while (host.RunFrame()) { }
-        return host.FailureMessage == null ? 0 : 1;
+        return host.Run(FirstScene.Build);
     }
 }

@@ -107,12 +107,6 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             }
             Assert.Same(window.TextMeasurer, scene.TextMeasurer);
 
-            // the content's copy of the UI shader compiles; a broken one is refused and the old one kept
-            var contentShader = Path.Combine(AppContext.BaseDirectory, "../../../../../content/Shaders/UI/Default.glsl");
-            Assert.True(window.UseShader(new Shader("Custom/UI/Default", File.ReadAllText(contentShader))));
-            Assert.False(window.UseShader(new Shader("Custom/UI/Default", "#ifdef VERTEX\nnot glsl\n#endif")));
-            Assert.Contains(log, l => l.Contains("does not compile"));
-
             // the mouse is pointer 0, in drawing-area pixels with y up
             Raylib_cs.Raylib.SetMousePosition(100, 200);
             window.PollEvents(scene, takeInput: true);
