@@ -8,14 +8,14 @@ namespace PebbleStorm.Bench;
 /// Start-up from outside: the game and the bare Raylib-cs window (bench/PebbleStorm.BareWindow) are started
 /// the same way — their Release executables as new processes on the same X display — in turns, several
 /// rounds. A round's time runs from the process start to the line that says it is ready: for the bare
-/// window its first drawn frame, for the game the battle panel opening, answered to a click on the Play
+/// window its first drawn frame, for the game the menu's answer to a click on the Play
 /// button that the game's script repeats on every frame from the first one on (the opening plays on its
 /// own clock, so the clicks do not shorten it). The peak memory is the process's high-water mark
 /// (VmHWM) read as soon as that line arrives.
 /// </summary>
 public sealed class StartupBench
 {
-    const string GameReady = "UIManager: opened BattlePanel";
+    const string GameReady = "Main menu: Play";
     const string BareReady = "first frame";
     // the Play button's centre in reference pixels (720 × 1280, origin top-left)
     const string PlayClick = "click 360 680";

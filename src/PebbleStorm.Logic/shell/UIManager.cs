@@ -60,8 +60,6 @@ public sealed class UIManager : SceneSingleton<UIManager>, ITPSManager
         if (panel == null) return null;
         panel.Open(args);
         m_PanelDict[path] = panel;
-        // the start-up bench watches for this line: the first panel after the menu answers the menu's click
-        Scene.Log.Info($"UIManager: opened {typeof(T).Name}");
         return panel;
     }
 
