@@ -12,7 +12,7 @@ namespace PebbleStorm.Logic.Battle;
 // the sideways move, Space or S for the hard drop.
 public sealed partial class BattlePanel
 {
-    static readonly Vector3 CursorStart = new(117, -223, 0);
+    static readonly Vector3 s_CursorStart = new(117, -223, 0);
     const float CaptionFadeTime = 2f;
 
     void Caption(int message, bool authoredColour)
@@ -49,7 +49,7 @@ public sealed partial class BattlePanel
         if (m_GuideCursorTrans == null) return;
         m_GuideCursorTrans.SetActive(true);
         m_GuideCursorTrans.KillTweens();
-        m_GuideCursorTrans.LocalPosition = CursorStart;
+        m_GuideCursorTrans.LocalPosition = s_CursorStart;
         animate(m_GuideCursorTrans);
     }
 
