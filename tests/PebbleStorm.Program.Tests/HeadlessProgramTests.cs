@@ -39,6 +39,20 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Contains(name + " is for developer builds", run.Errors);
     }
 
+    [SkippableFact]
+    public void A_normal_build_has_no_developer_tools_and_its_key_opens_nothing()
+    {
+        Skip.If(PebbleStorm.FirstStage.Config.DevVersion, "this is a developer build, which has them");
+        File.WriteAllText(m_Dir.File("keys.txt"), "120 key press F12\n125 dump " + m_Dir.File("tree.txt") + "\n126 quit\n");
+        var run = ProgramRun.Start(Headless("--script", m_Dir.File("keys.txt")));
+        Assert.Equal(0, run.ExitCode);
+        var paths = File.ReadAllLines(m_Dir.File("tree.txt")).Select(l => l.Split('\t')[0]).ToList();
+        Assert.Contains("Canvas/Panel/LoginPanel", paths);
+        Assert.DoesNotContain(paths, p => p.Contains("GMManager") || p.Contains("GMPanel") || p.Contains("FPSCounter"));
+        // the shell keeps the log itself
+        Assert.True(File.Exists(Path.Combine(m_Dir.File("data"), "log.txt")));
+    }
+
     [Fact]
     public void Without_a_display_the_windowed_program_says_so_and_names_the_way_out()
     {

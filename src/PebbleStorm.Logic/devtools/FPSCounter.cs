@@ -46,6 +46,9 @@ public sealed class FPSCounter : Component
         m_Label = text.AddComponent<Label>();
         m_Label.FontSize = FontSize;
         m_Label.Color = new Color(1, 0, 0, 1);
+        // readable over any screen
+        m_Label.OutlineColor = new Color(0, 0, 0, 0.6f);
+        m_Label.OutlineWidth = 1;
         m_Label.Alignment = TextAnchor.UpperLeft;
         m_Label.Wrap = false;
         m_Label.Text = Text;

@@ -51,7 +51,7 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
     {
         if (m_Log != null) return;
         m_Log = GameLog.Of(Scene);
-        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log.RouteEngineLog();
         m_Log.Open();
         m_Log.RegisterLogCallback(m_OnLogReceived);
     }
@@ -93,7 +93,7 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
     protected override void OnApplicationQuit()
     {
         if (m_Log == null) return;
-        Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+        m_Log.UnrouteEngineLog();
         m_Log.UnregisterLogCallback(m_OnLogReceived);
         m_Log.Close();
         m_Log = null;
@@ -115,6 +115,9 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
         {
             case 6: CCode6(); break;
             case 7: CCode7(); break;
+            default: return;
         }
+        // the panel's log shows at once that the click did something
+        Scene.Log.Info(string.Format("Cheat {0} done: gold {1}, highest level {2}.", code, GlobalData.Instance.RoleData.gold, GlobalData.Instance.RoleData.levelMaxLv));
     }
 }

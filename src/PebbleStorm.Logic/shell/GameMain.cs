@@ -37,10 +37,12 @@ public sealed class GameMain : Component
 
     protected override void Awake()
     {
-        // a developer build's tools manager owns the log from its boot step; what comes before waits queued
+        // every message of the run is queued from here on; it waits until the log opens
+        var log = GameLog.Of(Scene);
+        log.RouteEngineLog();
+        // a developer build's tools manager owns the log from its boot step
         if (Config.DevVersion) return;
-        m_Log = GameLog.Of(Scene);
-        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        m_Log = log;
         m_Log.Open();
     }
 
@@ -111,7 +113,7 @@ public sealed class GameMain : Component
         {
             if (m_Log != null)
             {
-                Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+                m_Log.UnrouteEngineLog();
                 m_Log.Close();
             }
         }

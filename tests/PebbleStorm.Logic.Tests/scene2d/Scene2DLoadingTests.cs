@@ -71,6 +71,7 @@ public sealed class Scene2DLoadingTests : IDisposable
         Near(new Vector3(3.6f, 6.4f, 0), camera.Node.LocalPosition);
         Assert.NotNull(camera.Node.GetComponent<CameraResolutionFitter>());
         Assert.True(camera.Depth >= Camera.UIDepth); // the demo is shown over the menu
+        Assert.True(camera.Sees(LayerConst.SceneLayer) && !camera.Sees(LayerConst.UILayer));
 
         // the hero hops on its own once the scene is entered
         var hero = root.Find("Heroes/Hero")!;
