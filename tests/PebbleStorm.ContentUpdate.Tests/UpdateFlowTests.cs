@@ -87,10 +87,7 @@ public sealed class UpdateFlowTests : IDisposable
         var before = Snapshot(m_DataDir);
 
         using var session = UpdateSession.Start(m_DataDir, server.Address).Accept();
-        var reports = new List<(float Progress, string Entry)>();
-        var manager = HotUpdateManager.Instance;
-        var panel = manager.updateReporter!;
-        manager.updateReporter = (p, d, t, e) => { reports.Add((p, e)); panel(p, d, t, e); };
+        var reports = session.RecordReports();
 
         Assert.Equal(HotUpdatePanel.UpToDateText, session.AwaitResult());
         Assert.False(session.ProgressBarShown);
@@ -123,17 +120,18 @@ public sealed class UpdateFlowTests : IDisposable
         TakeArchiveRequests();
         Publisher.LayOut(m_Builds.Changed, www.Root, m_Key);
 
-        var entries = new List<string>();
+        List<(float Progress, string Entry)> reports;
         using (var session = UpdateSession.Start(m_DataDir, server.Address).Accept())
         {
-            var manager = HotUpdateManager.Instance;
-            var panel = manager.updateReporter!;
-            manager.updateReporter = (p, d, t, e) => { entries.Add(e); panel(p, d, t, e); };
+            reports = session.RecordReports();
             Assert.Equal(HotUpdatePanel.SucceededText, session.AwaitResult());
             session.Enter();
         }
 
-        Assert.Equal(["0/3", "AssetBundles-0/3", Builds.ChangedData + "-1/3", Builds.ChangedPanels + "-2/3", "3/3"], entries);
+        Assert.Equal(["0/3", "AssetBundles-0/3", Builds.ChangedData + "-1/3", Builds.ChangedPanels + "-2/3", "3/3"], reports.Select(r => r.Entry));
+        Assert.Equal(0f, reports[0].Progress);
+        Assert.Equal(1f, reports[^1].Progress);
+        Assert.Equal(reports.Select(r => r.Progress).Order(), reports.Select(r => r.Progress));
         Assert.Equal(3, TakeArchiveRequests().Count);
         Assert.Equal(www.Manifest, File.ReadAllBytes(LocalManifest));
     }
