@@ -306,6 +306,25 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public async Task A_local_manifest_that_cannot_be_read_is_kept_aside_and_the_package_manifest_takes_its_place()
+    {
+        using var www = new Www(m_Builds.Base, m_Key);
+        await using var server = await Serve(www);
+        File.WriteAllText(LocalManifest, "two\nAssetBundles,12\n");
+        Directory.CreateDirectory(Persistent);
+
+        var errors = new List<string>();
+        UpdateAndEnter(server.Address, s => errors.AddRange(s.Errors));
+
+        Assert.Equal("two\nAssetBundles,12\n", File.ReadAllText(LocalManifest + ".bad"));
+        Assert.Contains(errors, e => e.StartsWith($"The local update manifest \"{LocalManifest}\" cannot be read", StringComparison.Ordinal));
+        // the check went on from the package's state: only what the server changed against it was fetched
+        var expected = UpdateManifest.Parse(PackagedManifest).GetDiffManifest(UpdateManifest.Parse(www.Manifest)).GetAssetEntryList().Count;
+        Assert.Equal(expected, TakeArchiveRequests().Count);
+        Assert.Equal(www.Manifest, File.ReadAllBytes(LocalManifest));
+    }
+
+    [Fact]
     public async Task Focus_loss_before_the_game_starts_writes_the_held_manifest_again()
     {
         using var www = new Www(m_Builds.Base, m_Key);
