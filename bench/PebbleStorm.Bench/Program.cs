@@ -13,7 +13,8 @@ namespace PebbleStorm.Bench;
 /// Frame costs of a busy screen: 500 sprites and 100 labels under one canvas, each with an endless tween.
 /// Prints the update time (one scene step) and the draw-list time per frame, and the bytes the main thread
 /// allocates per frame once the scene runs steadily. Run in Release: dotnet run -c Release --project bench/PebbleStorm.Bench
-/// With "rules-soak" it runs the puzzle rules' soak instead (<see cref="RulesSoak"/>).
+/// With "rules-soak" it runs the puzzle rules' soak instead (<see cref="RulesSoak"/>), with "developer-log" the
+/// developer panel over a full log (<see cref="DeveloperLog"/>).
 /// </summary>
 public static class Program
 {
@@ -26,6 +27,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "rules-soak") return RulesSoak.Run(args);
+        if (args.Length > 0 && args[0] == "developer-log") return DeveloperLog.Run();
 
         var scene = BuildScene();
         var builder = new DrawListBuilder();
