@@ -55,7 +55,7 @@ public sealed class WebRequestTests : IDisposable
 
     public void Dispose() => m_Server.Close();
 
-    sealed class Collector : ScriptDownloadHandler
+    sealed class Collector : DownloadChunkHandler
     {
         public Collector(int size, int abortAfter = int.MaxValue) : base(new byte[size]) => m_AbortAfter = abortAfter;
         readonly int m_AbortAfter;
