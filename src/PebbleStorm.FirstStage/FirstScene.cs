@@ -32,7 +32,8 @@ public static class FirstScene
         var canvas = new Node("Canvas", scene);
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
-        new Node("UICamera", scene).AddComponent<Camera>();
+        // the canvas is drawn straight to the window: the UI camera frames no world sprites of its own
+        new Node("UICamera", scene).AddComponent<Camera>().CullingMask = 0;
         new Node("EventSystem", scene).AddComponent<EventSystem>();
         new Node(MainNodeName, scene);
     }

@@ -8,8 +8,6 @@ namespace PebbleStorm.FirstStage;
 /// </summary>
 public static class NetworkConfig
 {
-    static (Scene Scene, NetworkSettings Settings)? s_Loaded;
-
     /// <summary>The content server's base address (the application identifier follows it), or null when none is set.</summary>
     public static string? CDN_ADDRESS => Current.Cdn;
 
@@ -24,10 +22,7 @@ public static class NetworkConfig
         get
         {
             var scene = Scene.Current;
-            if (s_Loaded is { } loaded && loaded.Scene == scene) return loaded.Settings;
-            var settings = NetworkSettings.Load(scene.Platform.PersistentDataPath, scene.Platform.NetworkSwitches, scene.Log);
-            s_Loaded = (scene, settings);
-            return settings;
+            return scene.Services.Get(() => NetworkSettings.Load(scene.Platform.PersistentDataPath, scene.Platform.NetworkSwitches, scene.Log));
         }
     }
 }

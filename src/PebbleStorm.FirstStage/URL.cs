@@ -24,9 +24,6 @@ public static class URL
     /// <summary>The object that holds the game-logic module's bytes inside the archive "Assembly".</summary>
     public const string ScriptAssemblyBundleName = "PebbleStorm.Logic.dll";
 
-    static (string Package, string Path)? s_CachedAssetBundlePath;
-    static (string Package, string Path)? s_CachedDataFilePath;
-
     /// <summary>
     /// The archive folder in use: the persistent one when it exists and the content update has completed,
     /// else the package's. Chosen on every call, so archives opened before the update finished keep
@@ -46,21 +43,15 @@ public static class URL
         string.Format("{0}/AssetBundles_{1}/AssetBundles", Scene.Current.Platform.PersistentDataPath, Config.BundleVersion);
 
     /// <summary>The archives that ship with the program: the folder "AssetBundles" beside it.</summary>
-    public static string AssetBundleStreamingAssetsPath => Cached(ref s_CachedAssetBundlePath, AssetBundlesName);
+    public static string AssetBundleStreamingAssetsPath => InPackage(AssetBundlesName);
 
     /// <summary>The package's data copy folder beside the program (no flow of the game reads files through it).</summary>
-    public static string DataFilePath => Cached(ref s_CachedDataFilePath, "DataCopy");
+    public static string DataFilePath => InPackage("DataCopy");
 
     /// <summary>The desktop operating system the program runs on.</summary>
     public static string PlatformFolder =>
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "OSX" : "Linux";
 
-    // computed once per package folder (a test may run the game from another folder than the last one)
-    static string Cached(ref (string Package, string Path)? cache, string folder)
-    {
-        string package = Scene.Current.Platform.PackagePath;
-        if (cache is not { } c || c.Package != package)
-            cache = c = (package, Path.Combine(package, folder).Replace('\\', '/'));
-        return c.Path;
-    }
+    // the current scene's package folder: scenes (tests) may run the game from different folders at once
+    static string InPackage(string folder) => Path.Combine(Scene.Current.Platform.PackagePath, folder).Replace('\\', '/');
 }

@@ -9,8 +9,7 @@ public sealed class BrickTemplateTests(GeneratedContent content)
 {
     Node Instantiate(string type)
     {
-        _ = new Scene();
-        return content.Assets.LoadTemplate(BrickArt.ArchivePath, type).Instantiate(null);
+        return content.Assets.LoadTemplate(BrickArt.ArchivePath, type).Instantiate(TestScene.Create(), null);
     }
 
     // the parts each face animation looks for, as paths below the brick's node

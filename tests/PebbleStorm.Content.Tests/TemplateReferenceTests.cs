@@ -19,8 +19,7 @@ public sealed class TemplateReferenceTests(GeneratedContent content)
         foreach (var archive in content.Set.ArchivePaths)
             foreach (var o in content.Set.Objects(archive).Where(o => o.Kind == ContentKind.Template))
             {
-                _ = new Scene();
-                var node = assets.LoadTemplate(archive, o.Name).Instantiate(null);
+                var node = assets.LoadTemplate(archive, o.Name).Instantiate(TestScene.Create(), null);
                 Assert.Equal(o.Name, node.Name);
                 foreach (var n in node.SelfAndDescendants())
                 {
@@ -55,7 +54,7 @@ public sealed class TemplateReferenceTests(GeneratedContent content)
     [MemberData(nameof(ShownFor))]
     public void Each_effect_shows_at_once_and_has_played_out_before_it_is_hidden(string name, float shown)
     {
-        var scene = new Scene(3);
+        var scene = TestScene.Create(seed: 3);
         var canvas = new Node("Canvas", scene);
         canvas.AddComponent<Canvas>();
         var effect = content.Assets.LoadTemplate("Effects/" + name, name).Instantiate(canvas);
@@ -73,7 +72,7 @@ public sealed class TemplateReferenceTests(GeneratedContent content)
     [Fact]
     public void The_combo_sparkle_keeps_twinkling_while_its_caption_shows()
     {
-        var scene = new Scene(3);
+        var scene = TestScene.Create(seed: 3);
         var canvas = new Node("Canvas", scene);
         canvas.AddComponent<Canvas>();
         var effect = content.Assets.LoadTemplate("Effects/UI_combo2", "UI_combo2").Instantiate(canvas);
@@ -89,8 +88,8 @@ public sealed class TemplateReferenceTests(GeneratedContent content)
         string[] labels = ["BlueScoreEffect", "GreenScoreEffect", "YellowScoreEffect", "RedScoreEffect", "BlackScoreEffect",
             "GrayScoreEffect", "PinkScoreEffect", "VioletScoreEffect", "WhiteScoreEffect", "OrangeScoreEffect"];
         Assert.Equal(labels.Order(), content.Set.Objects(ScoreLabelTemplates.ArchivePath).Select(o => o.Name).Order());
-        _ = new Scene();
+        var scene = TestScene.Create();
         foreach (var label in labels)
-            Assert.NotNull(content.Assets.LoadTemplate(ScoreLabelTemplates.ArchivePath, label).Instantiate(null).GetComponent<Label>());
+            Assert.NotNull(content.Assets.LoadTemplate(ScoreLabelTemplates.ArchivePath, label).Instantiate(scene, null).GetComponent<Label>());
     }
 }

@@ -92,6 +92,32 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.Equal(live, File.ReadAllText(m_Dir.File("headless.txt")));
     }
 
+    // a panel alone, over fixture records: its node in the dump, its colours where the layout puts them
+    [SkippableTheory]
+    [InlineData("ShopPanel", "Canvas/Panel/ShopPanel/Root/GoldLayout/Text\t1\t22,0\t1280\n", 200f, 76f, "red")]
+    [InlineData("FailurePanel", "Canvas/Hud/FailurePanel/Root/Panel/Text\t1\t0,170\tThe pebbles piled up to the top!\n", 250f, 696f, "green")]
+    public void The_gallery_shows_one_panel_alone_in_the_window(string entry, string dumpLine, float x, float y, string colour)
+    {
+        Run("--frames", "80", "--lang", "English", "--gallery", entry, "--screenshot", m_Dir.File("shot.png"), "--dump", m_Dir.File("tree.txt"));
+
+        var dump = File.ReadAllText(m_Dir.File("tree.txt"));
+        Assert.Contains(dumpLine, dump);
+        Assert.DoesNotContain("LoginPanel", dump);
+        Assert.False(Directory.Exists(Path.Combine(m_Dir.File("data"), "GM")), "the fixture records were saved");
+
+        using var bitmap = SKBitmap.Decode(m_Dir.File("shot.png"));
+        Assert.NotNull(bitmap);
+        Assert.True(DominantShare(bitmap) < 0.9, $"{entry} is nearly one colour");
+        var c = At(bitmap, x, y);
+        bool matches = colour switch
+        {
+            "red" => c.Red > 200 && c.Green < 140 && c.Blue < 150,
+            "green" => c.Green > 150 && c.Red < 160 && c.Blue < 150,
+            _ => throw new ArgumentException(colour),
+        };
+        Assert.True(matches, $"{entry}: {c} at ({x}, {y}) is not {colour}");
+    }
+
     static double DominantShare(SKBitmap bitmap)
     {
         var counts = new Dictionary<uint, int>();

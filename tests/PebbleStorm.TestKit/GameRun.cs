@@ -37,7 +37,9 @@ public sealed class GameRun : IDisposable
     /// <paramref name="build"/> fills the scene instead. <paramref name="dataDir"/> reuses a data folder
     /// (to see what an earlier run saved); by default each run gets a new one.
     /// </summary>
-    public static GameRun Start(int seed = 1, float step = 1f / 60f, string? lang = null, string? dataDir = null, Action<Scene>? build = null)
+    /// <param name="gallery">Opens that one panel or widget alone over fixture records (<c>--gallery</c>).</param>
+    public static GameRun Start(int seed = 1, float step = 1f / 60f, string? lang = null, string? dataDir = null, Action<Scene>? build = null,
+        string? gallery = null)
     {
         var options = new HostOptions
         {
@@ -45,6 +47,7 @@ public sealed class GameRun : IDisposable
             Seed = seed,
             FixedDt = step,
             Lang = lang,
+            Gallery = gallery,
             DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "pebblestorm-run-" + Guid.NewGuid().ToString("N")),
         };
         return new GameRun(options, build ?? FirstScene.Build) { m_OwnsDataDir = dataDir == null };

@@ -24,6 +24,7 @@ public static class ContentBuild
         IconArt.Generate(set);
         UiSkinArt.Generate(set);
         BackgroundArt.Generate(set);
+        Scene2DArt.Generate(set);
         EffectTemplates.Generate(set);
         MusicSynth.Generate(set);
         EffectSounds.Generate(set);

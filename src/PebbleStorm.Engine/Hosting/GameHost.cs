@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
@@ -84,20 +84,36 @@ public sealed class GameHost
     /// <summary>The step every frame takes, or null when it follows the real clock.</summary>
     public float? FixedStep => m_Options.FixedDt ?? (m_Options.Headless || m_Options.RecordPath != null ? HostOptions.RecordingStep : null);
 
-    /// <summary>Makes the scene with its data folder, seed and language, opens the window, and lets <paramref name="buildFirstScene"/> fill it.</summary>
+    /// <summary>
+    /// Makes the scene with its data folder, seed and language, opens the window, and lets <paramref name="buildFirstScene"/> fill it.
+    /// A window that cannot be opened ends the run at once with <see cref="FailureMessage"/> set.
+    /// </summary>
     public Scene Start(Action<Scene> buildFirstScene)
     {
         if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
-        var scene = new Scene(Seed);
+        var scene = new Scene(new PlatformFolders(m_DataDir, AppContext.BaseDirectory), Seed);
         m_Scene = scene;
         scene.Log.EchoToConsole = EchoLog;
-        scene.Platform = new PlatformServices(scene, m_DataDir, AppContext.BaseDirectory);
         if (m_Options.Lang != null) scene.Platform.SystemLanguage = m_Options.Lang;
         scene.Platform.NetworkSwitches.Cdn = m_Options.Cdn;
+        scene.Platform.NetworkSwitches.Server = m_Options.Server;
+        scene.Platform.NetworkSwitches.Port = m_Options.Port;
+        scene.Platform.NetworkSwitches.Lan = m_Options.Lan;
+        scene.Platform.StartScene2D = m_Options.Scene2D;
+        scene.Platform.GalleryEntry = m_Options.Gallery;
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
-        if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);
+        if (!m_Options.Headless)
+        {
+            // no display or no graphics driver: the run ends with an error before its first frame
+            try { scene.Window = m_Window = m_WindowFactory!(scene); }
+            catch (InvalidOperationException e)
+            {
+                Fail($"{e.Message} (--headless runs without a window)");
+                return scene;
+            }
+        }
 
         buildFirstScene(scene);
         m_Clock.Start();
@@ -230,6 +246,7 @@ public sealed class GameHost
             m_Recorder = null;
             m_Window?.Dispose();
             m_Window = null;
+            scene.Window = null;
         }
     }
 }

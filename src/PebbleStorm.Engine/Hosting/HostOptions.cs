@@ -1,5 +1,5 @@
 using System.Globalization;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Platform;
 
 namespace PebbleStorm.Engine.Hosting;
@@ -24,7 +24,15 @@ public sealed class HostOptions
         "  --headless          no window, no audio device\n" +
         "  --lang NAME         the device language as the game sees it\n" +
         "  --ads MODE          rewarded adverts: normal, always-ready, never-ready, always-skipped, always-failed\n" +
-        "  --cdn URL           the content server's base address (http or https)\n";
+        "  --cdn URL           the content server's base address (http or https)\n" +
+        "  --server HOST       the LAN play server's address\n" +
+        "  --port N            the LAN play server's port (1 to 65535)\n" +
+        "  --lan MODE          developer builds: serve (a LAN server that pings its clients) or ping (connect and ping)\n" +
+        "  --scene2d PATH      developer builds: load the 2D scene PATH of the \"Scene\" folder (such as Demo/BrickParade) over the main menu\n" +
+        "  --gallery NAME      open one panel or widget alone, with fixture records (a developer's view)\n";
+
+    /// <summary>A 2D scene to load once the main menu is open (a path in the "Scene" resource folder), or null.</summary>
+    public string? Scene2D { get; set; }
 
     /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
     public const float RecordingStep = 1f / 60f;
@@ -44,6 +52,14 @@ public sealed class HostOptions
     public AdvertMode? Ads { get; set; }
     /// <summary>The content server's base address (an absolute http or https address); null leaves it to the data folder's setting.</summary>
     public string? Cdn { get; set; }
+    /// <summary>The LAN play server's host name or address; null leaves it to the data folder's setting.</summary>
+    public string? Server { get; set; }
+    /// <summary>The LAN play server's port; null leaves it to the data folder's setting.</summary>
+    public int? Port { get; set; }
+    /// <summary>The developer build's LAN try-out, <see cref="NetworkSwitches.LanServe"/> or <see cref="NetworkSwitches.LanPing"/>, or null.</summary>
+    public string? Lan { get; set; }
+    /// <summary>The one panel or widget to open alone instead of the main menu (a developer's view); null plays the game.</summary>
+    public string? Gallery { get; set; }
 
     /// <summary>Reads the switches; throws <see cref="HostOptionsException"/> naming the bad one.</summary>
     public static HostOptions Parse(IReadOnlyList<string> args)
@@ -70,6 +86,10 @@ public sealed class HostOptions
                     o.Lang = Value(args, ref i, name).Trim();
                     if (o.Lang.Length == 0) throw new HostOptionsException("--lang needs a language name.");
                     break;
+                case "--gallery":
+                    o.Gallery = Value(args, ref i, name).Trim();
+                    if (o.Gallery.Length == 0) throw new HostOptionsException("--gallery needs the name of a panel or widget.");
+                    break;
                 case "--ads":
                 {
                     string v = Value(args, ref i, name);
@@ -83,6 +103,37 @@ public sealed class HostOptions
                     string v = Value(args, ref i, name);
                     o.Cdn = NetworkSwitches.NormalizeCdn(v) ?? throw new HostOptionsException(
                         $"--cdn needs an http or https address without query or fragment, such as http://127.0.0.1:8080/pebblestorm, not \"{v}\".");
+                    break;
+                }
+                case "--server":
+                {
+                    string v = Value(args, ref i, name).Trim();
+                    if (!NetworkSwitches.IsHost(v)) throw new HostOptionsException($"--server needs a host name or address, such as 192.168.1.10, not \"{v}\".");
+                    o.Server = v;
+                    break;
+                }
+                case "--port":
+                {
+                    string v = Value(args, ref i, name);
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || !NetworkSwitches.IsPort(port))
+                        throw new HostOptionsException($"--port needs a port from 1 to 65535, not \"{v}\".");
+                    o.Port = port;
+                    break;
+                }
+                case "--lan":
+                {
+                    string v = Value(args, ref i, name);
+                    if (v is not (NetworkSwitches.LanServe or NetworkSwitches.LanPing))
+                        throw new HostOptionsException($"--lan needs {NetworkSwitches.LanServe} or {NetworkSwitches.LanPing}, not \"{v}\".");
+                    o.Lan = v;
+                    break;
+                }
+                case "--scene2d":
+                {
+                    string v = Value(args, ref i, name).Trim();
+                    if (!IsScenePath(v))
+                        throw new HostOptionsException($"--scene2d needs a scene path such as Demo/BrickParade (names joined by /, no . or .. parts), not \"{v}\".");
+                    o.Scene2D = v;
                     break;
                 }
                 case "--seed":
@@ -116,6 +167,15 @@ public sealed class HostOptions
         if (o.ScriptPath != null && o.RecordPath != null && SamePath(o.ScriptPath, o.RecordPath))
             throw new HostOptionsException("--record must not overwrite the --script file.");
         return o;
+    }
+
+    // a path inside the resource folder: it must not climb out of it or name a file of its own
+    static bool IsScenePath(string path)
+    {
+        if (path.Length == 0) return false;
+        foreach (var part in path.Split('/'))
+            if (part.Length == 0 || part == "." || part == ".." || part.IndexOfAny(['\\', ':']) >= 0) return false;
+        return true;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string name)

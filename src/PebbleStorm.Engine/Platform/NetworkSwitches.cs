@@ -15,6 +15,17 @@ public sealed class NetworkSwitches
     /// <summary>The local network play server's port, or null.</summary>
     public int? Port { get; set; }
 
+    /// <summary>The developer build's LAN try-out (<c>--lan</c>): <see cref="LanServe"/>, <see cref="LanPing"/>, or null.</summary>
+    public string? Lan { get; set; }
+
+    public const string LanServe = "serve";
+    public const string LanPing = "ping";
+
+    /// <summary>A DNS name or an IPv4 or IPv6 address.</summary>
+    public static bool IsHost(string text) => text.Length > 0 && Uri.CheckHostName(text) != UriHostNameType.Unknown;
+
+    public static bool IsPort(int port) => port is >= 1 and <= 65535;
+
     /// <summary>
     /// A content server base address without its trailing "/" (paths are joined to it with "/"), or null when
     /// it is not an absolute http or https address, or carries a query, a fragment or user information —

@@ -4,14 +4,14 @@ namespace PebbleStorm.Engine.Platform;
 
 /// <summary>
 /// One GET request, made with <see cref="PlatformServices.Get"/>. The body is read on a background thread,
-/// but everything the game sees — chunks given to the <see cref="ScriptDownloadHandler"/>, progress, the
+/// but everything the game sees — chunks given to the <see cref="DownloadChunkHandler"/>, progress, the
 /// result and <see cref="Completed"/> — changes only on the main thread, at the start of a frame, so a task
 /// can poll it between frames: <c>while (!request.IsDone) yield return request.DownloadProgress;</c>
 /// A request succeeded when <see cref="IsDone"/> and <see cref="Error"/> is null.
 /// </summary>
 public sealed class WebRequest
 {
-    readonly ScriptDownloadHandler? m_Handler;
+    readonly DownloadChunkHandler? m_Handler;
     readonly ConcurrentQueue<byte[]> m_Chunks = new();
     readonly CancellationTokenSource m_Cancel = new();
     readonly MemoryStream? m_Body;
@@ -23,10 +23,13 @@ public sealed class WebRequest
     string? m_BackgroundError;
     bool m_ContentLengthSent;
 
-    internal WebRequest(string url, ScriptDownloadHandler? handler)
+    readonly long m_MaxBodyBytes;
+
+    internal WebRequest(string url, DownloadChunkHandler? handler, long maxBodyBytes)
     {
         Url = url;
         m_Handler = handler;
+        m_MaxBodyBytes = maxBodyBytes;
         if (handler == null) m_Body = new MemoryStream();
     }
 
@@ -61,6 +64,12 @@ public sealed class WebRequest
 
     int ChunkSize => m_Handler?.Buffer.Length ?? 16 * 1024;
 
+    /// <summary>
+    /// Reads the response on a background thread. <paramref name="timeout"/> bounds the wait for the headers
+    /// and then every wait for more of the body, so a large download on a slow but live link goes on while a
+    /// server that stops sending ends the request. A body longer than the request's limit ends it with an
+    /// error as soon as the limit is passed, so a server cannot fill the memory or the disk.
+    /// </summary>
     internal async Task RunAsync(HttpClient client, TimeSpan timeout)
     {
         try
@@ -76,10 +85,18 @@ public sealed class WebRequest
             Interlocked.Exchange(ref m_BackgroundContentLength, response.Content.Headers.ContentLength ?? -1);
             await using var stream = await response.Content.ReadAsStreamAsync(m_Cancel.Token).ConfigureAwait(false);
             var buffer = new byte[ChunkSize];
+            long total = 0;
             while (true)
             {
+                m_Cancel.CancelAfter(timeout);
                 int read = await stream.ReadAsync(buffer, m_Cancel.Token).ConfigureAwait(false);
                 if (read == 0) break;
+                total += read;
+                if (total > m_MaxBodyBytes)
+                {
+                    m_BackgroundError = $"The response is longer than {m_MaxBodyBytes} bytes";
+                    return;
+                }
                 m_Chunks.Enqueue(buffer.AsSpan(0, read).ToArray());
             }
         }

@@ -8,8 +8,9 @@ using Color = PebbleStorm.Engine.Graphics.Color;
 namespace PebbleStorm.Engine.Rendering;
 
 /// <summary>
-/// Turns the scene's UI into the ordered draw commands of one frame, in the order of <see cref="UIDrawOrder"/>
-/// (the same order in which the pointer finds the topmost graphic): sorting groups by
+/// Turns the scene into the ordered draw commands of one frame: the world sprites of the cameras under the UI,
+/// the UI, then the cameras over it (<see cref="WorldDrawOrder"/>, <see cref="Camera.Depth"/>). The UI comes in the
+/// order of <see cref="UIDrawOrder"/> (the same order in which the pointer finds the topmost graphic): sorting groups by
 /// <see cref="Canvas.SortingOrder"/>, inside a group hierarchy order, a node's graphics before its children.
 /// Colours are <see cref="Graphic.DrawColor"/> (tint, control look and group opacity), materials
 /// <see cref="Graphic.MaterialForRendering"/>, clipping the masks' <see cref="Graphic.TryGetClipRect"/> in
@@ -27,6 +28,7 @@ public sealed class DrawListBuilder
     }
 
     readonly UIDrawOrder m_Order = new();
+    readonly WorldDrawOrder m_World = new();
     readonly List<Graphic> m_Graphics = new();
     readonly DrawContext m_Context;
     readonly HashSet<Graphic> m_FailedEmitters = new(ReferenceEqualityComparer.Instance);
@@ -40,11 +42,23 @@ public sealed class DrawListBuilder
     public void Build(Scene scene, DrawList output) => Build(scene, WorldToScreen(scene.Screen), output);
 
     /// <summary>Fills <paramref name="output"/> with the frame's commands. <paramref name="worldToScreen"/>
-    /// maps world units (y up) to screen pixels (origin top-left, y down).</summary>
+    /// maps the canvas's world units (y up) to screen pixels (origin top-left, y down); cameras map their own
+    /// view onto the scene's screen.</summary>
     public void Build(Scene scene, in Matrix4x4 worldToScreen, DrawList output)
     {
         output.Clear();
         m_Output = output;
+        m_World.Collect(scene);
+        var cameras = m_World.Cameras;
+        int next = 0;
+        for (; next < cameras.Count && cameras[next].Depth < Camera.UIDepth; next++) EmitWorld(cameras[next], scene.Screen);
+        BuildUI(scene, worldToScreen);
+        for (; next < cameras.Count; next++) EmitWorld(cameras[next], scene.Screen);
+        m_World.Clear();
+    }
+
+    void BuildUI(Scene scene, in Matrix4x4 worldToScreen)
+    {
         m_Order.Collect(scene, m_Graphics);
         foreach (var graphic in m_Graphics)
         {
@@ -78,6 +92,44 @@ public sealed class DrawListBuilder
 
     static Vector2 Transform(Vector2 local, in Matrix4x4 m) =>
         new(local.X * m.M11 + local.Y * m.M21 + m.M41, local.X * m.M12 + local.Y * m.M22 + m.M42);
+
+    // ---- world sprites ---------------------------------------------------------------------------------
+
+    void EmitWorld(Camera camera, ScreenInfo screen)
+    {
+        var view = camera.WorldToScreen(screen);
+        for (int i = 0; i < m_World.SpriteCount; i++)
+        {
+            var renderer = m_World.SpriteAt(i);
+            if (!camera.Sees(renderer.Node.Layer) || renderer.Color.A <= 0f) continue;
+            EmitSprite(renderer, renderer.Node.WorldMatrix * view);
+        }
+    }
+
+    void EmitSprite(SpriteRenderer renderer, in Matrix4x4 toScreen)
+    {
+        var sprite = renderer.Sprite!;
+        var size = renderer.Size;
+        if (size.X <= 0 || size.Y <= 0) return;
+        var lo = -sprite.Pivot * size;
+        var hi = lo + size;
+        SpriteUv(sprite, out var uvLo, out var uvHi);
+        if (renderer.FlipX) (uvLo.X, uvHi.X) = (uvHi.X, uvLo.X);
+        if (renderer.FlipY) (uvLo.Y, uvHi.Y) = (uvHi.Y, uvLo.Y);
+
+        ref var cmd = ref m_Output.Add();
+        cmd.Kind = DrawCommandKind.Quad;
+        cmd.Node = renderer.Node;
+        cmd.P0 = Transform(lo, toScreen);
+        cmd.P1 = Transform(new Vector2(lo.X, hi.Y), toScreen);
+        cmd.P2 = Transform(hi, toScreen);
+        cmd.P3 = Transform(new Vector2(hi.X, lo.Y), toScreen);
+        cmd.Uv0 = uvLo; cmd.Uv1 = new Vector2(uvLo.X, uvHi.Y); cmd.Uv2 = uvHi; cmd.Uv3 = new Vector2(uvHi.X, uvLo.Y);
+        cmd.Color = renderer.Color;
+        cmd.Texture = sprite.Texture;
+        cmd.HasClip = false;
+        SetMaterial(ref cmd, null);
+    }
 
     // ---- graphics --------------------------------------------------------------------------------------
 

@@ -5,8 +5,8 @@ namespace PebbleStorm.Engine.SceneGraph;
 
 /// <summary>
 /// One object of the scene graph: name, parent, ordered children, active flag, transform, object layer,
-/// an optional UI rectangle, and components. A node belongs to the scene that was current when it was made
-/// and starts as a root of that scene. Positions are y-up; rotations are quaternions (UI uses the z angle).
+/// an optional UI rectangle, and components. A node belongs to the scene it was made in and starts as a
+/// root of that scene. Positions are y-up; rotations are quaternions (UI uses the z angle).
 /// </summary>
 public sealed class Node
 {
@@ -19,8 +19,6 @@ public sealed class Node
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
     RectTransform? m_Rect;
-
-    public Node(string name = "Node") : this(name, Scene.Current) { }
 
     public Node(string name, Scene scene)
     {

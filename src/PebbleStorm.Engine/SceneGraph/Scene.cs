@@ -22,11 +22,16 @@ namespace PebbleStorm.Engine.SceneGraph;
 /// <item>every <see cref="Component.LateUpdate"/>;</item>
 /// <item>destruction of what was destroyed during the frame: OnDisable, then OnDestroy, children before parents' later siblings, in hierarchy order.</item>
 /// </list>
-/// The scene made last is <see cref="Current"/>; nodes made without a scene join it.
+/// A scene owns its per-run state: the services above and the <see cref="Services"/> store, where the
+/// game's managers, pools and queues live, so two scenes (two runs, or two tests at once) never share any.
+/// The static doors of the game (a manager's <c>Instance</c>, a pool's <c>Get</c>) reach the store of
+/// <see cref="Current"/>: the scene whose frame or quit path is running, else the one made last on this
+/// flow of execution.
 /// </summary>
 public sealed class Scene
 {
-    static Scene? s_Current;
+    // per flow of execution (thread or async flow), so tests running side by side each see their own scene
+    static readonly AsyncLocal<Scene?> s_Current = new();
 
     readonly List<Node> m_Roots = new();
     readonly List<Component> m_Components = new();
@@ -35,21 +40,44 @@ public sealed class Scene
     readonly List<Component> m_PendingComponents = new();
     bool m_Quitting;
 
-    public Scene(int seed = 0)
+    /// <summary>A scene whose data folder and package folder are <paramref name="folders"/>; it becomes <see cref="Current"/> on this flow.</summary>
+    public Scene(PlatformFolders folders, int seed = 0)
     {
         Random = new RandomService(seed);
         Tasks = new TaskRunner(Time);
         Timers = new TimerService(Time, Log);
         Tweens = new TweenManager(Time, Log);
-        Platform = new PlatformServices(this, PlatformServices.DefaultPersistentDataPath(), AppContext.BaseDirectory);
+        Platform = new PlatformServices(this, folders.PersistentDataPath, folders.PackagePath);
         Audio = new SilentAudioDevice(Log, "no sound device was opened");
-        s_Current = this;
+        s_Current.Value = this;
     }
 
-    /// <summary>The scene of the running game (the last one made).</summary>
-    public static Scene Current => s_Current ?? throw new InvalidOperationException("No scene exists yet.");
+    /// <summary>The scene of the running game on this flow: the one whose frame runs, else the last one made.</summary>
+    public static Scene Current => s_Current.Value ?? throw new InvalidOperationException("No scene exists yet.");
 
-    public static bool HasCurrent => s_Current != null;
+    public static bool HasCurrent => s_Current.Value != null;
+
+    /// <summary>The scene's own managers, pools and queues, each made on first use.</summary>
+    public SceneServices Services { get; } = new();
+
+    /// <summary>Makes this scene <see cref="Current"/> until the returned scope ends (the previous one comes back).</summary>
+    public CurrentScope MakeCurrent()
+    {
+        var previous = s_Current.Value;
+        // setting the value allocates; a frame of the only scene allocates nothing
+        if (previous == this) return default;
+        s_Current.Value = this;
+        return new CurrentScope(previous, true);
+    }
+
+    /// <summary>The span in which a scene is current; disposing it restores the scene that was current before.</summary>
+    public readonly struct CurrentScope(Scene? previous, bool changed) : IDisposable
+    {
+        public void Dispose()
+        {
+            if (changed) s_Current.Value = previous;
+        }
+    }
 
     public GameTime Time { get; } = new();
     public TaskRunner Tasks { get; }
@@ -58,8 +86,11 @@ public sealed class Scene
     public Messenger Messenger { get; } = new();
     public EngineLog Log { get; } = new();
     public RandomService Random { get; }
-    /// <summary>Data folder, preferences, network and quitting; the host replaces it with one for its data folder.</summary>
-    public PlatformServices Platform { get; set; }
+    /// <summary>Data folder, preferences, network and quitting, over the folders the scene was made with.</summary>
+    public PlatformServices Platform { get; }
+
+    /// <summary>The window that shows this scene (the host sets it); null in a headless run, which draws nothing.</summary>
+    public Hosting.IGameWindow? Window { get; set; }
 
     /// <summary>Where audio sources play; silent until the host opens a sound device.</summary>
     public IAudioDevice Audio { get; set; }
@@ -152,6 +183,7 @@ public sealed class Scene
     /// <summary>Runs one frame. <paramref name="unscaledDelta"/> is the real time that passed since the last frame.</summary>
     public void Step(float unscaledDelta)
     {
+        using var current = MakeCurrent();
         Time.Advance(unscaledDelta);
         Input.BeginFrame();
         BeforeUpdate?.Invoke();
@@ -242,6 +274,7 @@ public sealed class Scene
     {
         if (HasFocus == hasFocus) return;
         HasFocus = hasFocus;
+        using var current = MakeCurrent();
         foreach (var c in m_Components.ToArray())
             if (c.Awoken && !c.Destroyed) Run(c, x => x.CallOnApplicationFocus(hasFocus));
     }
@@ -255,6 +288,7 @@ public sealed class Scene
         if (m_Quitting) return;
         m_Quitting = true;
         QuitRequested = true;
+        using var current = MakeCurrent();
         foreach (var c in m_Components.ToArray())
             if (c.Awoken && !c.Destroyed) Run(c, static x => x.CallOnApplicationQuit());
         Quitting?.Invoke();

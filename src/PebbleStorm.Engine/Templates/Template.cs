@@ -19,15 +19,18 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>Builds a copy of the tree under <paramref name="parent"/>, in its scene (see <see cref="Instantiate(Scene, Node?)"/>).</summary>
+    public Node Instantiate(Node parent) => Instantiate(parent.Scene, parent);
+
     /// <summary>
-    /// Builds a copy of the tree under <paramref name="parent"/> (a scene root of the current scene when null).
+    /// Builds a copy of the tree in <paramref name="scene"/>, under <paramref name="parent"/> or as a root of the scene when null.
     /// The copy is put together inactive: components receive their field values before they are attached,
     /// references are set once the whole tree exists, and only then is the root activated (unless the
     /// template says "active": false), so every Awake sees a complete instance.
     /// </summary>
-    public Node Instantiate(Node? parent)
+    public Node Instantiate(Scene scene, Node? parent)
     {
-        var scene = parent?.Scene ?? Scene.Current;
+        if (parent != null && parent.Scene != scene) throw new ArgumentException("The parent belongs to another scene.", nameof(parent));
         var references = new List<(Component Component, TemplateField Field)>();
         var root = Build(m_Root, scene, null, references);
 

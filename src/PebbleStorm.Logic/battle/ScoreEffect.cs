@@ -26,6 +26,9 @@ public sealed class ScoreEffect : Component
         if (m_ScoreTxt != null) m_InitColor = m_ScoreTxt.Color;
     }
 
+    /// <summary>Called once each time the popup has hidden itself at the end of its pop.</summary>
+    public Action? OnHidden { get; set; }
+
     public void SetScore(int score)
     {
         if (m_ScoreTxt != null) m_ScoreTxt.Text = score.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -41,7 +44,13 @@ public sealed class ScoreEffect : Component
         Node.LocalPosition = pos;
         if (m_ScoreTxt != null) m_ScoreTxt.Color = m_InitColor;
 
-        Node.PunchScale(new Vector3(1.2f, 1.2f, 0), ShowTime, 2, 1).OnComplete(() => Node.SetActive(false));
+        Node.PunchScale(new Vector3(1.2f, 1.2f, 0), ShowTime, 2, 1).OnComplete(() =>
+        {
+            Node.SetActive(false);
+            var hidden = OnHidden;
+            OnHidden = null;
+            hidden?.Invoke();
+        });
         Node.LocalMoveYTo(pos.Y + Rise, ShowTime);
         m_ScoreTxt?.FadeTo(0.8f, ShowTime);
     }

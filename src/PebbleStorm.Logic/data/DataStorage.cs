@@ -11,8 +11,15 @@ namespace PebbleStorm.Logic.Data;
 /// </summary>
 public static class DataStorage
 {
-    /// <summary>The account folder below the persistent data folder; empty until the boot sets it.</summary>
-    public static string userAccount = "";
+    /// <summary>The current scene's account folder below the persistent data folder; empty until the boot sets it.</summary>
+    public static string userAccount
+    {
+        get => Scene.Current.Services.Find<Account>()?.Folder ?? "";
+        set => Scene.Current.Services.Set(new Account(value));
+    }
+
+    // the account of one scene: a new run (or a test) starts without one
+    sealed record Account(string Folder);
 
     static Engine.Logging.EngineLog Log => Scene.Current.Log;
 

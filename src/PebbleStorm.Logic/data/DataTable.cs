@@ -4,7 +4,7 @@ namespace PebbleStorm.Logic.Data;
 
 /// <summary>
 /// The rows of one configuration table by their key <c>define</c>, read from the table's file in the
-/// archive "Data" on first use and kept for the run (until <see cref="Free"/>). A missing file is an
+/// archive "Data" of the current scene on first use and kept in that scene's services (until <see cref="Free"/>). A missing file is an
 /// error raised to the caller with the table left unloaded, so the next lookup tries again; a faulty file
 /// (truncated, a string index outside the list) raises too, keeping the rows read before the fault.
 /// A later row with the same key replaces the earlier one.
@@ -14,7 +14,12 @@ public sealed class DataTable<TNode> where TNode : class
     readonly string m_DataName;
     readonly Func<TableReader, TNode> m_ReadRow;
     readonly Func<TNode, int> m_Define;
-    Dictionary<int, TNode>? m_dict;
+
+    // one table's rows in one scene; TNode is the table's own row type, so each table has its own key
+    sealed class Rows(Dictionary<int, TNode> dict)
+    {
+        public readonly Dictionary<int, TNode> Dict = dict;
+    }
 
     public DataTable(string dataName, Func<TableReader, TNode> readRow, Func<TNode, int> define)
     {
@@ -23,13 +28,9 @@ public sealed class DataTable<TNode> where TNode : class
         m_Define = define;
     }
 
-    public bool IsLoaded => m_dict != null;
+    public bool IsLoaded => Scene.Current.Services.Find<Rows>() != null;
 
-    public Dictionary<int, TNode> GetDict()
-    {
-        if (m_dict == null) Init();
-        return m_dict!;
-    }
+    public Dictionary<int, TNode> GetDict() => (Scene.Current.Services.Find<Rows>() ?? Init(Scene.Current)).Dict;
 
     /// <summary>The row of key <paramref name="id"/>; null, with a warning, when the table has none.</summary>
     public TNode? GetTemplate(int id)
@@ -41,22 +42,25 @@ public sealed class DataTable<TNode> where TNode : class
 
     public void Free()
     {
-        m_dict?.Clear();
-        m_dict = null;
+        var scene = Scene.Current;
+        scene.Services.Find<Rows>()?.Dict.Clear();
+        scene.Services.Remove<Rows>();
     }
 
-    void Init()
+    Rows Init(Scene scene)
     {
         var bytes = DataProvider.Get(m_DataName)
             ?? throw new FileNotFoundException($"The table {m_DataName} is not in the archive \"{DataProvider.ArchiveName}\".");
         using var reader = new TableReader(bytes, m_DataName);
-        var dict = new Dictionary<int, TNode>();
-        m_dict = dict;
-        int rows = reader.ReadRowCount();
-        for (int i = 0; i < rows; i++)
+        var rows = new Rows(new Dictionary<int, TNode>());
+        // kept before reading, so a faulty file keeps the rows read before the fault
+        scene.Services.Set(rows);
+        int count = reader.ReadRowCount();
+        for (int i = 0; i < count; i++)
         {
             var node = m_ReadRow(reader);
-            dict[m_Define(node)] = node;
+            rows.Dict[m_Define(node)] = node;
         }
+        return rows;
     }
 }

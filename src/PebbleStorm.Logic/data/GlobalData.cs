@@ -13,6 +13,8 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
     // records whose file exists but could be neither read nor moved aside: saving them would destroy it
     readonly HashSet<Type> m_Unwritable = new();
     bool m_IsLoad;
+    // stand-in records (a developer's gallery): the player's own files are neither read nor replaced
+    bool m_Fixtures;
 
     public GlobalData()
     {
@@ -63,13 +65,21 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
             if (d.isNewData) d.Init();
     }
 
+    /// <summary>First-run records changed by <paramref name="fill"/>, in place of the files, which are never written.</summary>
+    public void UseFixtures(Action<GlobalData> fill)
+    {
+        m_Fixtures = true;
+        foreach (var d in m_Datas) d.Init();
+        fill(this);
+    }
+
     /// <summary>
     /// Writes every record to its file, once they have been loaded, all in one step so that a kill cannot
     /// keep a bought item without the gold it cost; a failed write does not stop the others.
     /// </summary>
     public void Save()
     {
-        if (!m_IsLoad) return;
+        if (!m_IsLoad || m_Fixtures) return;
         var records = new List<(object, string)>(m_Datas.Count);
         foreach (var d in m_Datas)
         {

@@ -10,7 +10,7 @@ namespace PebbleStorm.Logic.Localization;
 /// language (decided on first use and kept in the preference "Language.Current", so the first run's
 /// choice stays), each language's loaded files, the lookup through current, fallback and default
 /// language, and the refresh of every live <see cref="LocalizationText"/> when the language or a text changes.
-/// One manager per run, made on first use.
+/// One manager per scene, made on first use and kept in the scene's services.
 /// </summary>
 public sealed class LanguageManager
 {
@@ -18,9 +18,6 @@ public sealed class LanguageManager
     public const string LanguageFileLocationKey = LanguageUtility.LanguageFileLocationKey;
     public const string SettingsResourceName = "LanguageSettings";
 
-    static LanguageManager? s_instance;
-    static Scene? s_Scene;
-    static readonly HashSet<LocalizationText> s_LocalizationTextList = new();
 
     readonly Scene m_Scene;
     LanguageSettings m_LanguageSettings;
@@ -40,20 +37,10 @@ public sealed class LanguageManager
     }
 
     /// <summary>The manager of the current run, made (with its settings and the default language's files) on first use.</summary>
-    public static LanguageManager Instance
-    {
-        get
-        {
-            var scene = Scene.Current;
-            if (s_instance == null || s_Scene != scene)
-            {
-                s_Scene = scene;
-                s_instance = null;
-                s_instance = new LanguageManager(scene);
-            }
-            return s_instance;
-        }
-    }
+    public static LanguageManager Instance => Of(Scene.Current);
+
+    /// <summary>The manager of <paramref name="scene"/>, made on first use.</summary>
+    public static LanguageManager Of(Scene scene) => scene.Services.Get(() => new LanguageManager(scene));
 
     public static void Init() => _ = Instance;
 
@@ -65,9 +52,10 @@ public sealed class LanguageManager
             Scene.Current.Log.Error("The operation can only works in editor.");
             return;
         }
-        s_instance?.DetachFromCurrentState();
-        s_instance = null;
-        _ = Instance;
+        var scene = Scene.Current;
+        scene.Services.Find<LanguageManager>()?.DetachFromCurrentState();
+        scene.Services.Remove<LanguageManager>();
+        _ = Of(scene);
     }
 
     static LanguageSettings LoadSettings(Scene scene)
@@ -223,9 +211,9 @@ public sealed class LanguageManager
     void OnStringSet(LanguageState sender, string file, string key, string value) => RefreshLabels(file, key);
     void OnStringDeleted(LanguageState sender, string file, string key) => RefreshLabels(file, key);
 
-    static void RefreshLabels(string? file, string? key)
+    void RefreshLabels(string? file, string? key)
     {
-        foreach (var label in s_LocalizationTextList.ToArray())
+        foreach (var label in LiveTexts(m_Scene).ToArray())
         {
             if (label.IsDestroyed || label.Node == null || label.Node.IsDestroyed) continue;
             if (file != null && label.file != file) continue;
@@ -269,9 +257,12 @@ public sealed class LanguageManager
 
     // ---- live labels ----------------------------------------------------------------------------------------
 
-    public static void RegisterLocalizationText(LocalizationText text) => s_LocalizationTextList.Add(text);
+    public static void RegisterLocalizationText(LocalizationText text) => LiveTexts(text.Scene).Add(text);
 
-    public static void UnregisterLocalizationText(LocalizationText text) => s_LocalizationTextList.Remove(text);
+    public static void UnregisterLocalizationText(LocalizationText text) => LiveTexts(text.Scene).Remove(text);
+
+    // the enabled labels of a scene, kept apart from its manager so that a reset manager still refreshes them
+    static HashSet<LocalizationText> LiveTexts(Scene scene) => scene.Services.Get(() => new HashSet<LocalizationText>());
 
     // ---- editing (authoring tools; the game only reads) -----------------------------------------------------
 

@@ -20,11 +20,15 @@ public sealed class FloatBox : Panel
     public const int MaxShowingBeforeNew = 5;
     public const float ShowDuration = 2.5f;
 
-    // the queues belong to the run: a new scene (a new run, or a test) starts with none
-    static Scene? s_Scene;
-    static readonly List<FloatBox> prepareList = new();
-    static readonly List<FloatBox> showingList = new();
-    static TimerHandle? timerHandle;
+    /// <summary>The toasts of one scene: made and waiting, on screen, and the timer that lets them out.</summary>
+    sealed class Queues
+    {
+        public readonly List<FloatBox> Prepared = new();
+        public readonly List<FloatBox> Showing = new();
+        public TimerHandle? Timer;
+
+        public static Queues Of(Scene scene) => scene.Services.Get(() => new Queues());
+    }
 
     string mMessage = "";
     Image? mBackground;
@@ -34,46 +38,35 @@ public sealed class FloatBox : Panel
     public string Message => mMessage;
 
     /// <summary>Toasts made and waiting for their turn, oldest first.</summary>
-    public static IReadOnlyList<FloatBox> Prepared { get { Sync(); return prepareList; } }
+    public static IReadOnlyList<FloatBox> Prepared => Queues.Of(Scene.Current).Prepared;
 
     /// <summary>Toasts on screen.</summary>
-    public static IReadOnlyList<FloatBox> Showing { get { Sync(); return showingList; } }
+    public static IReadOnlyList<FloatBox> Showing => Queues.Of(Scene.Current).Showing;
 
-    public static bool TimerRunning { get { Sync(); return timerHandle is { IsActive: true }; } }
+    public static bool TimerRunning => Queues.Of(Scene.Current).Timer is { IsActive: true };
 
     public static void Show(string message)
     {
-        Sync();
-        if (showingList.Count > MaxShowingBeforeNew) return;
+        var queues = Queues.Of(Scene.Current);
+        if (queues.Showing.Count > MaxShowingBeforeNew) return;
         var box = UIManager.Instance.Load<FloatBox>();
         if (box == null) return;
         box.mMessage = message;
-        prepareList.Add(box);
-        if (timerHandle is not { IsActive: true })
-            timerHandle = box.Scene.Timers.Repeat(SHOW_INTERVAL, -1, Release, firstAtOnce: true, realTime: true);
+        queues.Prepared.Add(box);
+        if (queues.Timer is not { IsActive: true })
+            queues.Timer = box.Scene.Timers.Repeat(SHOW_INTERVAL, -1, () => Release(queues), firstAtOnce: true, realTime: true);
     }
 
     /// <summary>A toast of the Language table's message <paramref name="languageId"/> formatted with <paramref name="args"/>.</summary>
     public static void ShowLanguage(int languageId, params object[] args) => Show(CommonTools.GetLanguage(languageId, args));
 
-    static void Sync()
+    static void Release(Queues queues)
     {
-        var current = Scene.HasCurrent ? Scene.Current : null;
-        if (s_Scene == current) return;
-        s_Scene = current;
-        prepareList.Clear();
-        showingList.Clear();
-        timerHandle = null;
-    }
-
-    static void Release()
-    {
-        Sync();
-        if (prepareList.Count == 0) return;
-        var box = prepareList[0];
-        prepareList.RemoveAt(0);
+        if (queues.Prepared.Count == 0) return;
+        var box = queues.Prepared[0];
+        queues.Prepared.RemoveAt(0);
         if (box.IsDestroyed || box.Node.IsDestroyed) return;
-        showingList.Add(box);
+        queues.Showing.Add(box);
         box.Open([]);
     }
 
@@ -111,12 +104,12 @@ public sealed class FloatBox : Panel
 
     protected override void OnClose()
     {
-        Sync();
-        bool wasShowing = showingList.Remove(this);
-        if (wasShowing && prepareList.Count == 0 && timerHandle is { IsActive: true })
+        var queues = Queues.Of(Scene);
+        bool wasShowing = queues.Showing.Remove(this);
+        if (wasShowing && queues.Prepared.Count == 0 && queues.Timer is { IsActive: true })
         {
-            timerHandle.Cancel();
-            timerHandle = null;
+            queues.Timer.Cancel();
+            queues.Timer = null;
         }
     }
 }

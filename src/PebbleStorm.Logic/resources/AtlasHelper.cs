@@ -3,22 +3,22 @@ using PebbleStorm.Engine.UI;
 
 namespace PebbleStorm.Logic.Resources;
 
-/// <summary>Sprites from the atlas archives under "Atlas/": one reference held per atlas until <see cref="UnloadAtlas"/>.</summary>
+/// <summary>
+/// Sprites from the atlas archives under "Atlas/": one reference held per atlas until <see cref="UnloadAtlas"/>.
+/// The held atlases are kept by the current scene's <see cref="ResourceManager"/>, whose bundles they are.
+/// </summary>
 public static class AtlasHelper
 {
-    static readonly Dictionary<string, ResourceBundle> s_AtlasDict = new(StringComparer.Ordinal);
-    // the resource manager the held bundles belong to; a new run (a new scene) starts with none held
-    static ResourceManager? s_Owner;
+    static Dictionary<string, ResourceBundle> HeldAtlases => ResourceManager.Instance.HeldAtlases;
 
     /// <summary>The atlas archive of <paramref name="atlasFolder"/> ("Icon/Bricks" → "Atlas/Icon/Bricks"); null, and nothing recorded, when it does not load.</summary>
     public static ResourceBundle? LoadAtlas(string atlasFolder)
     {
-        ForgetOtherRuns();
         string key = URLUtility.GetAtlasURL(atlasFolder);
-        if (s_AtlasDict.TryGetValue(key, out var held)) return held;
+        if (HeldAtlases.TryGetValue(key, out var held)) return held;
         var bundle = ResourceManager.Instance.Load(key);
         if (bundle == null) return null;
-        s_AtlasDict[key] = bundle;
+        HeldAtlases[key] = bundle;
         return bundle;
     }
 
@@ -38,17 +38,8 @@ public static class AtlasHelper
     /// <summary>Gives back the reference held for the atlas folder and forgets it.</summary>
     public static void UnloadAtlas(string atlasFolder)
     {
-        ForgetOtherRuns();
         string key = URLUtility.GetAtlasURL(atlasFolder);
-        if (!s_AtlasDict.Remove(key, out var bundle)) return;
+        if (!HeldAtlases.Remove(key, out var bundle)) return;
         bundle.Unload();
-    }
-
-    static void ForgetOtherRuns()
-    {
-        var current = ResourceManager.Instance;
-        if (s_Owner == current) return;
-        s_AtlasDict.Clear();
-        s_Owner = current;
     }
 }

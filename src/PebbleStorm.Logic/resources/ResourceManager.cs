@@ -14,6 +14,9 @@ public sealed class ResourceManager : SceneSingleton<ResourceManager>, ITPSManag
 {
     readonly Dictionary<string, ResourceBundle> m_ResourceDict = new(StringComparer.Ordinal);
 
+    /// <summary>The atlas archives <see cref="AtlasHelper"/> holds a reference to, by key; they are this manager's bundles.</summary>
+    internal Dictionary<string, ResourceBundle> HeldAtlases { get; } = new(StringComparer.Ordinal);
+
     public IEnumerator Initialize()
     {
         // the archive table exists from creation; the step only keeps the boot's one-frame rhythm
@@ -58,9 +61,9 @@ public sealed class ResourceManager : SceneSingleton<ResourceManager>, ITPSManag
         string directory = slash < 0 ? "" : normalized[..slash];
         string archive = directory.Length == 0 ? folder : folder.TrimEnd('/') + "/" + directory;
         string templateName = Path.GetFileNameWithoutExtension(normalized[(slash + 1)..]);
-        var template = Instance.LoadResource<Template>(archive, templateName);
+        var template = LoadResource<Template>(archive, templateName);
         if (template == null) return null;
-        var node = template.Instantiate(parent);
+        var node = template.Instantiate(Scene, parent);
         node.Name = templateName;
         return node;
     }

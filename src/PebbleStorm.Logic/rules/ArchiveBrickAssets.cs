@@ -8,7 +8,7 @@ namespace PebbleStorm.Logic.Rules;
 /// <summary>The game's brick assets: the "Bricks/{0}" templates of the archive "UI/Bricks", the effects and the score labels of "UI/Effects".</summary>
 public sealed class ArchiveBrickAssets : IBrickAssets
 {
-    public Node? LoadBrick(string typeName) => ResourceManager.Instance.LoadPrefab("UI", "Bricks/" + typeName, null);
+    public Node? LoadBrick(Scene scene, string typeName) => ResourceManager.Of(scene).LoadPrefab("UI", "Bricks/" + typeName, null);
 
     public UIEffect? LoadEffect(string effectName, Node parent) => EffectLoader.LoadUIEffect(effectName, parent);
 

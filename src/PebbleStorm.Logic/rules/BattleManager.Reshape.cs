@@ -89,7 +89,7 @@ public sealed partial class BattleManager
     internal void MatrixDoOffset(List<BrickObject> curList, int offset, Action? onSettleComplete, float time)
     {
         var moved = new HashSet<BrickObject>();
-        var sequence = Scene.Tweens.Sequence();
+        var sequence = GameSequence();
         if (offset > 0)
         {
             foreach (var p in curList)
@@ -168,7 +168,7 @@ public sealed partial class BattleManager
     internal void FillCurList(List<BrickObject> curList, Action? onSettleComplete)
     {
         var ordered = curList.OrderBy(b => b.Coord.Y).ToList();
-        var sequence = Scene.Tweens.Sequence();
+        var sequence = GameSequence();
         bool anyMoved = false;
         foreach (var b in ordered)
         {
@@ -195,7 +195,7 @@ public sealed partial class BattleManager
     /// <summary>A rising row: every brick moves up one row and 1 to 9 random bricks rise from below the floor into row 0.</summary>
     internal void GrowLine(Action? onComplete)
     {
-        var sequence = Scene.Tweens.Sequence();
+        var sequence = GameSequence();
         foreach (var b in m_BrickObjects)
         {
             b.Coord = new Vector2(b.Coord.X, b.Coord.Y + 1);
@@ -235,7 +235,7 @@ public sealed partial class BattleManager
         }
         var picked = m_BrickObjects[Scene.Random.Range(0, m_BrickObjects.Count)];
         var list = GetSameColObjects((int)picked.Coord.X, out int maxRowIndex);
-        var sequence = Scene.Tweens.Sequence();
+        var sequence = GameSequence();
         foreach (var b in list)
         {
             m_BrickObjects.Remove(b);
@@ -314,7 +314,7 @@ public sealed partial class BattleManager
     /// <summary>Turns every placed brick into a brick of <paramref name="type"/>: each shrinks to a line, is swapped, and grows back.</summary>
     public void ReplateCurrentBricks(BrickObject.Type type, Action? onComplete)
     {
-        var sequence = Scene.Tweens.Sequence();
+        var sequence = GameSequence();
         foreach (var b in m_BrickObjects)
             sequence.Insert(0, b.Node.ScaleXTo(0, ZoomInTime));
         sequence.OnComplete(() => OnReplaceBricksZoomIn(type, onComplete));
@@ -322,7 +322,7 @@ public sealed partial class BattleManager
 
     void OnReplaceBricksZoomIn(BrickObject.Type type, Action? onComplete)
     {
-        var sequence = Scene.Tweens.Sequence();
+        var sequence = GameSequence();
         for (int i = 0; i < m_BrickObjects.Count; i++)
         {
             var old = m_BrickObjects[i];

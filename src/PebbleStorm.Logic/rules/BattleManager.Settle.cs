@@ -91,7 +91,7 @@ public sealed partial class BattleManager
                 var b = list[i];
                 m_BrickObjects.Remove(b);
                 bool last = i == list.Count - 1;
-                b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, last ? () => OnPlayDestroyEffectComplete(onSettleComplete) : null);
+                b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, last ? InThisGame(() => OnPlayDestroyEffectComplete(onSettleComplete)) : null);
                 BrickPool.Release(b);
             }
             return;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Tweening;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.Logic.Rules;
@@ -27,6 +28,9 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     BrickStruct? m_PreviewStruct;
     BrickStruct? m_CurrentStruct;
     BrickStruct? m_CurrentMirrorStruct;
+    // the identity of the open game: its animations carry it, so that closing the game ends them and a
+    // callback of a closed game never reaches the next one
+    object m_Game = new();
 
     /// <summary>Drop interval while the player holds a soft drop.</summary>
     const float FastDropDuration = 0.1f;
@@ -58,6 +62,8 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     /// </summary>
     public void Close()
     {
+        Scene.Tweens.KillById(m_Game);
+        m_Game = new object();
         m_ClearLineNeed = 0;
         m_HadClearLine = 0;
         m_DropDuration = 0;
@@ -72,6 +78,22 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         m_CurrentStruct = null;
         m_CurrentMirrorStruct = null;
         m_PreviewStruct = null;
+    }
+
+    /// <summary>A sequence that belongs to the open game and ends when it closes.</summary>
+    internal Sequence GameSequence()
+    {
+        var sequence = Scene.Tweens.Sequence();
+        sequence.SetId(m_Game);
+        return sequence;
+    }
+
+    /// <summary><paramref name="callback"/>, made to do nothing once the game open now has been closed.</summary>
+    internal Action? InThisGame(Action? callback)
+    {
+        if (callback == null) return null;
+        var game = m_Game;
+        return () => { if (ReferenceEquals(game, m_Game)) callback(); };
     }
 
     void UpdateLevelData(int level)

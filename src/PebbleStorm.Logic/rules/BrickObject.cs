@@ -236,6 +236,8 @@ public sealed class BrickObject : Component
             var at = Node.Position;
             UILayerManager.Instance.SetLayer(label, UILayer.Hud);
             label.Position = at;
+            // the label comes home when its pop ends, also when the destroy effect never ends (its board closed)
+            m_ScoreEffect.OnHidden = ReturnScoreLabel;
             label.SetActive(true);
         }
     }
@@ -249,11 +251,14 @@ public sealed class BrickObject : Component
             m_DestroyEffect.Node.LocalPosition = Vector3.Zero;
             m_DestroyEffect.Node.SetActive(false);
         }
-        if (m_ScoreEffect != null && !m_ScoreEffect.IsDestroyed)
-        {
-            m_ScoreEffect.Node.SetParent(Node);
-            m_ScoreEffect.Node.LocalPosition = Vector3.Zero;
-        }
+        ReturnScoreLabel();
+    }
+
+    void ReturnScoreLabel()
+    {
+        if (m_ScoreEffect == null || m_ScoreEffect.IsDestroyed || Node.IsDestroyed) return;
+        m_ScoreEffect.Node.SetParent(Node);
+        m_ScoreEffect.Node.LocalPosition = Vector3.Zero;
     }
 
     /// <summary>The squash when a piece locks: a sideways punch, then an upright one.</summary>

@@ -17,33 +17,33 @@ public static class BrickPool
         BrickObject.Type.BrickBlue, BrickObject.Type.BrickGreen, BrickObject.Type.BrickRed, BrickObject.Type.BrickYellow,
     };
 
-    static Dictionary<BrickObject.Type, ObjectPool<BrickObject>>? s_ObjectPools;
-
-    /// <summary>Where new bricks and their effects come from: the game's archives unless a run sets its own.</summary>
-    public static IBrickAssets Assets { get; set; } = new ArchiveBrickAssets();
-
-    // The pools hold nodes of one scene; a new scene (a new run, or a test) starts with empty pools.
-    static Scene? s_Scene;
-
-    static Dictionary<BrickObject.Type, ObjectPool<BrickObject>> Pools
+    /// <summary>The pools of one scene (they hold that scene's nodes) and where its bricks come from.</summary>
+    sealed class Pools
     {
-        get
+        public readonly Dictionary<BrickObject.Type, ObjectPool<BrickObject>> ByType = new();
+        public IBrickAssets Assets = new ArchiveBrickAssets();
+
+        Pools(Scene scene)
         {
-            var scene = Scene.Current;
-            if (s_ObjectPools != null && s_Scene == scene) return s_ObjectPools;
-            s_Scene = scene;
-            s_ObjectPools = new Dictionary<BrickObject.Type, ObjectPool<BrickObject>>();
             foreach (var type in Enum.GetValues<BrickObject.Type>())
-                s_ObjectPools[type] = new ObjectPool<BrickObject>(ActionOnGet, ActionOnRelease, () => CreateBrick(type));
-            return s_ObjectPools;
+                ByType[type] = new ObjectPool<BrickObject>(ActionOnGet, ActionOnRelease, () => CreateBrick(scene, Assets, type));
         }
+
+        public static Pools Of(Scene scene) => scene.Services.Get(() => new Pools(scene));
+    }
+
+    /// <summary>Where the current scene's new bricks and their effects come from: the game's archives unless a run sets its own.</summary>
+    public static IBrickAssets Assets
+    {
+        get => Pools.Of(Scene.Current).Assets;
+        set => Pools.Of(Scene.Current).Assets = value;
     }
 
     /// <summary>The pool of one type (for counts).</summary>
-    public static ObjectPool<BrickObject> GetPool(BrickObject.Type type) => Pools[type];
+    public static ObjectPool<BrickObject> GetPool(BrickObject.Type type) => Pools.Of(Scene.Current).ByType[type];
 
     /// <summary>A brick of <paramref name="type"/>, made new when its pool is empty.</summary>
-    public static BrickObject Get(BrickObject.Type type) => Pools[type].Get();
+    public static BrickObject Get(BrickObject.Type type) => GetPool(type).Get();
 
     /// <summary>A blue, green or red brick, equally likely (yellow is never drawn).</summary>
     public static BrickObject GetRandom() => Get(m_DefaultList[Scene.Current.Random.Range(0, 3)]);
@@ -55,8 +55,8 @@ public static class BrickPool
         node.KillTweens();
         node.LocalScale = Vector3.One;
         node.Position = Vector3.Zero;
-        node.SetParent(BrickPoolRoot.Instance.Node);
-        Pools[toRelease.BrickType].Release(toRelease);
+        node.SetParent(BrickPoolRoot.Of(node.Scene).Node);
+        Pools.Of(node.Scene).ByType[toRelease.BrickType].Release(toRelease);
     }
 
     public static void Release(List<BrickObject> brickObjects)
@@ -77,15 +77,15 @@ public static class BrickPool
     static void ActionOnRelease(BrickObject brick) => brick.Node.SetActive(false);
 
     /// <summary>Makes a brick from the template "Bricks/{type}" of the folder "UI".</summary>
-    static BrickObject CreateBrick(BrickObject.Type type)
+    static BrickObject CreateBrick(Scene scene, IBrickAssets assets, BrickObject.Type type)
     {
         var name = type.ToString();
-        var node = Assets.LoadBrick(name);
+        var node = assets.LoadBrick(scene, name);
         if (node == null)
         {
             // The brick still plays its part in the rules; it is only not drawn.
-            Scene.Current.Log.Error($"BrickPool: the brick template Bricks/{name} is missing; the brick has no picture.");
-            node = new Node(name);
+            scene.Log.Error($"BrickPool: the brick template Bricks/{name} is missing; the brick has no picture.");
+            node = new Node(name, scene);
         }
         var brick = node.AddComponent<BrickObject>();
         brick.BrickType = type;

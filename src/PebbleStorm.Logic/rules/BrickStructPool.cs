@@ -1,11 +1,12 @@
+using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Rules;
 
-/// <summary>Pieces for reuse. A released piece gives its bricks back and stops drawing behind its siblings.</summary>
+/// <summary>The current scene's pieces for reuse. A released piece gives its bricks back and stops drawing behind its siblings.</summary>
 public static class BrickStructPool
 {
-    static readonly ObjectPool<BrickStruct> s_StructPool = new(null, OnRelease, null);
+    static ObjectPool<BrickStruct> Pool => Scene.Current.Services.Get(() => new ObjectPool<BrickStruct>(null, OnRelease, null));
 
     static void OnRelease(BrickStruct brickStruct)
     {
@@ -13,7 +14,7 @@ public static class BrickStructPool
         brickStruct.ReleaseBricks();
     }
 
-    public static BrickStruct Get() => s_StructPool.Get();
+    public static BrickStruct Get() => Pool.Get();
 
-    public static void Release(BrickStruct brickStruct) => s_StructPool.Release(brickStruct);
+    public static void Release(BrickStruct brickStruct) => Pool.Release(brickStruct);
 }

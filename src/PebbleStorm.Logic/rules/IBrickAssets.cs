@@ -10,8 +10,8 @@ namespace PebbleStorm.Logic.Rules;
 /// </summary>
 public interface IBrickAssets
 {
-    /// <summary>A new instance of the brick template named after the brick type ("BrickRed", "BrickMirrorRed"), without a parent.</summary>
-    Node? LoadBrick(string typeName);
+    /// <summary>A new instance in <paramref name="scene"/> of the brick template named after the brick type ("BrickRed", "BrickMirrorRed"), without a parent.</summary>
+    Node? LoadBrick(Scene scene, string typeName);
 
     /// <summary>A new one-shot effect (for example "UI_boomred") under <paramref name="parent"/>.</summary>
     UIEffect? LoadEffect(string effectName, Node parent);

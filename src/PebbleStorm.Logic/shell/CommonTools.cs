@@ -1,4 +1,5 @@
 using System.Globalization;
+using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Templates;
 using Template = PebbleStorm.Engine.Templates.Template;
@@ -106,16 +107,17 @@ public static class CommonTools
     }
 
     /// <summary>
-    /// Draws the children of <paramref name="parent"/> in their order, each on a sorting canvas of its own
-    /// whose order is its position counted from 1 (the n-th child is the n-th layer, bottom first).
+    /// Draws the children of <paramref name="parent"/> in their order, each in a sorting group of its own on
+    /// the sorting layer "Layer{i}" at order i, i its position counted from 1 (the i-th child is the i-th
+    /// drawing layer, bottom first).
     /// </summary>
     public static void SetSortingGroupLayer(Node? parent)
     {
         if (parent == null) return;
         for (int i = 1; i <= parent.ChildCount; i++)
         {
-            var group = parent.GetChild(i - 1).GetOrAddComponent<Canvas>();
-            group.OverrideSorting = true;
+            var group = parent.GetChild(i - 1).GetOrAddComponent<SortingGroup>();
+            group.SortingLayerName = string.Format("Layer{0}", i);
             group.SortingOrder = i;
         }
     }

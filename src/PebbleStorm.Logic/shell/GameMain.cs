@@ -4,7 +4,9 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Devtools;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Net;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Scene2d;
 
@@ -14,9 +16,11 @@ namespace PebbleStorm.Logic.Shell;
 /// The game-logic module's entry, added by the first stage. When it starts, one task sets the managers up
 /// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
 /// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
-/// the main menu. It then stays for the run: Escape quits, and losing focus or quitting saves the records
-/// and the local update manifest. It also keeps the log file "log.txt": the engine's messages are routed
-/// into it from the start, drained every frame, flushed on focus loss and closed on quit.
+/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>).
+/// It then stays for the run: Escape quits, and losing focus or quitting saves the records and the local
+/// update manifest. In a normal build it also keeps the log file "log.txt": the engine's messages are
+/// routed into it from the start, drained every frame, flushed on focus loss and closed on quit. A
+/// developer build adds the frame counter and hands the log to the developer tools manager.
 /// </summary>
 public sealed class GameMain : Component
 {
@@ -29,22 +33,25 @@ public sealed class GameMain : Component
     /// <summary>Whether the start task has opened the main menu.</summary>
     public bool Started { get; private set; }
 
+    GameLog? m_Log;
+
     protected override void Awake()
     {
-        // The log is static, and a process may run the game more than once (a test host does): a log that an
-        // earlier run left open goes to that run's file, and what was queued after it closed is not this run's.
-        Log.Close();
-        Log.Clear();
-        Scene.Log.MessageReceived += Log.EngineMessageReceived;
-        Log.Open();
+        // every message of the run is queued from here on; it waits until the log opens
+        var log = GameLog.Of(Scene);
+        log.RouteEngineLog();
+        // a developer build's tools manager owns the log from its boot step
+        if (Config.DevVersion) return;
+        m_Log = log;
+        m_Log.Open();
     }
 
     protected override void Start() => StartCoroutine(StartTask());
 
     IEnumerator StartTask()
     {
-        // the developer build's frame-rate counter comes with the developer tools
         BootStep = 0;
+        if (Config.DevVersion) Node.AddComponent<FPSCounter>();
         yield return AssetBundleManager.Instance.Initialize();
         BootStep = 1;
         yield return ResourceManager.Instance.Initialize();
@@ -54,36 +61,48 @@ public sealed class GameMain : Component
         yield return UIManager.Instance.Initialize();
         BootStep = 4;
         yield return UILayerManager.Instance.Initialize();
-        // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
+        if (Config.DevVersion)
+        {
+            BootStep = 5;
+            yield return GMManager.Instance.Initialize();
+        }
+        // a normal build goes on in the same frame
         BootStep = 6;
         DataStorage.userAccount = UserAccount;
-        GlobalData.Instance.Load();
-        GlobalData.Instance.Init();
+        if (Scene.Platform.GalleryEntry != null) GlobalData.Instance.UseFixtures(Gallery.FillFixtureRecords);
+        else
+        {
+            GlobalData.Instance.Load();
+            GlobalData.Instance.Init();
+        }
         yield return AudioPlayer.Instance.Initialize();
         BootStep = 7;
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
+        if (Config.DevVersion && Scene.Platform.NetworkSwitches.Lan is string lan) LanProbe.Open(Scene, lan);
     }
 
-    /// <summary>Opens the main menu.</summary>
+    /// <summary>Opens the main menu (or, with --gallery, the one component asked for), and the 2D scene a developer asked for with --scene2d.</summary>
     public void GameStart()
     {
-        UIManager.Instance.Open<LoginPanel>();
+        if (Scene.Platform.GalleryEntry is { } entry) Gallery.Open(Scene, entry);
+        else UIManager.Instance.Open<LoginPanel>();
+        if (Config.DevVersion && Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 
     protected override void Update()
     {
         if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
-        Log.Update();
+        m_Log?.Update();
     }
 
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (hasFocus) return;
         try { SaveAll(); }
-        finally { Log.Flush(); }
+        finally { m_Log?.Flush(); }
     }
 
     protected override void OnApplicationQuit()
@@ -92,8 +111,11 @@ public sealed class GameMain : Component
         try { SaveAll(); }
         finally
         {
-            Scene.Log.MessageReceived -= Log.EngineMessageReceived;
-            Log.Close();
+            if (m_Log != null)
+            {
+                m_Log.UnrouteEngineLog();
+                m_Log.Close();
+            }
         }
     }
 

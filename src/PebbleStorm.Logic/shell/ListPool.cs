@@ -1,11 +1,12 @@
+using PebbleStorm.Engine.SceneGraph;
 namespace PebbleStorm.Logic.Shell;
 
-/// <summary>A run-wide pool of lists; a released list is emptied and comes back from the next Get.</summary>
+/// <summary>The current scene's pool of lists; a released list is emptied and comes back from the next Get.</summary>
 public static class ListPool<T>
 {
-    static readonly ObjectPool<List<T>> s_ListPool = new(null, l => l.Clear());
+    static ObjectPool<List<T>> Pool => Scene.Current.Services.Get(() => new ObjectPool<List<T>>(null, l => l.Clear()));
 
-    public static List<T> Get() => s_ListPool.Get();
+    public static List<T> Get() => Pool.Get();
 
-    public static void Release(List<T> toRelease) => s_ListPool.Release(toRelease);
+    public static void Release(List<T> toRelease) => Pool.Release(toRelease);
 }

@@ -21,8 +21,9 @@ public sealed class UIGray : Component, IMaterialModifier
         public readonly HashSet<Graphic> referenceSet = new(ReferenceEqualityComparer.Instance);
     }
 
-    // shared by every UIGray of the run: one grey copy per source material
-    static readonly Dictionary<Material, GrayMaterialElement> grayMaterialDict = new(ReferenceEqualityComparer.Instance);
+    // shared by every UIGray of the scene: one grey copy per source material
+    static Dictionary<Material, GrayMaterialElement> GrayMaterials =>
+        Scene.Current.Services.Get(() => new Dictionary<Material, GrayMaterialElement>(ReferenceEqualityComparer.Instance));
 
     /// <summary>What a graphic without a material of its own is drawn with.</summary>
     public static readonly Material DefaultUIMaterial = CreateDefaultUIMaterial();
@@ -34,7 +35,7 @@ public sealed class UIGray : Component, IMaterialModifier
     public Graphic? Graphic => mGraphic;
 
     /// <summary>How many grey copies exist now.</summary>
-    public static int GrayMaterialCount => grayMaterialDict.Count;
+    public static int GrayMaterialCount => GrayMaterials.Count;
 
     protected override void Awake() => Init();
 
@@ -82,7 +83,7 @@ public sealed class UIGray : Component, IMaterialModifier
     public static Material? CreateGrayMaterial(Graphic? graphic, Material? sourceMaterial)
     {
         if (graphic == null || sourceMaterial == null) return sourceMaterial;
-        if (!grayMaterialDict.TryGetValue(sourceMaterial, out var element))
+        if (!GrayMaterials.TryGetValue(sourceMaterial, out var element))
         {
             var gray = sourceMaterial.HasProperty(ShaderConst.PID_UI_GRAY)
                 ? new Material(sourceMaterial)
@@ -91,7 +92,7 @@ public sealed class UIGray : Component, IMaterialModifier
             gray.SetFloat(ShaderConst.PID_UI_GRAY, 1);
             gray.EnableKeyword(ShaderConst.KEYWORD_CUSTOM_UI_GRAY);
             element = new GrayMaterialElement { sourceMaterial = sourceMaterial, grayMaterial = gray };
-            grayMaterialDict[sourceMaterial] = element;
+            GrayMaterials[sourceMaterial] = element;
         }
         element.referenceSet.Add(graphic);
         return element.grayMaterial;
@@ -101,26 +102,26 @@ public sealed class UIGray : Component, IMaterialModifier
     public static void DestroyGrayMaterial(Graphic? graphic, Material? sourceMaterial)
     {
         if (graphic == null || sourceMaterial == null) return;
-        if (!grayMaterialDict.TryGetValue(sourceMaterial, out var element)) return;
+        if (!GrayMaterials.TryGetValue(sourceMaterial, out var element)) return;
         element.referenceSet.Remove(graphic);
         if (element.referenceSet.Count > 0) return;
-        grayMaterialDict.Remove(sourceMaterial);
+        GrayMaterials.Remove(sourceMaterial);
         element.grayMaterial = null;
     }
 
     public static void ClearAllGrayMaterials()
     {
-        foreach (var element in grayMaterialDict.Values)
+        foreach (var element in GrayMaterials.Values)
         {
             element.referenceSet.Clear();
             element.grayMaterial = null;
         }
-        grayMaterialDict.Clear();
+        GrayMaterials.Clear();
     }
 
     /// <summary>The grey copy of <paramref name="sourceMaterial"/> now in use, if any.</summary>
     public static GrayMaterialElement? FindElement(Material sourceMaterial) =>
-        grayMaterialDict.TryGetValue(sourceMaterial, out var element) ? element : null;
+        GrayMaterials.TryGetValue(sourceMaterial, out var element) ? element : null;
 
     /// <summary>
     /// Greys (or ungreys) every graphic of <paramref name="node"/> and its descendants, hidden ones too when

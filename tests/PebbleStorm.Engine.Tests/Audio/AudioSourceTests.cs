@@ -24,7 +24,7 @@ public class AudioSourceTests
         public bool IsPlaying(int voice) => Sounding.Contains(voice);
     }
 
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly List<string> m_Log = new();
 
     public AudioSourceTests() => m_Scene.Log.MessageReceived += (text, _, _) => m_Log.Add(text);
@@ -34,7 +34,7 @@ public class AudioSourceTests
 
     AudioSource Source(AudioClip? clip = null)
     {
-        var source = new Node("Player").AddComponent<AudioSource>();
+        var source = new Node("Player", m_Scene).AddComponent<AudioSource>();
         source.Clip = clip ?? Clip();
         return source;
     }
@@ -178,7 +178,7 @@ public class AudioSourceTests
     [Fact]
     public void Without_a_clip_play_says_so_and_nothing_plays()
     {
-        var source = new Node("Player").AddComponent<AudioSource>();
+        var source = new Node("Player", m_Scene).AddComponent<AudioSource>();
         source.Play();
         Assert.False(source.IsPlaying);
         Assert.Contains(m_Log, l => l.Contains("no clip"));

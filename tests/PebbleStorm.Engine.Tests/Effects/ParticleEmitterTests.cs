@@ -15,7 +15,7 @@ public class ParticleEmitterTests
 
     static (Scene Scene, ParticleEmitter Emitter) Make(int seed, Action<ParticleEmitter> setup)
     {
-        var scene = new Scene(seed);
+        var scene = TestScene.Create(seed: seed);
         var canvasNode = new Node("Canvas", scene);
         canvasNode.AddComponent<Canvas>();
         canvasNode.Rect!.SizeDelta = new Vector2(720, 1280);

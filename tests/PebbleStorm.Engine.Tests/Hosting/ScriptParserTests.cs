@@ -131,7 +131,7 @@ public class ScriptParserTests
         var player = new ScriptPlayer(ScriptParser.Parse("0 drag 0 0 100 0 1000000000\n1 pointer move 7 7\n"));
         Assert.Equal(2, player.PendingCount);
 
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var seen = new List<Vector2>();
         for (int frame = 0; frame < 4; frame++)
         {

@@ -10,18 +10,18 @@ public class TreeDumpTests
     [Fact]
     public void Writes_one_line_of_four_fields_a_node_in_hierarchy_order()
     {
-        var scene = new Scene();
-        var canvas = new Node("Canvas");
-        var panel = new Node("Panel");
+        var scene = TestScene.Create();
+        var canvas = new Node("Canvas", scene);
+        var panel = new Node("Panel", scene);
         panel.SetParent(canvas);
         panel.LocalPosition = new Vector3(12.345f, -0.001f, 5);
-        var title = new Node("Title");
+        var title = new Node("Title", scene);
         title.SetParent(panel);
         title.AddComponent<Label>().Text = "Pebble\nStorm\t\\";
-        var hidden = new Node("Hidden");
+        var hidden = new Node("Hidden", scene);
         hidden.SetParent(canvas);
         hidden.SetActive(false);
-        var second = new Node("Second");
+        var second = new Node("Second", scene);
         second.LocalPosition = new Vector3(-3, 0.5f, 0);
 
         Assert.Equal(

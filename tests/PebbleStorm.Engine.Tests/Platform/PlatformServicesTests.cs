@@ -38,8 +38,7 @@ public class PlatformServicesTests
     public void Quit_asks_the_loop_to_stop_and_shutdown_saves_the_preferences()
     {
         using var dir = new TempFolder();
-        var scene = new Scene();
-        scene.Platform = new PlatformServices(scene, Path.Combine(dir.Path, "data"), dir.Path);
+        var scene = TestScene.Create(Path.Combine(dir.Path, "data"), dir.Path);
         scene.Platform.Prefs.SetInt("k", 9);
         scene.Platform.Quit();
         Assert.True(scene.QuitRequested);

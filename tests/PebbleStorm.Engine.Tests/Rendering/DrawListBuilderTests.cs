@@ -14,13 +14,13 @@ public class DrawListBuilderTests
     static readonly Matrix4x4 s_WorldToScreen = new(1, 0, 0, 0, 0, -1, 0, 0, 0, 0, 1, 0, 360, 640, 0, 1);
     const float Eps = 1e-3f;
 
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly DrawListBuilder m_Builder = new();
     readonly DrawList m_List = new();
 
-    static Node Canvas(string name, int order = 0, Node? parent = null, bool overrideSorting = false)
+    Node Canvas(string name, int order = 0, Node? parent = null, bool overrideSorting = false)
     {
-        var node = new Node(name);
+        var node = new Node(name, m_Scene);
         if (parent != null) node.SetParent(parent);
         var canvas = node.AddComponent<Canvas>();
         canvas.SortingOrder = order;
@@ -31,7 +31,7 @@ public class DrawListBuilderTests
 
     static Node Box(string name, Node parent, float x, float y, float w, float h)
     {
-        var node = new Node(name);
+        var node = new Node(name, parent.Scene);
         node.SetParent(parent);
         var rect = node.EnsureRect();
         rect.SizeDelta = new Vector2(w, h);

@@ -23,8 +23,8 @@ public class HookOrderTests
     [Fact]
     public void Lifecycle_runs_in_the_documented_order()
     {
-        var scene = new Scene();
-        var node = new Node("a");
+        var scene = TestScene.Create();
+        var node = new Node("a", scene);
         var r = node.AddComponent<Recorder>();
         Assert.Equal(new[] { "Awake", "OnEnable" }, r.Calls);
 
@@ -48,10 +48,10 @@ public class HookOrderTests
     [Fact]
     public void A_node_built_inactive_wakes_only_when_activated()
     {
-        var scene = new Scene();
-        var parent = new Node("p");
+        var scene = TestScene.Create();
+        var parent = new Node("p", scene);
         parent.SetActive(false);
-        var child = new Node("c");
+        var child = new Node("c", scene);
         child.SetParent(parent);
         var r = child.AddComponent<Recorder>();
         scene.Step(0.016f);
@@ -77,7 +77,7 @@ public class HookOrderTests
     [Fact]
     public void A_frame_starts_everything_then_updates_then_runs_tasks_timers_tweens_and_late_updates_then_destroys()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var log = new List<string>();
         var a = new Node("a", scene).AddComponent<Tagged>();
         var b = new Node("b", scene).AddComponent<Tagged>();
@@ -106,7 +106,7 @@ public class HookOrderTests
     [Fact]
     public void A_component_added_during_an_Update_starts_at_the_next_frame()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var log = new List<string>();
         var spawner = new Node("spawner", scene).AddComponent<Spawner>();
         spawner.Log = log;
@@ -138,7 +138,7 @@ public class HookOrderTests
     [Fact]
     public void Destroying_a_subtree_disables_all_of_it_before_any_OnDestroy_in_hierarchy_order()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var log = new List<string>();
         var root = new Node("root", scene);
         var first = new Node("first", scene);

@@ -49,8 +49,8 @@ public class ComponentRegistryTests
             TemplateLoader.Parse("""{ "name": "T", "components": [ { "type": "Image" } ] }""", registry, null));
         Assert.Contains("ambiguous", e.Message);
         Assert.Contains("PebbleStorm.Engine.UI.Image", e.Message);
-        var scene = new Scene();
-        var node = TemplateLoader.Parse("""{ "name": "T", "components": [ { "type": "PebbleStorm.Engine.UI.Image" } ] }""", registry, null).Instantiate(null);
+        var scene = TestScene.Create();
+        var node = TemplateLoader.Parse("""{ "name": "T", "components": [ { "type": "PebbleStorm.Engine.UI.Image" } ] }""", registry, null).Instantiate(scene, null);
         Assert.NotNull(node.GetComponent<Image>());
     }
 }

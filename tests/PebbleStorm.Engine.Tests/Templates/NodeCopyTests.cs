@@ -38,7 +38,7 @@ public class NodeCopyTests
     [Fact]
     public void A_copy_has_the_same_tree_placement_and_member_values_with_inner_references_pointing_into_the_copy()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var source = Tree(scene, out var outside);
         source.GetComponent<Image>()!.Material = new Material("m", "Custom/UI/Default");
         var parent = new Node("Parent", scene);
@@ -70,7 +70,7 @@ public class NodeCopyTests
     [Fact]
     public void Only_the_components_that_the_filter_accepts_are_copied()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var source = Tree(scene, out _);
         var copy = NodeCopy.Instantiate(source, null, c => c is Graphic);
         Assert.NotNull(copy.GetComponent<Image>());
@@ -81,7 +81,7 @@ public class NodeCopyTests
     [Fact]
     public void A_destroyed_node_cannot_be_copied()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var source = new Node("Gone", scene);
         source.Destroy();
         scene.FlushDestroyed();

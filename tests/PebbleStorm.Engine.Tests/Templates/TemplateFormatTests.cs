@@ -6,7 +6,7 @@ namespace PebbleStorm.Engine.Tests.Templates;
 
 public class TemplateFormatTests
 {
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly ComponentRegistry m_Registry = TemplateFixtures.Registry();
     readonly FixtureAssets m_Assets = new();
 

@@ -9,7 +9,7 @@ namespace PebbleStorm.Engine.Tests.Templates;
 
 public class TemplateTests
 {
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
     readonly ComponentRegistry m_Registry = TemplateFixtures.Registry();
     readonly FixtureAssets m_Assets = new();
 
@@ -63,7 +63,7 @@ public class TemplateTests
     [Fact]
     public void Awake_sees_field_values_and_references_and_inactive_nodes_stay_asleep()
     {
-        var brick = Load(TemplateFixtures.Brick).Instantiate(null);
+        var brick = Load(TemplateFixtures.Brick).Instantiate(m_Scene, null);
         Assert.Equal("blue|7|Label|Hello", brick.GetComponent<Probe>()!.AwakeSaw);
 
         var hidden = brick.Find("Hidden")!;
@@ -78,7 +78,7 @@ public class TemplateTests
     public void An_inactive_root_is_built_inactive()
     {
         var template = Load("""{ "name": "Dialog", "active": false, "components": [ { "type": "Probe", "fields": { "Title": "t" } } ] }""");
-        var dialog = template.Instantiate(null);
+        var dialog = template.Instantiate(m_Scene, null);
         Assert.False(dialog.ActiveSelf);
         Assert.Equal("", dialog.GetComponent<Probe>()!.AwakeSaw);
         dialog.SetActive(true);
@@ -89,8 +89,8 @@ public class TemplateTests
     public void Every_instance_is_an_independent_copy()
     {
         var template = Load(TemplateFixtures.Brick);
-        var a = template.Instantiate(null);
-        var b = template.Instantiate(null);
+        var a = template.Instantiate(m_Scene, null);
+        var b = template.Instantiate(m_Scene, null);
         var pa = a.GetComponent<Probe>()!;
         var pb = b.GetComponent<Probe>()!;
 
@@ -105,7 +105,7 @@ public class TemplateTests
         a.Find("Root")!.Rect!.SizeDelta = Vector2.Zero;
         a.LocalPosition = Vector3.Zero;
 
-        var c = template.Instantiate(null);
+        var c = template.Instantiate(m_Scene, null);
         foreach (var other in new[] { b, c })
         {
             var p = other.GetComponent<Probe>()!;
@@ -125,7 +125,7 @@ public class TemplateTests
         var warnings = new List<string>();
         log.MessageReceived += (text, _, type) => { if (type == LogType.Warning) warnings.Add(text); };
         var template = Load("""{ "name": "Icon", "components": [ { "type": "Image", "fields": { "Sprite": "UI/Bricks:Nope", "FillAmount": 0.5 } } ] }""", log);
-        var image = template.Instantiate(null).GetComponent<Image>()!;
+        var image = template.Instantiate(m_Scene, null).GetComponent<Image>()!;
         Assert.Null(image.Sprite);
         Assert.Equal(0.5f, image.FillAmount);
         var warning = Assert.Single(warnings);

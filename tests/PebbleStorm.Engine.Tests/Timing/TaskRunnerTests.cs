@@ -11,7 +11,7 @@ public class TaskRunnerTests
     [Fact]
     public void A_task_runs_to_its_first_yield_at_once_then_once_per_frame()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var log = new List<string>();
         IEnumerator Steps()
         {
@@ -33,7 +33,7 @@ public class TaskRunnerTests
     [Fact]
     public void Waits_for_scaled_time_real_time_conditions_nested_tasks_and_handles()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var log = new List<(string, int)>();
         bool flag = false;
         IEnumerator Inner()
@@ -88,8 +88,8 @@ public class TaskRunnerTests
     [Fact]
     public void A_task_started_during_a_frame_goes_on_in_the_next_frame()
     {
-        var scene = new Scene();
-        var c = new Node("starter").AddComponent<StartsInUpdate>();
+        var scene = TestScene.Create();
+        var c = new Node("starter", scene).AddComponent<StartsInUpdate>();
         for (int i = 0; i < 4; i++) scene.Step(0.016f);
         Assert.Equal(new[] { 1, 2, 3 }, c.Frames);
     }
@@ -97,8 +97,8 @@ public class TaskRunnerTests
     [Fact]
     public void A_task_of_a_destroyed_component_stops()
     {
-        var scene = new Scene();
-        var owner = new Node("owner").AddComponent<Owner>();
+        var scene = TestScene.Create();
+        var owner = new Node("owner", scene).AddComponent<Owner>();
         int ticks = 0;
         IEnumerator Forever() { while (true) { ticks++; yield return null; } }
         var handle = owner.StartCoroutine(Forever());

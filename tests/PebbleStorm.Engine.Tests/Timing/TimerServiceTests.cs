@@ -20,7 +20,7 @@ public class TimerServiceTests
     [InlineData(0.5f, 1, true, new[] { 0f })]
     public void Repeating_timer_calls_at_its_interval_the_given_number_of_times(float interval, int count, bool firstAtOnce, float[] expected)
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var calls = new List<float>();
         var handle = scene.Timers.Repeat(interval, count, () => calls.Add(scene.Time.Time), firstAtOnce);
         Run(scene, 10, 0.1f, calls);
@@ -48,7 +48,7 @@ public class TimerServiceTests
     [InlineData(1, 0f, 2)]
     public void A_timer_made_during_an_update_counts_from_the_next_frame(int atFrame, float delay, int firesAt)
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var maker = new Node("maker", scene).AddComponent<MakesTimerInUpdate>();
         maker.AtFrame = atFrame;
         maker.Delay = delay;
@@ -59,7 +59,7 @@ public class TimerServiceTests
     [Fact]
     public void A_first_delay_moves_only_the_first_call()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var calls = new List<float>();
         scene.Timers.Repeat(0.3f, 3, () => calls.Add(scene.Time.Time), firstDelay: 0.1f);
         Run(scene, 10, 0.1f, calls);
@@ -69,7 +69,7 @@ public class TimerServiceTests
     [Fact]
     public void An_endless_timer_cancelled_inside_its_own_callback_makes_no_further_call()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         int calls = 0;
         TimerHandle? handle = null;
         handle = scene.Timers.Repeat(0.1f, -1, () => { if (++calls == 3) handle!.Cancel(); });
@@ -82,7 +82,7 @@ public class TimerServiceTests
     [Fact]
     public void One_shot_fires_once_and_a_cancelled_timer_never_again()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         int once = 0, repeated = 0;
         var a = scene.Timers.Once(0.2f, () => once++);
         var b = scene.Timers.Repeat(0.1f, -1, () => repeated++);
@@ -101,7 +101,7 @@ public class TimerServiceTests
     [Fact]
     public void Scaled_timers_wait_while_time_is_stopped_and_real_time_ones_do_not()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         int scaled = 0, real = 0;
         scene.Timers.Once(0.1f, () => scaled++);
         scene.Timers.Once(0.1f, () => real++, realTime: true);
@@ -116,7 +116,7 @@ public class TimerServiceTests
     [Fact]
     public void A_throwing_callback_is_logged_and_the_other_timers_still_run()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var logged = new List<string>();
         scene.Log.MessageReceived += (text, _, _) => logged.Add(text);
         int ran = 0;

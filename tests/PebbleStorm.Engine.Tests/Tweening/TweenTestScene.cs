@@ -7,7 +7,7 @@ sealed class TweenTestScene
 {
     public const float Step = 0.125f;
 
-    public readonly Scene Scene = new();
+    public readonly Scene Scene = TestScene.Create();
     public readonly List<string> Errors = new();
 
     public TweenTestScene()

@@ -10,13 +10,13 @@ public class InputFieldTests
     {
         var rig = new UiRig();
         var node = rig.Box("InputField", null, 0, 0, 300, 60);
-        var textNode = new PebbleStorm.Engine.SceneGraph.Node("Text");
+        var textNode = new PebbleStorm.Engine.SceneGraph.Node("Text", rig.Scene);
         textNode.SetParent(node);
         var text = textNode.AddComponent<Label>();
         text.Rect.Size = new Vector2(280, 50);
         text.Alignment = TextAnchor.MiddleLeft;
         text.FontSize = 20;
-        var phNode = new PebbleStorm.Engine.SceneGraph.Node("Placeholder");
+        var phNode = new PebbleStorm.Engine.SceneGraph.Node("Placeholder", rig.Scene);
         phNode.SetParent(node);
         var placeholder = phNode.AddComponent<Label>();
         placeholder.Text = "0";

@@ -106,7 +106,7 @@ public class LayoutTests
         var container = rig.Box("Container", null, 0, 0, 200, 400);
         Label AddLabel(string text)
         {
-            var n = new Node("L");
+            var n = new Node("L", rig.Scene);
             n.SetParent(container);
             var label = n.AddComponent<Label>();
             label.FontSize = 20;

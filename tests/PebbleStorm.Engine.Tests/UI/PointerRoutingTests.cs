@@ -245,7 +245,7 @@ public class PointerRoutingTests
         var rig = new UiRig();
         var warnings = new List<string>();
         rig.Scene.Log.MessageReceived += (m, _, _) => warnings.Add(m);
-        var second = new Node("EventSystem2").AddComponent<EventSystem>();
+        var second = new Node("EventSystem2", rig.Scene).AddComponent<EventSystem>();
         var box = rig.Box("Box", null, 0, 0, 100, 100);
         var log = box.AddComponent<ClickRecorder>();
         rig.Click(0, 0);

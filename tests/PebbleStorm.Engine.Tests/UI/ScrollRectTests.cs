@@ -12,7 +12,7 @@ public class ScrollRectTests
         var rig = new UiRig();
         var view = rig.Box("ScrollView", null, 0, 0, 200, 200);
         view.AddComponent<RectMask>();
-        var content = new Node("Content");
+        var content = new Node("Content", rig.Scene);
         content.SetParent(view);
         var rect = content.EnsureRect();
         rect.AnchorMin = rect.AnchorMax = new Vector2(0.5f, 1);

@@ -11,7 +11,7 @@ public class SliderTests
     {
         var rig = new UiRig();
         var node = rig.Box("Slider", null, 0, 0, 200, 20);
-        var fill = new Node("Fill");
+        var fill = new Node("Fill", rig.Scene);
         fill.SetParent(node);
         fill.EnsureRect().Stretch();
         var handle = rig.Box("Handle", node, 0, 0, 20, 30);

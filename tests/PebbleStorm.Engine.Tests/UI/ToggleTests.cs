@@ -40,7 +40,7 @@ public class ToggleTests
     public void In_a_group_one_toggle_is_on_and_the_one_that_is_on_stays_on()
     {
         var rig = new UiRig();
-        var group = new PebbleStorm.Engine.SceneGraph.Node("Group").AddComponent<ToggleGroup>();
+        var group = new PebbleStorm.Engine.SceneGraph.Node("Group", rig.Scene).AddComponent<ToggleGroup>();
         var a = MakeToggle(rig, "A", -150, group);
         var b = MakeToggle(rig, "B", 150, group);
         var heardA = new List<bool>();

@@ -8,7 +8,7 @@ public class UIEventTests
     [Fact]
     public void Listeners_run_in_order_and_one_that_throws_is_logged_without_stopping_the_rest()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var messages = new List<string>();
         scene.Log.MessageReceived += (m, _, _) => messages.Add(m);
         var ev = new UIEvent<int>();

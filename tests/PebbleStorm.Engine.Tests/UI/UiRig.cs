@@ -13,10 +13,10 @@ public sealed class UiRig
 
     public UiRig(int screenWidth = 720, int screenHeight = 1280)
     {
-        Scene = new Scene();
+        Scene = TestScene.Create();
         Scene.Screen.SetSize(screenWidth, screenHeight);
-        Events = new Node("EventSystem").AddComponent<EventSystem>();
-        Canvas = new Node("Canvas");
+        Events = new Node("EventSystem", Scene).AddComponent<EventSystem>();
+        Canvas = new Node("Canvas", Scene);
         Canvas.AddComponent<Canvas>();
         Canvas.AddComponent<CanvasScaler>();
     }
@@ -24,7 +24,7 @@ public sealed class UiRig
     /// <summary>A node with an image, its rectangle centred at (x, y) in its parent, w × h.</summary>
     public Node Box(string name, Node? parent, float x, float y, float w, float h)
     {
-        var n = new Node(name);
+        var n = new Node(name, Scene);
         n.SetParent(parent ?? Canvas);
         n.AddComponent<Image>();
         n.Rect!.Size = new Vector2(w, h);

@@ -19,8 +19,8 @@ public class GameModuleTests
         // the module's components are the program's own Component type
         Assert.Same(typeof(Component), module.EntryType.BaseType);
 
-        var scene = new Scene();
-        var main = new Node("Main");
+        var scene = TestScene.Create();
+        var main = new Node("Main", scene);
         var entry = module.AddEntryTo(main);
         Assert.Same(entry, main.GetComponent<Component>());
         Assert.Same(module.EntryType, entry.GetType());

@@ -160,4 +160,43 @@ public class BattleFlowTests
         }
         else Assert.NotNull(UIManager.Instance.Get<LoginPanel>());
     }
+
+    [Fact]
+    public void A_battle_closed_in_the_middle_of_a_settlement_hears_nothing_more_from_it()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.TwoRowsForTheFallingO();
+        rig.Key(Key.S);
+        // the two rows are clearing: their destroy effects and the panel's callbacks are under way
+        rig.Run.Step(5);
+        UIManager.Instance.Close<BattlePanel>();
+        UIManager.Instance.Open<LoginPanel>();
+        rig.Seconds(4);
+        Assert.Empty(rig.Run.Log.Where(l => l.Type is Engine.Logging.LogType.Error or Engine.Logging.LogType.Exception).Select(l => l.Text));
+        Assert.Null(UIManager.Instance.Get<BattlePanel>());
+    }
+
+    [Fact]
+    public void While_the_failure_dialog_is_open_no_key_click_or_drag_acts_on_the_board_and_no_second_dialog_opens()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Failure != null, 120));
+        string board = string.Join(";", rig.Battle.PlacedCoords.Select(c => c.ToString()));
+        var failure = rig.Failure;
+        foreach (var key in new[] { Key.Left, Key.Right, Key.Up, Key.Down, Key.Space, Key.S, Key.A, Key.D, Key.W, Key.Enter })
+        {
+            rig.Key(key);
+            rig.Run.Click(360, 1000);
+            rig.Run.Drag(new System.Numerics.Vector2(200, 900), new System.Numerics.Vector2(500, 1200), 3);
+            rig.Run.Step(20);
+        }
+        Assert.Same(failure, rig.Failure);
+        Assert.Single(rig.Scene.AllNodes(), n => n.Name == "FailurePanel");
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.Equal(board, string.Join(";", rig.Battle.PlacedCoords.Select(c => c.ToString())));
+    }
 }

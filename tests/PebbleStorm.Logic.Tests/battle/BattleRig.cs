@@ -1,5 +1,5 @@
 using System.Numerics;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;

@@ -13,7 +13,7 @@ sealed class FlightScene
 {
     public const float Step = 0.01f;
 
-    public readonly Scene Scene = new();
+    public readonly Scene Scene = TestScene.Create();
     public readonly Node Panel;
     public readonly Node Target;
     public readonly List<string> Errors = new();

@@ -11,11 +11,7 @@ public sealed class TableTests : IDisposable
 {
     ResourceTestBed? m_Bed;
 
-    public void Dispose()
-    {
-        shell.ShellBed.FreeTables();
-        m_Bed?.Dispose();
-    }
+    public void Dispose() => m_Bed?.Dispose();
 
     static byte[] Table(string name, params (string Field, string Value)[][] rows) =>
         TableWriter.Write(TableSchema.Find(name)!, rows.Select(r => (IReadOnlyDictionary<string, string>)r.ToDictionary(f => f.Field, f => f.Value)).ToList());
@@ -27,7 +23,6 @@ public sealed class TableTests : IDisposable
     {
         var set = new ContentSet();
         foreach (var (name, bytes) in tables) set.Add("Data", name, ContentKind.Bytes, bytes);
-        shell.ShellBed.FreeTables();
         m_Bed = new ResourceTestBed(set);
         // the hand-made rows speak for themselves: no shipped language text stands in for them
         Localization.LanguageManager.Instance.RemoveFile(DataProvider.LanguageFileName);
@@ -116,7 +111,6 @@ public sealed class TableTests : IDisposable
     {
         var set = new ContentSet();
         ContentSources.AddTables(set, Path.Combine(RepoPaths.Content, "Data"));
-        shell.ShellBed.FreeTables();
         m_Bed = new ResourceTestBed(set);
         Assert.Equal(6, Item.GetDict().Count);
         Assert.All(Item.GetDict(), kv => Assert.Equal(kv.Key, kv.Value.id));

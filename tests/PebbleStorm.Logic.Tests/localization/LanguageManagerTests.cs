@@ -123,7 +123,7 @@ public class LanguageManagerTests
 
     static Label LocalizedLabel(string file, string key, params string[] args)
     {
-        var node = new Node("Label");
+        var node = new Node("Label", Scene.Current);
         var label = node.AddComponent<Label>();
         var text = node.AddComponent<LocalizationText>();
         text.file = file;

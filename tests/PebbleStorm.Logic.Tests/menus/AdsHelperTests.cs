@@ -1,4 +1,4 @@
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Menus;
 
@@ -20,7 +20,7 @@ public class AdsHelperTests
 
     static ScriptedAdverts Install()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var adverts = new ScriptedAdverts();
         scene.Platform.Adverts = adverts;
         return adverts;

@@ -46,6 +46,33 @@ public sealed class NetworkSettingsTests : IDisposable
         Assert.All(m_Warnings, w => Assert.Contains(NetworkSettings.FileName, w));
     }
 
+    [Theory]
+    [InlineData(null, NetworkSettings.DefaultMaxFrameLength, 0)]
+    [InlineData("""{ "maxFrameLength": 4096 }""", 4096, 0)]
+    [InlineData("""{ "maxFrameLength": 67108864 }""", 67108864, 0)]
+    [InlineData("""{ "maxFrameLength": 67108865 }""", NetworkSettings.DefaultMaxFrameLength, 1)]
+    [InlineData("""{ "maxFrameLength": 0 }""", NetworkSettings.DefaultMaxFrameLength, 1)]
+    [InlineData("""{ "maxFrameLength": "4096" }""", NetworkSettings.DefaultMaxFrameLength, 1)]
+    public void The_file_may_set_the_lan_frame_limit(string? file, int limit, int warnings)
+    {
+        Assert.Equal(limit, Load(file).MaxFrameLength);
+        Assert.Equal(warnings, m_Warnings.Count);
+    }
+
+    [Theory]
+    [InlineData(null, 20, 0)]
+    [InlineData("""{ "timeout": 0.5 }""", 0.5, 0)]
+    [InlineData("""{ "timeout": 3600 }""", 3600, 0)]
+    [InlineData("""{ "timeout": 0 }""", 20, 1)]
+    [InlineData("""{ "timeout": -1 }""", 20, 1)]
+    [InlineData("""{ "timeout": 3601 }""", 20, 1)]
+    [InlineData("""{ "timeout": "5" }""", 20, 1)]
+    public void The_file_may_set_how_long_the_content_update_waits(string? file, double seconds, int warnings)
+    {
+        Assert.Equal(TimeSpan.FromSeconds(seconds), Load(file).Timeout);
+        Assert.Equal(warnings, m_Warnings.Count);
+    }
+
     [Fact]
     public void The_switches_win_over_the_file()
     {
@@ -61,16 +88,14 @@ public sealed class NetworkSettingsTests : IDisposable
     public void NetworkConfig_reads_the_current_scene_data_folder_and_switches()
     {
         File.WriteAllText(Path.Combine(m_Dir, NetworkSettings.FileName), """{ "cdn": "http://127.0.0.1:9000/c", "port": 25000 }""");
-        var scene = new Scene();
-        scene.Platform = new PlatformServices(scene, m_Dir, m_Dir);
+        var scene = TestScene.Create(m_Dir, m_Dir);
         Assert.Equal("http://127.0.0.1:9000/c", NetworkConfig.CDN_ADDRESS);
         Assert.Equal("http://127.0.0.1:9000/c/com.larkvane.pebblestorm", DriverURLUtils.GetCDNAddress());
         Assert.Equal(25000, NetworkConfig.SERVER_PORT);
         Assert.Equal("127.0.0.1", NetworkConfig.SERVER_IP_ADDRESS);
 
         // a new scene (a new run) reads afresh and takes its own switches
-        var next = new Scene();
-        next.Platform = new PlatformServices(next, m_Dir, m_Dir);
+        var next = TestScene.Create(m_Dir, m_Dir);
         next.Platform.NetworkSwitches.Cdn = "http://127.0.0.1:9001/d";
         Assert.Equal("http://127.0.0.1:9001/d/com.larkvane.pebblestorm", DriverURLUtils.GetCDNAddress());
         next.Platform.Shutdown();

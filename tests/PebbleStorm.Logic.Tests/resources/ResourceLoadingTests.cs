@@ -44,7 +44,7 @@ public sealed class ResourceLoadingTests : IDisposable
         Assert.True(abm.IsOpen("atlas/icon/bricks"));
         Assert.Same(abm.Load("UI/Panels", true), abm.Load("UI/Panels", false));
 
-        var panel = ((Template)objects[0].Value).Instantiate(null);
+        var panel = ((Template)objects[0].Value).Instantiate(m_Bed.Scene, null);
         var image = panel.GetComponent<Image>()!;
         Assert.Equal("ItemBomb", image.Sprite!.Name);
         Assert.Equal("Custom/UI/Default", image.Material!.ShaderName);
@@ -99,7 +99,7 @@ public sealed class ResourceLoadingTests : IDisposable
     [InlineData("Effects/UI_combo2", "UI_combo2", "UI_combo2")]
     public void LoadPrefab_finds_the_archive_from_folder_and_path_and_names_the_instance(string folder, string path, string name)
     {
-        var parent = new Node("Canvas");
+        var parent = new Node("Canvas", m_Bed.Scene);
         var node = ResourceManager.Instance.LoadPrefab(folder, path, parent)!;
         Assert.Equal(name, node.Name);
         Assert.Same(parent, node.Parent);
@@ -109,7 +109,7 @@ public sealed class ResourceLoadingTests : IDisposable
     [Fact]
     public void LoadPrefab_keeps_local_placement_and_without_a_parent_goes_to_the_top()
     {
-        var parent = new Node("Canvas") { LocalPosition = new(100, 100, 0) };
+        var parent = new Node("Canvas", m_Bed.Scene) { LocalPosition = new(100, 100, 0) };
         var under = ResourceManager.Instance.LoadPrefab("UI", "Panels/LoginPanel", parent)!;
         Assert.Equal(new System.Numerics.Vector3(5, 6, 0), under.LocalPosition);
         var top = ResourceManager.Instance.LoadPrefab("UI", "Panels/LoginPanel", null)!;
@@ -183,7 +183,7 @@ public sealed class ResourceLoadingTests : IDisposable
         Assert.Equal("ItemCrush", AtlasHelper.Load("Icon/Bricks", "ItemCrush")!.Name);
         Assert.Null(AtlasHelper.Load("Icon/Bricks", "Nope"));
 
-        var image = new Node("Icon").AddComponent<Image>();
+        var image = new Node("Icon", m_Bed.Scene).AddComponent<Image>();
         AtlasHelper.SetSprite(image, "Icon/Bricks", "ItemBomb");
         Assert.Equal("ItemBomb", image.Sprite!.Name);
         AtlasHelper.SetSprite(image, "Icon/Bricks", "Nope");
@@ -214,7 +214,7 @@ public sealed class ResourceLoadingTests : IDisposable
     [Fact]
     public void Effects_load_with_a_one_shot_player_and_draw_above_the_panel_layer()
     {
-        var parent = new Node("Brick");
+        var parent = new Node("Brick", m_Bed.Scene);
         var effect = EffectLoader.LoadUIEffect("UI_combo2", parent)!;
         Assert.Equal("UI_combo2", effect.Node.Name);
         Assert.Same(parent, effect.Node.Parent);
@@ -255,7 +255,7 @@ public sealed class ResourceLoadingTests : IDisposable
     public void Asset_life_moniter_gives_the_reference_back_when_its_object_dies()
     {
         var bundle = ResourceManager.Instance.Load("Data")!;
-        var holder = new Node("Holder");
+        var holder = new Node("Holder", m_Bed.Scene);
         holder.AddComponent<AssetLifeMoniter>().bundle = bundle;
         holder.Destroy();
         m_Bed.Scene.Step(0.016f);

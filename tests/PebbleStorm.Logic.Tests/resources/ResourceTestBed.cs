@@ -21,8 +21,7 @@ sealed class ResourceTestBed : IDisposable
         Directory.CreateDirectory(PackageDir);
         Directory.CreateDirectory(DataDir);
         ArchivePacker.Write(content, PackageArchives);
-        Scene = new Scene();
-        Scene.Platform = new PlatformServices(Scene, DataDir, PackageDir);
+        Scene = TestScene.Create(DataDir, PackageDir);
         Scene.Log.MessageReceived += (text, _, type) => Log.Add((text, type));
     }
 

@@ -21,7 +21,7 @@ public class ShippedArchivesTests
             string relative = Path.GetDirectoryName(Path.GetRelativePath(bed.PackageArchives, file))!.Replace('\\', '/');
             var bundle = ResourceManager.Instance.Load(relative);
             Assert.NotNull(bundle);
-            foreach (var template in bundle!.LoadAll<Template>()) template.Instantiate(null).Destroy();
+            foreach (var template in bundle!.LoadAll<Template>()) template.Instantiate(bed.Scene, null).Destroy();
         }
         bed.Scene.FlushDestroyed();
         Assert.Equal([], bed.Log.Where(l => l.Type is LogType.Error or LogType.Warning or LogType.Exception).Select(l => l.Text));

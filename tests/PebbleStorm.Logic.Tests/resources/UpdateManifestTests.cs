@@ -13,7 +13,7 @@ public sealed class UpdateManifestTests : IDisposable
 
     public UpdateManifestTests()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         scene.Log.MessageReceived += (text, _, type) => m_Log.Add((text, type));
     }
 

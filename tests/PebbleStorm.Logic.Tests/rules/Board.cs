@@ -1,6 +1,8 @@
 using System.Numerics;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Rules;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Logic.Tests.Rules;
 
@@ -13,19 +15,19 @@ public sealed class Board
 {
     public const float Dt = 1f / 60f;
 
-    public Board(int level = 1, int seed = 1, Vector3? origin = null, InMemoryBrickAssets? assets = null)
+    public Board(int level = 1, int seed = 1, Vector3? origin = null, InMemoryBrickAssets? assets = null, PlatformFolders? folders = null)
     {
-        Scene = new Scene(seed);
+        Scene = new Scene(folders ?? TestScene.Folders(), seed);
         Assets = assets ?? new InMemoryBrickAssets();
         BrickPool.Assets = Assets;
-        BoardNode = new Node("Matrix");
-        Origin = new Node("StartPoint");
+        BoardNode = new Node("Matrix", Scene);
+        Origin = new Node("StartPoint", Scene);
         Origin.SetParent(BoardNode);
         Origin.LocalPosition = origin ?? new Vector3(-270, -480, 0);
-        PreviewNode = new Node("Next");
+        PreviewNode = new Node("Next", Scene);
         Matrix = new BrickMatrix();
         Matrix.Create(GlobalConst.MATRIX_ROW, GlobalConst.MATRIX_COL, Origin, new Vector2(GlobalConst.SPACING_X, GlobalConst.SPACING_Y));
-        Engine = new Node("BattleManager").AddComponent<BattleManager>();
+        Engine = new Node("BattleManager", Scene).AddComponent<BattleManager>();
         Engine.Init(Matrix, level);
     }
 

@@ -8,9 +8,9 @@ public class BrickMatrixTests
 {
     static BrickMatrix Make(Vector3 origin, out Node board)
     {
-        _ = new Scene();
-        board = new Node("Matrix");
-        var start = new Node("StartPoint");
+        var scene = TestScene.Create();
+        board = new Node("Matrix", scene);
+        var start = new Node("StartPoint", scene);
         start.SetParent(board);
         start.LocalPosition = origin;
         var matrix = new BrickMatrix();

@@ -165,7 +165,7 @@ public class BrickPoolTests
 
         var brick = BrickPool.Get(BrickObject.Type.BrickBlue);
         Assert.Contains(brick, row);
-        var next = new Node("Matrix");
+        var next = new Node("Matrix", board.Scene);
         brick.Node.SetParent(next);
         var counter = new CallCounter(board.Scene);
         brick.PlayDestroy(next, counter.Call);
@@ -244,7 +244,7 @@ public class BrickPoolTests
 
     sealed class NoBrickAssets : IBrickAssets
     {
-        public Node? LoadBrick(string typeName) => null;
+        public Node? LoadBrick(Scene scene, string typeName) => null;
         public UIEffect? LoadEffect(string effectName, Node parent) => null;
         public ScoreEffect? LoadScoreLabel(string labelName, Node parent) => null;
     }

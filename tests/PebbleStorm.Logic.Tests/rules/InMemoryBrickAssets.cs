@@ -33,10 +33,10 @@ public sealed class InMemoryBrickAssets : IBrickAssets
     /// <summary>Brick nodes made so far.</summary>
     public int BricksMade { get; private set; }
 
-    public Node? LoadBrick(string typeName)
+    public Node? LoadBrick(Scene scene, string typeName)
     {
         BricksMade++;
-        var node = new Node(typeName);
+        var node = new Node(typeName, scene);
         if (!s_Parts.TryGetValue(typeName, out var parts)) return node;
         for (int i = 0; i < parts.Length; i++)
         {
@@ -53,7 +53,7 @@ public sealed class InMemoryBrickAssets : IBrickAssets
 
     static Node AddPart(Node parent, string name, int i)
     {
-        var part = new Node(name);
+        var part = new Node(name, parent.Scene);
         part.SetParent(parent);
         part.LocalPosition = new Vector3(-6 + 4 * i, 5 - 3 * i, 0);
         part.LocalScale = new Vector3(1 + 0.1f * i, 1, 1);
@@ -62,14 +62,14 @@ public sealed class InMemoryBrickAssets : IBrickAssets
 
     public UIEffect? LoadEffect(string effectName, Node parent)
     {
-        var node = new Node(effectName);
+        var node = new Node(effectName, parent.Scene);
         node.SetParent(parent);
         return node.AddComponent<UIEffect>();
     }
 
     public ScoreEffect? LoadScoreLabel(string labelName, Node parent)
     {
-        var node = new Node(labelName);
+        var node = new Node(labelName, parent.Scene);
         node.SetParent(parent);
         node.AddComponent<Label>();
         return node.AddComponent<ScoreEffect>();

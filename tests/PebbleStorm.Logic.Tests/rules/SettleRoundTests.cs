@@ -22,7 +22,7 @@ public class SettleRoundTests
     [Fact]
     public void A_lock_that_fills_a_row_scores_it_destroys_it_and_lowers_the_rows_above_after_the_effect()
     {
-        var board = new Board(3);
+        var board = new Board(3, folders: SoundLog.Folders());
         var sounds = SoundLog.Attach(board);
         board.Place(
             "R.........",
@@ -52,7 +52,7 @@ public class SettleRoundTests
     [Fact]
     public void A_lock_that_completes_no_row_calls_back_at_once_without_a_sound()
     {
-        var board = new Board(3);
+        var board = new Board(3, folders: SoundLog.Folders());
         var sounds = SoundLog.Attach(board);
         board.Place("BBB.......");
         board.Spawn(BrickStruct.Type.Type3);
@@ -82,7 +82,7 @@ public class SettleRoundTests
     [Fact]
     public void Gray_growth_can_complete_more_than_four_rows_which_all_count_and_sound_as_four()
     {
-        var board = new Board(5);
+        var board = new Board(5, folders: SoundLog.Folders());
         var sounds = SoundLog.Attach(board);
         board.Place(
             "BBBBBBBBA.",
@@ -105,7 +105,7 @@ public class SettleRoundTests
     [Fact]
     public void The_level_target_scores_the_full_rows_twice_and_carries_no_surplus()
     {
-        var board = new Board(1);
+        var board = new Board(1, folders: SoundLog.Folders());
         var sounds = SoundLog.Attach(board);
         board.Place("BBBBBB....");
         DropIRight(board);
@@ -162,7 +162,7 @@ public class SettleRoundTests
     [Fact]
     public void A_clear_all_of_partial_rows_destroys_and_scores_every_brick_but_counts_no_row()
     {
-        var board = new Board(3);
+        var board = new Board(3, folders: SoundLog.Folders());
         var sounds = SoundLog.Attach(board);
         board.Place(
             "G...Y.....",

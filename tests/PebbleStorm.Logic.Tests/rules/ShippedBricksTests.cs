@@ -24,8 +24,7 @@ public class ShippedBricksTests
 
     static (Board board, List<string> problems) Open(int level = 3)
     {
-        var board = new Board(level);
-        board.Scene.Platform = new PlatformServices(board.Scene, Directory.CreateTempSubdirectory("pebble-rules-data-").FullName, s_Package.Value);
+        var board = new Board(level, folders: TestScene.Folders() with { PackagePath = s_Package.Value });
         BrickPool.Assets = new ArchiveBrickAssets();
         var problems = new List<string>();
         board.Scene.Log.MessageReceived += (text, _, type) =>

@@ -6,9 +6,9 @@ using PebbleStorm.Logic.Menus;
 namespace PebbleStorm.Logic.Tests.Rules;
 
 /// <summary>
-/// The sound effects a board plays, as the game's audio player plays them: the board's scene is given a
-/// package folder whose archive "Audio/Effect" holds long silent clips named like the game's effects, and
-/// every channel the player opens is read back by its clip's name.
+/// The sound effects a board plays, as the game's audio player plays them: the board's scene is made over
+/// <see cref="Folders"/>, a package folder whose archive "Audio/Effect" holds long silent clips named like the
+/// game's effects, and every channel the player opens is read back by its clip's name.
 /// </summary>
 public sealed class SoundLog
 {
@@ -17,10 +17,14 @@ public sealed class SoundLog
 
     SoundLog() { }
 
+    /// <summary>A fresh data folder and the package folder with the silent clips.</summary>
+    public static PlatformFolders Folders() => TestScene.Folders() with { PackagePath = s_Package.Value };
+
+    /// <summary>The sounds of a board whose scene was made over <see cref="Folders"/>.</summary>
     public static SoundLog Attach(Board board)
     {
-        var data = Directory.CreateTempSubdirectory("pebble-rules-data-").FullName;
-        board.Scene.Platform = new PlatformServices(board.Scene, data, s_Package.Value);
+        if (board.Scene.Platform.PackagePath != Path.GetFullPath(s_Package.Value))
+            throw new InvalidOperationException("The board's scene was not made over SoundLog.Folders().");
         return new SoundLog();
     }
 

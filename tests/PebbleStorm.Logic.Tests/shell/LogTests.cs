@@ -14,8 +14,7 @@ public sealed class LogTests : IDisposable
 
     public LogTests()
     {
-        m_Scene = new Scene();
-        m_Scene.Platform = new PlatformServices(m_Scene, m_Dir, m_Dir);
+        m_Scene = TestScene.Create(m_Dir, m_Dir);
         // whatever earlier tests left queued goes to a file of its own
         LogFile.Open();
         LogFile.Close();

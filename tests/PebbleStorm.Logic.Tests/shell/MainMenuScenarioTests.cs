@@ -18,8 +18,7 @@ public class MainMenuScenarioTests
     {
         // an earlier run in this process left its log open with an error still queued: that is not this run's
         string earlier = Directory.CreateTempSubdirectory("pebble-earlier-").FullName;
-        var earlierScene = new Scene();
-        earlierScene.Platform = new PlatformServices(earlierScene, earlier, earlier);
+        var earlierScene = TestScene.Create(earlier, earlier);
         Log.Open();
         Log.Error("left behind by an earlier run");
 
@@ -53,6 +52,8 @@ public class MainMenuScenarioTests
         var log = File.ReadAllText(Path.Combine(run.DataDir, "log.txt"));
         Assert.DoesNotContain("[Exception]", log);
         Assert.DoesNotContain("[Error]", log);
+        // the earlier run's message stays in its own log, written when that log closes
+        GameLog.Of(earlierScene).Close();
         Assert.Contains("left behind by an earlier run", File.ReadAllText(Path.Combine(earlier, "log.txt")));
         Directory.Delete(earlier, recursive: true);
     }

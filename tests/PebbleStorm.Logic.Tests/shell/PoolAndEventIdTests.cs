@@ -11,7 +11,7 @@ public class PoolAndEventIdTests
     [Fact]
     public void Pool_counts_reuses_and_reports_an_immediate_double_release()
     {
-        var scene = new Scene();
+        var scene = TestScene.Create();
         var errors = new List<string>();
         scene.Log.MessageReceived += (text, _, type) => { if (type == LogType.Error) errors.Add(text); };
         int created = 0, got = 0, released = 0;
@@ -31,6 +31,7 @@ public class PoolAndEventIdTests
     [Fact]
     public void A_released_list_comes_back_empty()
     {
+        _ = TestScene.Create();
         var list = ListPool<int>.Get();
         list.AddRange(new[] { 1, 2, 3 });
         ListPool<int>.Release(list);

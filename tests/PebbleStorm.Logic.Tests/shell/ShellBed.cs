@@ -34,12 +34,10 @@ sealed class ShellBed : IDisposable
         var content = Content();
         more?.Invoke(content);
         ArchivePacker.Write(content, Path.Combine(PackageDir, "AssetBundles"));
-        Scene = new Scene(seed);
-        Scene.Platform = new PlatformServices(Scene, DataDir, PackageDir) { SystemLanguage = lang };
+        Scene = TestScene.Create(DataDir, PackageDir, seed);
+        Scene.Platform.SystemLanguage = lang;
         Scene.Log.MessageReceived += (text, _, type) => { lock (Log) Log.Add((text, type)); };
         FirstScene.BuildStandardObjects(Scene);
-        // every table of a test reads this bed's archive
-        FreeTables();
     }
 
     public string PackageDir => Path.Combine(Root, "package");
@@ -82,22 +80,10 @@ sealed class ShellBed : IDisposable
         for (float t = 0; t < seconds - 1e-4f; t += Step) Scene.Step(Step);
     }
 
-    public static void FreeTables()
-    {
-        global::PebbleStorm.Logic.Data.Battle.Free();
-        CheatCode.Free();
-        Common.Free();
-        Item.Free();
-        Language.Free();
-        Template.Free();
-    }
-
     public void Dispose()
     {
         Scene.Quit();
         Scene.Platform.Shutdown();
-        FreeTables();
-        DataStorage.userAccount = "";
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

@@ -13,13 +13,13 @@ public class UtilityTests
     [InlineData(0, 0)]
     public void GetChildren_reuses_the_items_hides_the_template_and_the_surplus_and_makes_only_what_is_missing(int count, int made)
     {
-        var scene = new Scene();
-        var parent = new Node("List");
+        var scene = TestScene.Create();
+        var parent = new Node("List", scene);
         parent.Layer = 5;
-        var template = new Node("Item");
+        var template = new Node("Item", scene);
         template.AddComponent<Label>().Text = "x";
         template.SetParent(parent);
-        for (int i = 0; i < 5; i++) new Node("old" + i).SetParent(parent);
+        for (int i = 0; i < 5; i++) new Node("old" + i, scene).SetParent(parent);
 
         var items = CommonTools.GetChildren(parent, template, count);
 
@@ -35,13 +35,13 @@ public class UtilityTests
     [Fact]
     public void A_hierarchy_path_runs_from_the_top()
     {
-        var scene = new Scene();
-        var canvas = new Node("Canvas");
-        var panel = new Node("LoginPanel");
+        var scene = TestScene.Create();
+        var canvas = new Node("Canvas", scene);
+        var panel = new Node("LoginPanel", scene);
         panel.SetParent(canvas);
-        var root = new Node("Root");
+        var root = new Node("Root", scene);
         root.SetParent(panel);
-        var button = new Node("Button");
+        var button = new Node("Button", scene);
         button.SetParent(root);
         Assert.Equal("Canvas/LoginPanel/Root/Button", button.GetHierarchyPath());
         Assert.Equal("", ((Node?)null).GetHierarchyPath());

@@ -9,7 +9,7 @@ namespace PebbleStorm.Logic.Tests.Widgets;
 
 public class UIGrayTests : IDisposable
 {
-    readonly Scene m_Scene = new();
+    readonly Scene m_Scene = TestScene.Create();
 
     public UIGrayTests() => UIGray.ClearAllGrayMaterials();
 

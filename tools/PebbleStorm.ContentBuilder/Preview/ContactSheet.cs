@@ -3,6 +3,7 @@ using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Effects;
 using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
@@ -68,7 +69,7 @@ public static class ContactSheet
     /// <summary>Builds a little scene, runs it for some frames and paints it into a tile, world origin at the tile's centre.</summary>
     static void Tile(SKCanvas c, DrawListPainter painter, SKRect tile, float scale, int frames, Action<Node> build, int seed = 1)
     {
-        var scene = new Scene(seed);
+        var scene = new Scene(new PlatformFolders(Path.Combine(Path.GetTempPath(), "pebblestorm-contact-sheet"), AppContext.BaseDirectory), seed);
         var root = new Node("Canvas", scene);
         root.AddComponent<Canvas>();
         root.Rect!.SizeDelta = new Vector2(720, 1280);
