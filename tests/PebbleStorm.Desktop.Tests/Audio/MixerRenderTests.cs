@@ -21,7 +21,7 @@ public class MixerRenderTests
     sealed class Rig
     {
         public const int BufferFrames = 1024;
-        public readonly Scene Scene = new();
+        public readonly Scene Scene = TestScene.Create();
         public readonly AudioMixer Mixer = new();
         public readonly List<float> Output = new();
         readonly float[] m_Buffer = new float[BufferFrames * 2];
