@@ -124,9 +124,8 @@ public sealed partial class BattlePanel
     void FastDown()
     {
         if (!m_StartGame) return;
-        m_StartGame = false;
         // the landing is the start of the round's settlement: nothing may start the game meanwhile
-        m_Settling = true;
+        Enter(BattlePhase.Settling);
         Battle.FastDown();
         Audio.PlayEffect("dock");
         var current = Battle.GetCurrent();
@@ -134,8 +133,8 @@ public sealed partial class BattlePanel
         else NextRound();
     }
 
-    /// <summary>The tutorial steps that read the gestures themselves.</summary>
-    bool ForbidControl() => m_GuideStep is 3 or 4 or 6 or 7 or 8 or 9;
+    /// <summary>Whether the tutorial step reads the gestures itself (and a tap or the turn key do not turn).</summary>
+    bool ForbidControl() => CurrentGuideStep.TakesGestures;
 
     /// <summary>
     /// The keys a desktop player reaches for, beside the controller's W, A, D and S: the arrows move and
