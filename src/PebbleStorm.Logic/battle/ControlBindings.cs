@@ -37,7 +37,7 @@ public sealed class ControlBindings
     public ControlBindings() => ResetToDefaults();
 
     /// <summary>Every bindable command, in polling order.</summary>
-    public static IEnumerable<ControlManager.ControlType> Commands => s_Defaults.Select(d => d.Command);
+    public static IReadOnlyList<ControlManager.ControlType> Commands { get; } = s_Defaults.Select(d => d.Command).ToArray();
 
     public IReadOnlyList<ControlInput> InputsOf(ControlManager.ControlType command) =>
         m_Inputs.TryGetValue(command, out var list) ? list : [];

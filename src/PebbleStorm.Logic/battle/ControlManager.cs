@@ -99,8 +99,8 @@ public sealed class ControlManager : SceneSingleton<ControlManager>, ITPSManager
     public void DelayRepeats()
     {
         double next = Scene.Time.RealtimeSinceStartupPrecise + Bindings.AutoShiftDelayMs / 1000.0;
-        foreach (var command in m_Held)
-            if (m_NextRepeat.ContainsKey(command)) m_NextRepeat[command] = next;
+        if (m_Held.Contains(ControlType.RunLeft)) m_NextRepeat[ControlType.RunLeft] = next;
+        if (m_Held.Contains(ControlType.RunRight)) m_NextRepeat[ControlType.RunRight] = next;
     }
 
     protected override void Update()
@@ -119,16 +119,19 @@ public sealed class ControlManager : SceneSingleton<ControlManager>, ITPSManager
         m_Held.Clear();
         var input = Scene.Input;
         double now = Scene.Time.RealtimeSinceStartupPrecise;
-        int index = 0;
-        foreach (var command in ControlBindings.Commands)
+        // indexed loops: the poll runs every frame and allocates nothing
+        var commands = ControlBindings.Commands;
+        for (int c = 0; c < commands.Count; c++)
         {
+            var command = commands[c];
             // the primary button's hold keeps its place after F and G
-            if (index++ == 2 && input.PointerHeld) Give(ControlType.Fire, 1);
+            if (c == 2 && input.PointerHeld) Give(ControlType.Fire, 1);
             bool pressed = false, held = false;
-            foreach (var bound in Bindings.InputsOf(command))
+            var inputs = Bindings.InputsOf(command);
+            for (int i = 0; i < inputs.Count; i++)
             {
-                pressed |= bound.IsDown(input);
-                held |= bound.IsHeld(input);
+                pressed |= inputs[i].IsDown(input);
+                held |= inputs[i].IsHeld(input);
             }
             if (held) m_Held.Add(command);
             if (pressed) Give(command, 1);
