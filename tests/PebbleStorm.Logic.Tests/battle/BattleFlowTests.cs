@@ -28,6 +28,20 @@ public class BattleFlowTests
         Assert.Null(rig.Run.TryFind("Counter/Number"));
     }
 
+    [Theory]
+    [InlineData("English", "Level 2")]
+    [InlineData("Chinese", "第2关")]
+    [InlineData("ChineseTraditional", "第2關")]
+    public void The_level_up_banner_speaks_the_players_language(string lang, string banner)
+    {
+        using var rig = BattleRig.Returning(lang: lang);
+        rig.UntilRunning();
+        rig.TwoRowsForTheFallingO();
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.Level == 2, 120));
+        Assert.Equal(banner, rig.Text("Counter/Number"));
+    }
+
     [Fact]
     public void Two_cleared_rows_at_level_1_level_up_with_300_s_added_and_present_the_unlocked_item()
     {
