@@ -149,12 +149,6 @@ public sealed class DesktopWindow : IGameWindow
         m_HasFrame = false;
     }
 
-    /// <summary>
-    /// Draws materials naming <paramref name="shader"/> with it from now on (e.g. "Custom/UI/Default" as loaded
-    /// from the archive "Shaders/UI", replacing the built-in copy). False, and logged, when it does not compile.
-    /// </summary>
-    public bool UseShader(Engine.Graphics.Shader shader) => m_Renderer.UseShader(shader);
-
     public unsafe void SaveScreenshot(string path)
     {
         if (!m_HasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
@@ -180,6 +174,38 @@ public sealed class DesktopWindow : IGameWindow
                 ?? throw new IOException($"The screenshot could not be encoded as PNG for \"{path}\".");
             SafeFile.CreateParentFolder(path);
             File.WriteAllBytes(path, data.ToArray());
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public unsafe byte[]? ReadFramePixels(int x, int y, int width, int height)
+    {
+        if (!m_HasFrame) return null;
+        int frameWidth = m_Frame.Texture.Width, frameHeight = m_Frame.Texture.Height;
+        if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > frameWidth || y + height > frameHeight)
+            throw new ArgumentOutOfRangeException(nameof(width), $"The rectangle ({x}, {y}, {width} x {height}) is not inside the {frameWidth} x {frameHeight} frame.");
+        var image = Raylib.LoadImageFromTexture(m_Frame.Texture);
+        try
+        {
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            // the frame's texture is stored bottom-up, as the rectangle is measured
+            var src = new ReadOnlySpan<byte>(image.Data, frameWidth * frameHeight * 4);
+            var rgb = new byte[width * height * 3];
+            for (int row = 0; row < height; row++)
+            {
+                var from = src.Slice(((y + height - 1 - row) * frameWidth + x) * 4, width * 4);
+                var to = rgb.AsSpan(row * width * 3, width * 3);
+                for (int i = 0, j = 0; i < from.Length; i += 4, j += 3)
+                {
+                    to[j] = from[i];
+                    to[j + 1] = from[i + 1];
+                    to[j + 2] = from[i + 2];
+                }
+            }
+            return rgb;
         }
         finally
         {

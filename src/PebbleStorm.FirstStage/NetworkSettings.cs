@@ -8,15 +8,16 @@ namespace PebbleStorm.FirstStage;
 /// <summary>
 /// The addresses of the outside services for one run: "network.json" in the data folder, such as
 /// <c>{ "cdn": "http://192.168.1.10:8080/pebblestorm", "server": "192.168.1.10", "port": 24583 }</c> (and
-/// "maxFrameLength", the LAN frame limit in bytes), with
-/// the command line's switches winning over it. Every key may be left out. A value that is not usable is
-/// logged and ignored (the default stands); a file that cannot be read at all leaves every default.
+/// "maxFrameLength", the LAN frame limit in bytes, and "timeout", the seconds the content update waits for
+/// an answer from the server), with the command line's switches winning over it. Every key may be left
+/// out. A value that is not usable is logged and ignored (the default stands); a file that cannot be read at all leaves every default.
 /// </summary>
 public sealed class NetworkSettings
 {
     public const string FileName = "network.json";
     public const string DefaultServer = "127.0.0.1";
     public const int DefaultPort = 24583;
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(20);
     /// <summary>The longest LAN frame payload taken from a peer unless "maxFrameLength" says otherwise (1 MiB).</summary>
     public const int DefaultMaxFrameLength = 1 << 20;
     /// <summary>The largest "maxFrameLength" accepted: a peer may make a connection hold this much memory.</summary>
@@ -29,6 +30,9 @@ public sealed class NetworkSettings
     public string Server { get; private set; } = DefaultServer;
 
     public int Port { get; private set; } = DefaultPort;
+
+    /// <summary>How long the content update waits for the server to answer, and for each further part of a download.</summary>
+    public TimeSpan Timeout { get; private set; } = DefaultTimeout;
 
     /// <summary>The longest LAN frame payload taken from a peer; a frame announcing more closes its connection.</summary>
     public int MaxFrameLength { get; private set; } = DefaultMaxFrameLength;
@@ -79,6 +83,12 @@ public sealed class NetworkSettings
             {
                 if (port.ValueKind == JsonValueKind.Number && port.TryGetInt32(out int p) && NetworkSwitches.IsPort(p)) Port = p;
                 else log.Warning($"Network settings: \"port\" in \"{path}\" is not a port from 1 to 65535 ({port.GetRawText()}); {DefaultPort.ToString(CultureInfo.InvariantCulture)} is used.");
+            }
+            if (root.TryGetProperty("timeout", out var timeout))
+            {
+                if (timeout.ValueKind == JsonValueKind.Number && timeout.TryGetDouble(out double seconds) && seconds > 0 && seconds <= 3600)
+                    Timeout = TimeSpan.FromSeconds(seconds);
+                else log.Warning($"Network settings: \"timeout\" in \"{path}\" is not a number of seconds above 0 and at most 3600 ({timeout.GetRawText()}); {DefaultTimeout.TotalSeconds.ToString(CultureInfo.InvariantCulture)} is used.");
             }
             if (root.TryGetProperty("maxFrameLength", out var max))
             {

@@ -135,7 +135,6 @@ public sealed class UpdateManifest
     {
         string indexPath = Path.Combine(assetBundleDir, DriverURLUtils.AssetBundlesName);
         AddAssetEntry(DriverURLUtils.AssetBundlesName, new FileInfo(indexPath).Length, CalculateFileMD5(indexPath));
-        string assemblyName = DriverURLUtils.GetAssetBundleFullName(URL.AssemblyFolder);
         foreach (var entry in manifest.Entries)
         {
             string path = Path.Combine(assetBundleDir, entry.Name);
@@ -144,10 +143,17 @@ public sealed class UpdateManifest
                 Warn(string.Format("asset bundle not exist !!! path : {0}", path));
                 continue;
             }
-            string hash = entry.Name == assemblyName ? CalculateFileMD5(path) : entry.Hash;
+            string hash = IsHashedAsFile(entry.Name) ? CalculateFileMD5(path) : entry.Hash;
             AddAssetEntry(entry.Name, new FileInfo(path).Length, hash);
         }
     }
+
+    /// <summary>
+    /// Whether the entry of <paramref name="name"/> carries the MD5 of its file (the root index archive and the
+    /// game-logic module archive) rather than the archive's content hash.
+    /// </summary>
+    public static bool IsHashedAsFile(string name) =>
+        name == DriverURLUtils.AssetBundlesName || name == DriverURLUtils.GetAssetBundleFullName(URL.AssemblyFolder);
 
     /// <summary>The MD5 of a file as 32 lower-case hexadecimal digits.</summary>
     public static string CalculateFileMD5(string filePath)

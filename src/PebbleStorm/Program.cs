@@ -28,12 +28,17 @@ public static class Program
             return 2;
         }
 
-        IGameWindow? window = null;
+        if (options.Scene2D != null && !Config.DevVersion)
+        {
+            Console.Error.WriteLine("PebbleStorm: --scene2d is for developer builds (dotnet run -p:DevVersion=true --project src/PebbleStorm -- --scene2d Demo/BrickParade).");
+            return 2;
+        }
+
         GameHost host;
         try
         {
             // the window opens the sound device with itself and closes it when the host closes the window
-            host = new GameHost(options, options.Headless ? null : scene => window = Window.Open(options, scene)) { EchoLog = true };
+            host = new GameHost(options, options.Headless ? null : scene => Window.Open(options, scene)) { EchoLog = true };
         }
         catch (ScriptException e)
         {
@@ -46,14 +51,6 @@ public static class Program
             return 2;
         }
 
-        try { host.Start(FirstScene.Build); }
-        catch (InvalidOperationException e) when (!options.Headless && window == null)
-        {
-            Console.Error.WriteLine($"PebbleStorm: {e.Message} (--headless runs without a window)");
-            host.Finish();
-            return 1;
-        }
-        while (host.RunFrame()) { }
-        return host.FailureMessage == null ? 0 : 1;
+        return host.Run(FirstScene.Build);
     }
 }

@@ -59,6 +59,36 @@ public sealed class TemplateFormTests(GeneratedContent content)
         Assert.Equal(canonical, TemplateFormat.Format(spelledOut, s_Registry, name));
     }
 
+    [Fact]
+    public void The_format_command_rewrites_what_is_not_canonical_and_reports_what_it_cannot_read()
+    {
+        string dir = Directory.CreateTempSubdirectory("pebble-templates-").FullName;
+        try
+        {
+            string canonical = Path.Combine(dir, "Canonical.json"), loose = Path.Combine(dir, "UI", "Loose.json"), broken = Path.Combine(dir, "Broken.json");
+            Directory.CreateDirectory(Path.GetDirectoryName(loose)!);
+            File.WriteAllText(canonical, "{\"name\": \"Canonical\", \"layer\": 5}\n");
+            File.WriteAllText(loose, "{ \"layer\": 5,\n  \"name\": \"Loose\", \"active\": true }");
+            File.WriteAllText(broken, "{ \"name\": \"Broken\", \"colour\": 1 }");
+
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            Assert.Equal(1, TemplateFiles.Format([dir], checkOnly: true, output, errors));
+            Assert.Contains("not canonical: " + loose, output.ToString());
+            Assert.DoesNotContain(canonical, output.ToString());
+            Assert.Contains($"{broken}: Template \"Broken\": $.colour: unknown key", errors.ToString());
+            Assert.Equal("{ \"layer\": 5,\n  \"name\": \"Loose\", \"active\": true }", File.ReadAllText(loose));
+
+            // rewriting fixes the loose file, keeps the broken one as it was, and still fails for it
+            Assert.Equal(1, TemplateFiles.Format([dir], checkOnly: false, new StringWriter(), new StringWriter()));
+            Assert.Equal("{\"name\": \"Loose\", \"layer\": 5}\n", File.ReadAllText(loose));
+            Assert.Equal("{ \"name\": \"Broken\", \"colour\": 1 }", File.ReadAllText(broken));
+            File.Delete(broken);
+            Assert.Equal(0, TemplateFiles.Format([dir], checkOnly: true, new StringWriter(), new StringWriter()));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     /// <summary>The tree an instance of the template gets, built under an inactive holder so that no component wakes.</summary>
     string Tree(string json, string name)
     {

@@ -6,7 +6,8 @@ namespace PebbleStorm.ContentBuilder;
 /// <summary>
 /// Reads the hand-written parts of <c>content/</c> into a <see cref="ContentSet"/>:
 /// <list type="bullet">
-/// <item><c>Templates/&lt;archive path&gt;/&lt;Name&gt;.json</c> — template "Name" of that archive (such as UI/Panels);</item>
+/// <item><c>Templates/&lt;archive path&gt;/&lt;Name&gt;.json</c> — template "Name" of that archive (such as UI/Panels);
+/// <c>Templates/Builtin/</c> holds the program's built-in templates instead, which no archive carries (<see cref="BuiltinWriter"/>);</item>
 /// <item><c>Shaders/&lt;Folder&gt;/*.glsl</c> — shaders of the archive "Shaders/&lt;Folder&gt;", each named by its first line <c>// Shader "Full/Name"</c>;</item>
 /// <item><c>Data/&lt;Table&gt;.csv</c> — the configuration tables, compiled into the archive "Data".</item>
 /// </list>
@@ -16,6 +17,8 @@ public static partial class ContentSources
     public const string TemplatesFolder = "Templates";
     public const string ShadersFolder = "Shaders";
     public const string DataFolder = "Data";
+    /// <summary>The folder of <see cref="TemplatesFolder"/> whose templates are built into the program rather than packed.</summary>
+    public const string BuiltinFolder = "Builtin";
 
     public static void AddAll(ContentSet set, string contentDir)
     {
@@ -31,8 +34,23 @@ public static partial class ContentSources
         {
             string dir = Path.GetRelativePath(templatesDir, Path.GetDirectoryName(file)!).Replace('\\', '/');
             if (dir == ".") throw new FormatException($"Template \"{file}\" must lie in the folder of its archive (such as {TemplatesFolder}/UI/Panels).");
+            if (dir == BuiltinFolder || dir.StartsWith(BuiltinFolder + "/", StringComparison.Ordinal)) continue;
             set.Add(dir, Path.GetFileNameWithoutExtension(file), ContentKind.Template, File.ReadAllBytes(file));
         }
+    }
+
+    /// <summary>The built-in templates (<c>Templates/Builtin/&lt;Name&gt;.json</c>) by name.</summary>
+    public static SortedDictionary<string, byte[]> BuiltinTemplates(string contentDir)
+    {
+        var templates = new SortedDictionary<string, byte[]>(StringComparer.Ordinal);
+        string dir = Path.Combine(contentDir, TemplatesFolder, BuiltinFolder);
+        if (!Directory.Exists(dir)) return templates;
+        foreach (var file in SortedFiles(dir, "*.json"))
+        {
+            if (Path.GetDirectoryName(file) != dir) throw new FormatException($"Built-in template \"{file}\" must lie directly in {TemplatesFolder}/{BuiltinFolder}.");
+            templates.Add(Path.GetFileNameWithoutExtension(file), File.ReadAllBytes(file));
+        }
+        return templates;
     }
 
     public static void AddShaders(ContentSet set, string shadersDir)

@@ -24,7 +24,6 @@ internal sealed class DrawListRenderer : IDisposable
 
     readonly TextureCache m_Textures = new();
     readonly UIShaderProgram m_Default;
-    readonly Dictionary<string, UIShaderProgram> m_Shaders = new(StringComparer.Ordinal);
     readonly HashSet<string> m_UnknownShaders = new(StringComparer.Ordinal);
     readonly EngineLog m_Log;
     readonly TextRenderer m_Text;
@@ -41,21 +40,6 @@ internal sealed class DrawListRenderer : IDisposable
         m_Default = UIShaderProgram.Compile(UIShaderProgram.BuiltInSource())
             ?? throw new InvalidOperationException($"The built-in UI shader \"{UIShader.Name}\" does not compile on this graphics driver.");
         m_Text = new TextRenderer(fonts, this);
-    }
-
-    /// <summary>Replaces (or adds) a shader by its name, e.g. one loaded from the content archives. False when it does not compile.</summary>
-    public bool UseShader(Shader shader)
-    {
-        var program = UIShaderProgram.Compile(shader.Source);
-        if (program == null)
-        {
-            m_Log.Error($"Shader \"{shader.Name}\" does not compile; keeping the one drawn with so far.");
-            return false;
-        }
-        if (m_Shaders.Remove(shader.Name, out var old)) old.Dispose();
-        m_Shaders[shader.Name] = program;
-        m_UnknownShaders.Remove(shader.Name);
-        return true;
     }
 
     public void Draw(DrawList list, int framebufferHeight)
@@ -129,7 +113,6 @@ internal sealed class DrawListRenderer : IDisposable
 
     UIShaderProgram ProgramFor(string name)
     {
-        if (m_Shaders.TryGetValue(name, out var program)) return program;
         if (name != UIShader.Name && m_UnknownShaders.Add(name))
             m_Log.Warning($"Shader \"{name}\" is not loaded; drawing with \"{UIShader.Name}\".");
         return m_Default;
@@ -159,8 +142,6 @@ internal sealed class DrawListRenderer : IDisposable
     {
         m_Text.Dispose();
         m_Textures.Dispose();
-        foreach (var p in m_Shaders.Values) p.Dispose();
-        m_Shaders.Clear();
         m_Default.Dispose();
     }
 }

@@ -3,7 +3,6 @@ using System.Text;
 using System.Text.Json;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Graphics;
-using StbImageSharp;
 
 namespace PebbleStorm.Engine.Archives;
 
@@ -138,6 +137,33 @@ public sealed class Archive
         m_Zip.Dispose();
     }
 
+    /// <summary>
+    /// The archive's content hash (<see cref="ArchiveWriter.ContentHash"/>) computed afresh from the bytes it
+    /// holds, without decoding them, so a downloaded archive can be checked against the hash it should have.
+    /// An entry that cannot be read, or whose length differs from what the zip says, is an <see cref="ArchiveException"/>.
+    /// </summary>
+    public string ComputeContentHash()
+    {
+        ThrowIfClosed();
+        using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
+        var buffer = new byte[16 * 1024];
+        foreach (var name in m_Names.Order(StringComparer.Ordinal))
+        {
+            var item = m_Items[name];
+            var entry = m_Zip.GetEntry(item.Entry) ?? throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{name}\" is missing.");
+            ArchiveWriter.AppendObjectHeader(md5, name, item.Kind, entry.Length);
+            long read = 0;
+            try
+            {
+                using var s = entry.Open();
+                for (int n; (n = s.Read(buffer)) > 0; read += n) md5.AppendData(buffer.AsSpan(0, n));
+            }
+            catch (InvalidDataException e) { throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{name}\" cannot be read ({e.Message}).", e); }
+            if (read != entry.Length) throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{name}\" holds {read} bytes, not {entry.Length}.");
+        }
+        return Convert.ToHexStringLower(md5.GetHashAndReset());
+    }
+
     void ThrowIfClosed()
     {
         if (IsClosed) throw new InvalidOperationException($"Archive \"{FilePath}\" is closed.");
@@ -162,12 +188,7 @@ public sealed class Archive
         switch (item.Kind)
         {
             case ArchiveObjectKind.Texture:
-            {
-                ImageResult image;
-                try { image = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha); }
-                catch (Exception e) when (e is not OutOfMemoryException) { throw new FormatException($"not a readable PNG image ({e.Message})", e); }
-                return new Texture(item.Name, image.Width, image.Height, image.Data);
-            }
+                return Texture.Decode(item.Name, data);
             case ArchiveObjectKind.Atlas:
             {
                 var doc = AtlasDocument.Parse(data);

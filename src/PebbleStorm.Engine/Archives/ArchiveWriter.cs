@@ -43,18 +43,24 @@ public static class ArchiveWriter
     public static string ContentHash(IEnumerable<ArchiveObjectData> objects)
     {
         using var md5 = IncrementalHash.CreateHash(HashAlgorithmName.MD5);
-        Span<byte> length = stackalloc byte[8];
         foreach (var o in Sort(objects))
         {
-            md5.AppendData(Encoding.UTF8.GetBytes(o.Name));
-            md5.AppendData([0]);
-            md5.AppendData(Encoding.UTF8.GetBytes(o.Kind.ToString()));
-            md5.AppendData([0]);
-            System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(length, o.Data.LongLength);
-            md5.AppendData(length);
+            AppendObjectHeader(md5, o.Name, o.Kind, o.Data.LongLength);
             md5.AppendData(o.Data);
         }
         return Convert.ToHexStringLower(md5.GetHashAndReset());
+    }
+
+    /// <summary>What the content hash takes in before an object's bytes: its name, its kind and its length.</summary>
+    internal static void AppendObjectHeader(IncrementalHash md5, string name, ArchiveObjectKind kind, long dataLength)
+    {
+        Span<byte> length = stackalloc byte[8];
+        md5.AppendData(Encoding.UTF8.GetBytes(name));
+        md5.AppendData([0]);
+        md5.AppendData(Encoding.UTF8.GetBytes(kind.ToString()));
+        md5.AppendData([0]);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt64LittleEndian(length, dataLength);
+        md5.AppendData(length);
     }
 
     static List<ArchiveObjectData> Sort(IEnumerable<ArchiveObjectData> objects)

@@ -15,6 +15,15 @@ public sealed class Texture
         Pixels = rgba;
     }
 
+    /// <summary>Decodes a PNG (or another format the image reader knows) into a texture; bytes it cannot read are a <see cref="FormatException"/>.</summary>
+    public static Texture Decode(string name, byte[] image)
+    {
+        StbImageSharp.ImageResult result;
+        try { result = StbImageSharp.ImageResult.FromMemory(image, StbImageSharp.ColorComponents.RedGreenBlueAlpha); }
+        catch (Exception e) when (e is not OutOfMemoryException) { throw new FormatException($"not a readable PNG image ({e.Message})", e); }
+        return new Texture(name, result.Width, result.Height, result.Data);
+    }
+
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }

@@ -84,7 +84,10 @@ public sealed class GameHost
     /// <summary>The step every frame takes, or null when it follows the real clock.</summary>
     public float? FixedStep => m_Options.FixedDt ?? (m_Options.Headless || m_Options.RecordPath != null ? HostOptions.RecordingStep : null);
 
-    /// <summary>Makes the scene with its data folder, seed and language, opens the window, and lets <paramref name="buildFirstScene"/> fill it.</summary>
+    /// <summary>
+    /// Makes the scene with its data folder, seed and language, opens the window, and lets <paramref name="buildFirstScene"/> fill it.
+    /// A window that cannot be opened ends the run at once with <see cref="FailureMessage"/> set.
+    /// </summary>
     public Scene Start(Action<Scene> buildFirstScene)
     {
         if (m_Scene != null) throw new InvalidOperationException("The host has already started.");
@@ -101,7 +104,16 @@ public sealed class GameHost
         if (m_Options.Ads is { } ads) scene.Platform.Adverts = new DesktopAdvertService(scene, scene.Platform.PersistentDataPath) { Mode = ads };
         if (m_Options.Headless) scene.Audio = new SilentAudioDevice(scene.Log, "a headless run opens no sound device");
 
-        if (!m_Options.Headless) m_Window = m_WindowFactory!(scene);
+        if (!m_Options.Headless)
+        {
+            // no display or no graphics driver: the run ends with an error before its first frame
+            try { scene.Window = m_Window = m_WindowFactory!(scene); }
+            catch (InvalidOperationException e)
+            {
+                Fail($"{e.Message} (--headless runs without a window)");
+                return scene;
+            }
+        }
 
         buildFirstScene(scene);
         m_Clock.Start();
@@ -234,6 +246,7 @@ public sealed class GameHost
             m_Recorder = null;
             m_Window?.Dispose();
             m_Window = null;
+            scene.Window = null;
         }
     }
 }

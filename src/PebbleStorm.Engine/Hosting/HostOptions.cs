@@ -28,7 +28,7 @@ public sealed class HostOptions
         "  --server HOST       the LAN play server's address\n" +
         "  --port N            the LAN play server's port (1 to 65535)\n" +
         "  --lan MODE          developer builds: serve (a LAN server that pings its clients) or ping (connect and ping)\n" +
-        "  --scene2d PATH      developer aid: load the 2D scene PATH of the \"Scene\" folder (such as Demo/BrickParade) over the main menu\n" +
+        "  --scene2d PATH      developer builds: load the 2D scene PATH of the \"Scene\" folder (such as Demo/BrickParade) over the main menu\n" +
         "  --gallery NAME      open one panel or widget alone, with fixture records (a developer's view)\n";
 
     /// <summary>A 2D scene to load once the main menu is open (a path in the "Scene" resource folder), or null.</summary>

@@ -26,4 +26,11 @@ public interface IGameWindow : IDisposable
 
     /// <summary>Writes the frame last drawn as a PNG file.</summary>
     void SaveScreenshot(string path);
+
+    /// <summary>
+    /// The pixels of a rectangle of the frame last drawn, 3 bytes (red, green, blue) a pixel, rows from the
+    /// top down; the rectangle is in window pixels with the origin at the lower-left corner, as
+    /// <c>Scene.Screen</c> has them, and must lie inside the frame. Null before the first frame is drawn.
+    /// </summary>
+    byte[]? ReadFramePixels(int x, int y, int width, int height);
 }

@@ -35,6 +35,11 @@ public sealed class PlatformServices
 
     public Preferences Prefs { get; }
 
+    BuiltinResources? m_Builtin;
+
+    /// <summary>The resources built into the program (the folder "Builtin" of the package).</summary>
+    public BuiltinResources BuiltinResources => m_Builtin ??= new BuiltinResources(Path.Combine(PackagePath, BuiltinResources.FolderName), m_Scene.Log);
+
     /// <summary>The network addresses the command line gave; they win over the data folder's settings.</summary>
     public NetworkSwitches NetworkSwitches { get; } = new();
 
@@ -78,7 +83,10 @@ public sealed class PlatformServices
         return (paren > 0 ? english[..paren] : english).Replace(" ", "", StringComparison.Ordinal);
     }
 
-    /// <summary>Time after which a request that has not finished ends with "Request timeout".</summary>
+    /// <summary>
+    /// How long a request waits for the response to begin, and then for each further part of the body, before
+    /// it ends with "Request timeout" (a request may pass its own).
+    /// </summary>
     public TimeSpan RequestTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
     /// <summary>The data folder of this user on this system, below which <see cref="ProductFolderName"/> lives.</summary>
@@ -129,9 +137,11 @@ public sealed class PlatformServices
     /// kept in <see cref="WebRequest.Data"/>. Only http and https addresses are fetched; anything else ends
     /// with an error on the next frame.
     /// </summary>
-    public WebRequest Get(string url, ScriptDownloadHandler? handler = null)
+    /// <param name="maxBodyBytes">A longer body ends the request with an error.</param>
+    /// <param name="timeout">This request's wait limit instead of <see cref="RequestTimeout"/>.</param>
+    public WebRequest Get(string url, ScriptDownloadHandler? handler = null, long maxBodyBytes = long.MaxValue, TimeSpan? timeout = null)
     {
-        var request = new WebRequest(url, handler);
+        var request = new WebRequest(url, handler, maxBodyBytes);
         m_Requests.Add(request);
         if (m_ShutDown) request.Fail("The platform has shut down");
         else if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
@@ -139,7 +149,7 @@ public sealed class PlatformServices
         else
         {
             m_Http ??= new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
-            _ = request.RunAsync(m_Http, RequestTimeout);
+            _ = request.RunAsync(m_Http, timeout ?? RequestTimeout);
         }
         return request;
     }

@@ -32,14 +32,23 @@ public static class SafeFile
     /// </summary>
     public static void Write(string path, ReadOnlySpan<byte> data)
     {
-        string temp = WriteTemp(path, data);
+        MoveOver(WriteTemp(path, data), path);
+    }
+
+    /// <summary>
+    /// Moves a finished temporary file (written beside <paramref name="path"/>, such as a completed download)
+    /// over <paramref name="path"/> in one step. When it cannot, the temporary file is removed, the old file
+    /// stays as it was and the <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> is thrown.
+    /// </summary>
+    public static void MoveOver(string tempPath, string path)
+    {
         try
         {
-            File.Move(temp, path, overwrite: true);
+            File.Move(tempPath, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temp);
+            TryDelete(tempPath);
             throw;
         }
     }
@@ -181,7 +190,8 @@ public static class SafeFile
         return temp;
     }
 
-    static void TryDelete(string path)
+    /// <summary>Removes the file when it is there; one that cannot be removed is left where it is.</summary>
+    public static void TryDelete(string path)
     {
         try { if (File.Exists(path)) File.Delete(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }

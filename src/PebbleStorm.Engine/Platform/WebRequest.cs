@@ -23,10 +23,13 @@ public sealed class WebRequest
     string? m_BackgroundError;
     bool m_ContentLengthSent;
 
-    internal WebRequest(string url, ScriptDownloadHandler? handler)
+    readonly long m_MaxBodyBytes;
+
+    internal WebRequest(string url, ScriptDownloadHandler? handler, long maxBodyBytes)
     {
         Url = url;
         m_Handler = handler;
+        m_MaxBodyBytes = maxBodyBytes;
         if (handler == null) m_Body = new MemoryStream();
     }
 
@@ -61,6 +64,12 @@ public sealed class WebRequest
 
     int ChunkSize => m_Handler?.Buffer.Length ?? 16 * 1024;
 
+    /// <summary>
+    /// Reads the response on a background thread. <paramref name="timeout"/> bounds the wait for the headers
+    /// and then every wait for more of the body, so a large download on a slow but live link goes on while a
+    /// server that stops sending ends the request. A body longer than the request's limit ends it with an
+    /// error as soon as the limit is passed, so a server cannot fill the memory or the disk.
+    /// </summary>
     internal async Task RunAsync(HttpClient client, TimeSpan timeout)
     {
         try
@@ -76,10 +85,18 @@ public sealed class WebRequest
             Interlocked.Exchange(ref m_BackgroundContentLength, response.Content.Headers.ContentLength ?? -1);
             await using var stream = await response.Content.ReadAsStreamAsync(m_Cancel.Token).ConfigureAwait(false);
             var buffer = new byte[ChunkSize];
+            long total = 0;
             while (true)
             {
+                m_Cancel.CancelAfter(timeout);
                 int read = await stream.ReadAsync(buffer, m_Cancel.Token).ConfigureAwait(false);
                 if (read == 0) break;
+                total += read;
+                if (total > m_MaxBodyBytes)
+                {
+                    m_BackgroundError = $"The response is longer than {m_MaxBodyBytes} bytes";
+                    return;
+                }
                 m_Chunks.Enqueue(buffer.AsSpan(0, read).ToArray());
             }
         }

@@ -89,6 +89,9 @@ public sealed class Scene
     /// <summary>Data folder, preferences, network and quitting, over the folders the scene was made with.</summary>
     public PlatformServices Platform { get; }
 
+    /// <summary>The window that shows this scene (the host sets it); null in a headless run, which draws nothing.</summary>
+    public Hosting.IGameWindow? Window { get; set; }
+
     /// <summary>Where audio sources play; silent until the host opens a sound device.</summary>
     public IAudioDevice Audio { get; set; }
 

@@ -75,9 +75,6 @@ public sealed class ScreenInfo
     /// <summary>A screen pixel (y up) as a script reference pixel, for recording live input.</summary>
     public Vector2 ScreenToReference(Vector2 screen) => CanvasToReference(ScreenToCanvas(screen));
 
-    /// <summary>A window pixel counted from the top-left corner, y down (as window libraries report the mouse), as a screen pixel.</summary>
-    public Vector2 FromTopLeft(Vector2 windowPixel) => new(windowPixel.X, Height - windowPixel.Y);
-
     /// <summary>A screen pixel as a window pixel counted from the top-left corner, y down (for drawing libraries).</summary>
     public Vector2 ToTopLeft(Vector2 screen) => new(screen.X, Height - screen.Y);
 }

@@ -53,8 +53,12 @@ public sealed class GameModule
         }
     }
 
-    /// <summary>Loads a module from the bytes of its assembly (and optionally of its symbols).</summary>
-    public static GameModule LoadFromBytes(byte[] assembly, byte[]? symbols = null) => Load("bytes", assembly, symbols, null);
+    /// <summary>
+    /// Loads a module from the bytes of its assembly (and optionally of its symbols); assemblies it needs that
+    /// the program does not have come from <paramref name="dependencyFolder"/> when one is given.
+    /// </summary>
+    public static GameModule LoadFromBytes(byte[] assembly, byte[]? symbols = null, string? dependencyFolder = null) =>
+        Load("bytes", assembly, symbols, dependencyFolder);
 
     static GameModule Load(string label, byte[] image, byte[]? symbols, string? folder)
     {

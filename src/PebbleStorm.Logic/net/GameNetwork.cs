@@ -77,15 +77,11 @@ public sealed class GameNetwork : SceneSingleton<GameNetwork>
     IPAddress? ServerIPv4()
     {
         string host = ServerAddress;
+        bool literal = IPAddress.TryParse(host, out var address);
+        // only the four-number form: the parser would also take "192.168.1" as 192.168.0.1, which no one means
+        if (literal && address!.AddressFamily == AddressFamily.InterNetwork && address.ToString() == host) return address;
         bool numeric = host.Length > 0 && host.All(c => char.IsAsciiDigit(c) || c == '.');
-        if (IPAddress.TryParse(host, out var literal))
-        {
-            // only the four-number form: the parser would also take "192.168.1" as 192.168.0.1, which no one means
-            if (literal.AddressFamily == AddressFamily.InterNetwork && literal.ToString() == host) return literal;
-            Scene.Log.Error(string.Format("The server address \"{0}\" is not an IPv4 address; no connection is made.", host));
-            return null;
-        }
-        if (numeric || !NetworkSwitches.IsHost(host))
+        if (literal || numeric || !NetworkSwitches.IsHost(host))
         {
             Scene.Log.Error(string.Format("The server address \"{0}\" is not an IPv4 address; no connection is made.", host));
             return null;

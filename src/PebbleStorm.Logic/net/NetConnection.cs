@@ -14,6 +14,9 @@ namespace PebbleStorm.Logic.Net;
 /// </summary>
 public sealed class NetConnection
 {
+    /// <summary>How long one write may wait for a peer that stops reading before the connection is given up, so a stuck peer cannot hold the game's frame for long.</summary>
+    public const int SendTimeoutMilliseconds = 5000;
+
     readonly TcpClient mTcpClient;
     readonly NetworkStream m_Stream;
     readonly EngineLog m_Log;
@@ -23,9 +26,6 @@ public sealed class NetConnection
     Action<NetConnection, NetProtocal>? m_OnMessage;
     Action<NetConnection>? m_OnClosed;
     int m_Closed;
-
-    /// <summary>How long one write may wait for a peer that stops reading before the connection is given up, so a stuck peer cannot hold the game's frame for long.</summary>
-    public const int SendTimeoutMilliseconds = 5000;
 
     /// <summary>Wraps a connected client; <paramref name="endPoint"/> is the peer's address and port as text.</summary>
     public NetConnection(TcpClient client, string endPoint, EngineLog log, int maxFrameLength)

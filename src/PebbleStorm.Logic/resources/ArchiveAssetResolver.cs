@@ -7,12 +7,15 @@ namespace PebbleStorm.Logic.Resources;
 /// <summary>
 /// Finds what templates in archives name: a sprite "Atlas/Icon/Bricks:ItemBomb" in the atlases of that
 /// archive (opened as a dependency, so it stays open for the run), and a material by the name of its UI
-/// shader. One material per name, so every template that names it shares it.
+/// shader, when the archive "Shaders/UI" lists a shader of that name (the window compiles its own built-in
+/// copy, so the source is not read here). One material per name, so every template that names it shares it.
 /// </summary>
 public sealed class ArchiveAssetResolver : IAssetResolver
 {
     readonly AssetBundleManager m_Manager;
     readonly Dictionary<string, Material> m_Materials = new(StringComparer.Ordinal);
+
+    const string UIShadersArchive = "Shaders/UI";
 
     public ArchiveAssetResolver(AssetBundleManager manager) => m_Manager = manager;
 
@@ -38,8 +41,8 @@ public sealed class ArchiveAssetResolver : IAssetResolver
     public Material? ResolveMaterial(string name)
     {
         if (m_Materials.TryGetValue(name, out var material)) return material;
-        var shader = ShaderLoader.LoadUI(name);
-        if (shader == null) return null;
-        return m_Materials[name] = new Material(name, shader.Name);
+        var shaders = m_Manager.Load(UIShadersArchive, false);
+        if (shaders?.KindOf(name) != ArchiveObjectKind.Shader) return null;
+        return m_Materials[name] = new Material(name, name);
     }
 }

@@ -15,12 +15,12 @@ public sealed class Animation2D
 {
     int m_framePerSec;
     float m_lastPlayFrameTime;
-    internal int m_currentFrame;
+    int m_currentFrame;
     int mContinueRestFrameLength;
     int m_totalFrame;
-    internal bool m_isPlay;
-    internal bool m_isLoop;
-    internal bool mIsContinue;
+    bool m_isPlay;
+    bool m_isLoop;
+    bool mIsContinue;
     bool mIsContinueLoop;
     bool mIsFinishContinueReset;
     bool m_isLoad;
@@ -73,7 +73,7 @@ public sealed class Animation2D
         bool loaded;
         if (!string.IsNullOrEmpty(m_atlasName))
         {
-            m_animAtlas = AnimationFrames.LoadAtlas(m_atlasName);
+            m_animAtlas = AnimationFrames.LoadAtlas(Scene, m_atlasName);
             RefreshClips();
             m_isLoad = true;
             loaded = m_animAtlas != null;
@@ -90,23 +90,12 @@ public sealed class Animation2D
     /// <summary>One frame step when a frame's time has passed on the real-time clock. The animator calls it every frame.</summary>
     public void Update()
     {
+        if (!m_isPlay && !mIsContinue) return;
         float now = Scene.Time.RealtimeSinceStartup;
-        if (m_isPlay)
-        {
-            if (now >= m_lastPlayFrameTime + 1f / m_framePerSec)
-            {
-                PlayFrame();
-                m_lastPlayFrameTime = now;
-            }
-        }
-        else if (mIsContinue)
-        {
-            if (now >= m_lastPlayFrameTime + 1f / m_framePerSec)
-            {
-                ContinueFrame();
-                m_lastPlayFrameTime = now;
-            }
-        }
+        if (now < m_lastPlayFrameTime + 1f / m_framePerSec) return;
+        if (m_isPlay) PlayFrame();
+        else ContinueFrame();
+        m_lastPlayFrameTime = now;
     }
 
     /// <summary>Plays from frame 0, once or looping.</summary>

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Resources;
 
 namespace PebbleStorm.Logic.Scene2d;
@@ -14,13 +15,13 @@ public static class AnimationFrames
 {
     public const string AnimationFolder = "Animation";
 
-    /// <summary>The atlas of an animation, or null (the resource manager logs why).</summary>
-    public static SpriteAtlas? LoadAtlas(string atlasName)
+    /// <summary>The atlas of an animation in <paramref name="scene"/>'s resources, or null (the resource manager logs why).</summary>
+    public static SpriteAtlas? LoadAtlas(Scene scene, string atlasName)
     {
         string normalized = atlasName.Replace('\\', '/');
         int slash = normalized.LastIndexOf('/');
         string archive = slash < 0 ? AnimationFolder : AnimationFolder + "/" + normalized[..slash];
-        return ResourceManager.Instance.LoadResource<SpriteAtlas>(archive, normalized[(slash + 1)..]);
+        return ResourceManager.Of(scene).LoadResource<SpriteAtlas>(archive, normalized[(slash + 1)..]);
     }
 
     /// <summary>The sprites in playing order.</summary>

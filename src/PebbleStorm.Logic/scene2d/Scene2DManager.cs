@@ -28,7 +28,7 @@ public sealed class Scene2DManager : SceneSingleton<Scene2DManager>, ITPSManager
     /// </summary>
     public Scene2D? Load(string scenePath)
     {
-        var node = ResourceManager.Instance.LoadPrefab(SceneFolder, scenePath, null);
+        var node = ResourceManager.Of(Scene).LoadPrefab(SceneFolder, scenePath, null);
         if (node == null) return null;
         var scene = node.GetComponent<Scene2D>();
         if (scene == null)

@@ -24,6 +24,7 @@ public static class Gallery
             (Action<FailurePanel.DialogResult>)(r => Answered(scene, "FailurePanel", r)), FixtureHearts, CommonTools.GetLanguage(29))),
         new("GetNewItemPanel", _ => UIManager.Instance.Open<GetNewItemPanel>((int)GameItemType.BombItem)),
         new("FloatBox", _ => FloatBox.ShowLanguage(20)),
+        new("GMPanel", _ => UIManager.Instance.Open<Devtools.GMPanel>()),
     ];
 
     /// <summary>The hearts the fixture player holds, which the failure dialog offers to spend.</summary>

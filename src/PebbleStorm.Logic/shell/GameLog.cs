@@ -28,6 +28,7 @@ public sealed class GameLog
     readonly Queue<LogType> m_LogTypeQueue = new();
     readonly Queue<string> m_TimeQueue = new();
     Log.LogCallback? m_LogCallback;
+    bool m_Routed;
 
     /// <summary>The log of <paramref name="scene"/>, stamping each message with <paramref name="clock"/> (local time) as it arrives.</summary>
     public GameLog(Scene scene, Func<DateTime> clock)
@@ -129,6 +130,26 @@ public sealed class GameLog
             m_LogTypeQueue.Clear();
             m_TimeQueue.Clear();
         }
+    }
+
+    /// <summary>
+    /// Puts <see cref="EngineMessageReceived"/> on the scene's engine log once: the shell routes the messages
+    /// from the start of a run (they wait queued until the log opens), and the developer tools, which own
+    /// the log in a developer build, route them too without hearing each message twice.
+    /// </summary>
+    public void RouteEngineLog()
+    {
+        if (m_Routed) return;
+        m_Routed = true;
+        m_Scene.Log.MessageReceived += EngineMessageReceived;
+    }
+
+    /// <summary>Takes <see cref="EngineMessageReceived"/> off the engine log again.</summary>
+    public void UnrouteEngineLog()
+    {
+        if (!m_Routed) return;
+        m_Routed = false;
+        m_Scene.Log.MessageReceived -= EngineMessageReceived;
     }
 
     /// <summary>The handler for the engine's log event: queues the message if its type is let through. Any thread.</summary>

@@ -4,6 +4,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Devtools;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Net;
 using PebbleStorm.Logic.Resources;
@@ -15,9 +16,11 @@ namespace PebbleStorm.Logic.Shell;
 /// The game-logic module's entry, added by the first stage. When it starts, one task sets the managers up
 /// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
 /// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
-/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>). It then stays for the run: Escape quits, and losing focus or quitting saves the records
-/// and the local update manifest. It also keeps the log file "log.txt": the engine's messages are routed
-/// into it from the start, drained every frame, flushed on focus loss and closed on quit.
+/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>).
+/// It then stays for the run: Escape quits, and losing focus or quitting saves the records and the local
+/// update manifest. In a normal build it also keeps the log file "log.txt": the engine's messages are
+/// routed into it from the start, drained every frame, flushed on focus loss and closed on quit. A
+/// developer build adds the frame counter and hands the log to the developer tools manager.
 /// </summary>
 public sealed class GameMain : Component
 {
@@ -34,8 +37,12 @@ public sealed class GameMain : Component
 
     protected override void Awake()
     {
-        m_Log = GameLog.Of(Scene);
-        Scene.Log.MessageReceived += m_Log.EngineMessageReceived;
+        // every message of the run is queued from here on; it waits until the log opens
+        var log = GameLog.Of(Scene);
+        log.RouteEngineLog();
+        // a developer build's tools manager owns the log from its boot step
+        if (Config.DevVersion) return;
+        m_Log = log;
         m_Log.Open();
     }
 
@@ -43,8 +50,8 @@ public sealed class GameMain : Component
 
     IEnumerator StartTask()
     {
-        // the developer build's frame-rate counter comes with the developer tools
         BootStep = 0;
+        if (Config.DevVersion) Node.AddComponent<FPSCounter>();
         yield return AssetBundleManager.Instance.Initialize();
         BootStep = 1;
         yield return ResourceManager.Instance.Initialize();
@@ -54,7 +61,12 @@ public sealed class GameMain : Component
         yield return UIManager.Instance.Initialize();
         BootStep = 4;
         yield return UILayerManager.Instance.Initialize();
-        // step 5, the developer tools manager, belongs to developer builds with the developer tools; otherwise it takes no frame
+        if (Config.DevVersion)
+        {
+            BootStep = 5;
+            yield return GMManager.Instance.Initialize();
+        }
+        // a normal build goes on in the same frame
         BootStep = 6;
         DataStorage.userAccount = UserAccount;
         if (Scene.Platform.GalleryEntry != null) GlobalData.Instance.UseFixtures(Gallery.FillFixtureRecords);
@@ -76,7 +88,7 @@ public sealed class GameMain : Component
     {
         if (Scene.Platform.GalleryEntry is { } entry) Gallery.Open(Scene, entry);
         else UIManager.Instance.Open<LoginPanel>();
-        if (Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
+        if (Config.DevVersion && Scene.Platform.StartScene2D is { } scenePath) Scene2DManager.Instance.Load(scenePath);
         Started = true;
     }
 
@@ -101,7 +113,7 @@ public sealed class GameMain : Component
         {
             if (m_Log != null)
             {
-                Scene.Log.MessageReceived -= m_Log.EngineMessageReceived;
+                m_Log.UnrouteEngineLog();
                 m_Log.Close();
             }
         }

@@ -107,12 +107,6 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             }
             Assert.Same(window.TextMeasurer, scene.TextMeasurer);
 
-            // the content's copy of the UI shader compiles; a broken one is refused and the old one kept
-            var contentShader = Path.Combine(AppContext.BaseDirectory, "../../../../../content/Shaders/UI/Default.glsl");
-            Assert.True(window.UseShader(new Shader("Custom/UI/Default", File.ReadAllText(contentShader))));
-            Assert.False(window.UseShader(new Shader("Custom/UI/Default", "#ifdef VERTEX\nnot glsl\n#endif")));
-            Assert.Contains(log, l => l.Contains("does not compile"));
-
             // the mouse is pointer 0, in drawing-area pixels with y up
             Raylib_cs.Raylib.SetMousePosition(100, 200);
             window.PollEvents(scene, takeInput: true);
@@ -207,5 +201,51 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
                 }
         }
         Assert.Equal(new[] { Key.Space, Key.Left }, pressed);
+    }
+
+    [SkippableFact]
+    public void A_rectangle_of_the_frame_reads_as_the_screenshot_shows_it_measured_from_the_lower_left()
+    {
+        Skip.IfNot(m_Display.Available, m_Display.SkipReason);
+        var scene = TestScene.Create();
+        var canvas = new Node("Canvas", scene);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        // the lower half red, the upper half blue, and a green square in the lower-left corner
+        Box(canvas, "Lower", 0, -320, 720, 640).AddComponent<Image>().Color = new Color(1, 0, 0);
+        Box(canvas, "Upper", 0, 320, 720, 640).AddComponent<Image>().Color = new Color(0, 0, 1);
+        Box(canvas, "Corner", -310, -590, 100, 100).AddComponent<Image>().Color = new Color(0, 1, 0);
+
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, OpenAudio = false }, scene);
+        Assert.Null(window.ReadFramePixels(0, 0, 1, 1));
+        for (int i = 0; i < 2; i++)
+        {
+            window.PollEvents(scene, takeInput: false);
+            scene.Step(1 / 60f);
+            window.Draw(scene);
+        }
+        int w = scene.Screen.Width, h = scene.Screen.Height;
+        var all = window.ReadFramePixels(0, 0, w, h)!;
+        Assert.Equal(w * h * 3, all.Length);
+        var path = Path.Combine(m_Folder, "frame.png");
+        window.SaveScreenshot(path);
+        using var shot = SKBitmap.Decode(path);
+        // rows come top first, as in the screenshot
+        foreach (var (x, y) in new[] { (5, 5), (w / 2, h / 4), (w / 2, h * 3 / 4), (w - 3, h - 3) })
+        {
+            var p = shot.GetPixel(x, y);
+            int o = (y * w + x) * 3;
+            Assert.Equal((p.Red, p.Green, p.Blue), (all[o], all[o + 1], all[o + 2]));
+        }
+
+        // a small rectangle at the lower-left corner is the green square
+        var s = scene.Screen.Scale;
+        int side = (int)(80 * s);
+        var corner = window.ReadFramePixels((int)(15 * s), (int)(15 * s), side, side)!;
+        Assert.Equal(side * side * 3, corner.Length);
+        Assert.True(corner[1] > 200 && corner[0] < 50 && corner[2] < 50, $"{corner[0]},{corner[1]},{corner[2]}");
+        var top = window.ReadFramePixels(0, h - 10, 10, 10)!;
+        Assert.True(top[2] > 200 && top[0] < 50, $"{top[0]},{top[1]},{top[2]}");
+        Assert.Throws<ArgumentOutOfRangeException>(() => window.ReadFramePixels(w - 5, 0, 10, 10));
     }
 }

@@ -114,6 +114,20 @@ public sealed class ArchiveTests : IDisposable
     }
 
     [Fact]
+    public void The_content_hash_recomputed_from_a_file_is_the_hash_the_writer_gave()
+    {
+        var objects = SampleObjects();
+        string path = Path.Combine(m_Dir, "h.assetbundle");
+        string written = ArchiveWriter.Write(path, objects);
+        Assert.Equal(written, Archive.Open(path).ComputeContentHash());
+
+        var changed = objects.Select(o => o.Name == "Item" ? o with { Data = [9] } : o).ToArray();
+        ArchiveWriter.Write(path, changed);
+        Assert.NotEqual(written, Archive.Open(path).ComputeContentHash());
+        Assert.Equal(ArchiveWriter.ContentHash(changed), Archive.Open(path).ComputeContentHash());
+    }
+
+    [Fact]
     public void Writer_refuses_repeated_names()
     {
         var twice = new[] { new ArchiveObjectData("a", ArchiveObjectKind.Bytes, [1]), new ArchiveObjectData("a", ArchiveObjectKind.Bytes, [2]) };

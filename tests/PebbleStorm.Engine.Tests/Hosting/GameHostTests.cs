@@ -172,6 +172,20 @@ public sealed class GameHostTests : IDisposable
     }
 
     [Fact]
+    public void A_window_that_cannot_open_ends_the_run_with_an_error_before_the_first_frame()
+    {
+        Probe.Quits.Clear();
+        var options = new HostOptions { Seed = 5, FixedDt = 0.02f, Frames = 10, DataDir = FilePath("data") };
+        var messages = new StringWriter();
+        var host = new GameHost(options, _ => throw new InvalidOperationException("There is no display.")) { Messages = messages };
+        Assert.Equal(1, host.Run(Build));
+        Assert.Equal(0, host.FrameCount);
+        Assert.Equal("There is no display. (--headless runs without a window)", host.FailureMessage);
+        Assert.Contains(host.FailureMessage!, messages.ToString());
+        Assert.True(host.IsFinished);
+    }
+
+    [Fact]
     public void A_bad_script_line_stops_the_host_before_it_starts()
     {
         var e = Assert.Throws<ScriptException>(() => Host("0 click Canvas/Button\n\n2 key down F99\n"));

@@ -12,7 +12,7 @@ public class HostOptionsTests
             "--data-dir", "d", "--seed", "-7", "--fixed-dt", "0.016", "--frames", "600", "--script", "s.txt",
             "--record", "r.txt", "--screenshot", "p.png", "--dump", "t.txt", "--headless", "--lang", "ChineseSimplified",
             "--ads", "Never-Ready", "--cdn", "http://10.0.0.2:8080/pebble/", "--server", " 192.168.1.10 ", "--port", "24600",
-            "--lan", "ping", "--gallery", " ShopPanel ",
+            "--lan", "ping", "--gallery", " ShopPanel ", "--scene2d", "Demo/BrickParade",
         });
         Assert.Equal("d", o.DataDir);
         Assert.Equal(-7, o.Seed);
@@ -28,6 +28,7 @@ public class HostOptionsTests
         Assert.Equal("http://10.0.0.2:8080/pebble", o.Cdn);   // the trailing "/" goes: paths are joined with "/"
         Assert.Equal(("192.168.1.10", 24600, "ping"), (o.Server, o.Port, o.Lan));
         Assert.Equal("ShopPanel", o.Gallery);
+        Assert.Equal("Demo/BrickParade", o.Scene2D);
     }
 
     [Fact]
@@ -66,6 +67,11 @@ public class HostOptionsTests
     [InlineData("--port needs a port from 1 to 65535, not \"65536\"", "--port", "65536")]
     [InlineData("--port needs a port from 1 to 65535, not \"+80\"", "--port", "+80")]
     [InlineData("--lan needs serve or ping, not \"listen\"", "--lan", "listen")]
+    [InlineData("--scene2d needs a scene path", "--scene2d", "../Demo/BrickParade")]
+    [InlineData("--scene2d needs a scene path", "--scene2d", "Demo/./BrickParade")]
+    [InlineData("--scene2d needs a scene path", "--scene2d", "/Demo/BrickParade")]
+    [InlineData("--scene2d needs a scene path", "--scene2d", "Demo\\..\\x")]
+    [InlineData("--scene2d needs a scene path", "--scene2d", "C:/Demo")]
     [InlineData("--ads needs one of normal, always-ready, never-ready, always-skipped, always-failed, not \"sometimes\"", "--ads", "sometimes")]
     public void A_bad_switch_is_refused_with_a_clear_message(string message, params string[] args)
     {

@@ -35,8 +35,6 @@ public class ScreenInfoTests
         Assert.Equal(new Vector2(540, 640), screen.CanvasToScreen(Vector2.Zero));
         Assert.Equal(new Vector2(180, 0), screen.CanvasOrigin);
         Assert.Equal(new Vector2(-360, -640), screen.ScreenToCanvas(new Vector2(180, 0)));
-        // a window library's top-left pixel is the top of the drawing area
-        Assert.Equal(new Vector2(10, 1270), screen.FromTopLeft(new Vector2(10, 10)));
     }
 
     [Fact]

@@ -2,7 +2,7 @@ using System.Numerics;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.FirstStage;
-using PebbleStorm.Logic.Demo;
+using PebbleStorm.TestKit.Demo;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Logic.Tests.Demo;

@@ -1,6 +1,6 @@
 using PebbleStorm.Engine.Templates;
 using PebbleStorm.Engine.UI;
-using PebbleStorm.Logic.Demo;
+using PebbleStorm.Logic.Widgets;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Logic.Tests.Modules;
@@ -12,11 +12,11 @@ public class ModuleComponentTests
     {
         // the first stage loads the module and registers its components when it starts, on the first frame
         using var run = GameRun.Start().Step();
-        const string json = """{"name":"Stone","components":[{"type":"Image"},{"type":"Draggable"}]}""";
+        const string json = """{"name":"Stone","components":[{"type":"Image"},{"type":"UIGray"}]}""";
         var node = TemplateLoader.Parse(json, run.Scene.ComponentTypes, null).Instantiate(run.Find("Canvas"));
 
         Assert.NotNull(node.GetComponent<Image>());
-        Assert.NotNull(node.GetComponent<Draggable>());
+        Assert.NotNull(node.GetComponent<UIGray>());
         Assert.Equal("Canvas/Stone", node.Path);
 
         var e = Assert.Throws<TemplateException>(() =>

@@ -124,15 +124,24 @@ public class LanFaultTests
     }
 
     [Fact]
-    public void A_message_of_3000_bytes_arrives_whole()
+    public void A_frame_of_3000_bytes_arrives_whole_once_in_reads_of_at_most_1024()
     {
         using var bed = new LanBed();
-        string name = new('n', 2990);
-        var message = new NetProtocal { Name = name, ClassName = "", Parameters = "" };
-        Assert.InRange(LanBed.Frame(message).Length, 2995, 3005);
+        string name = new('n', 2993);
+        var message = new NetProtocal { Name = name };
+        Assert.Equal(3000, LanBed.Frame(message).Length);
 
         Assert.True(bed.Network.SendToServer(message));
         Assert.True(bed.WaitFor(() => bed.Logged("服务器无法找到协议!!!" + name)));
+        bed.Settle();
+
+        var reads = bed.Log.Select(l => l.Text)
+            .Where(t => t.StartsWith("ReceiveData : ", StringComparison.Ordinal) && t.EndsWith("bytes", StringComparison.Ordinal))
+            .Select(t => int.Parse(t["ReceiveData : ".Length..^"bytes".Length], System.Globalization.CultureInfo.InvariantCulture))
+            .ToList();
+        Assert.Equal(3000, reads.Sum());
+        Assert.All(reads, n => Assert.InRange(n, 1, NetworkUtils.PieceSize));
+        Assert.Equal(1, bed.Count("Object Result name : " + name));
     }
 
     [Fact]

@@ -12,6 +12,7 @@ using PebbleStorm.TestKit;
 namespace PebbleStorm.Logic.Tests.net;
 
 /// <summary>The developer build's <c>--lan</c> try-out in the whole game, against a peer in the test.</summary>
+[Collection(DeveloperBuildCollection.Name)]
 public class LanProbeTests
 {
     [Fact]

@@ -17,6 +17,16 @@ public class URLUtilityTests
         Assert.Equal("Atlas/Icon/Bricks/Bricks_Atlas.assetbundle", URLUtility.GetSpriteAtlasAssetBundlePath("Assets/Atlas/Icon/Bricks"));
         Assert.Equal("Atlas/Icon/Bricks/Bricks_Atlas.assetbundle", URLUtility.GetAtlasAssetBundlePath("Icon/Bricks"));
         Assert.Equal("Assets/Atlas/Icon/Bricks/Bricks_Atlas.spriteatlas", URLUtility.GetAtlasPlatformUrl("Icon/Bricks"));
+    }
+
+    [Fact]
+    public void The_server_archive_folder_follows_the_content_server_address()
+    {
+        string dir = Directory.CreateTempSubdirectory("pebble-url-").FullName;
+        var scene = new Engine.SceneGraph.Scene(new Engine.Platform.PlatformFolders(dir, dir));
+        scene.Platform.NetworkSwitches.Cdn = "http://127.0.0.1:8080/pebblestorm";
         Assert.Equal("http://127.0.0.1:8080/pebblestorm/com.larkvane.pebblestorm/AssetBundles", URLUtility.GetCDNAssetBundlePath());
+        scene.Platform.Shutdown();
+        Directory.Delete(dir, recursive: true);
     }
 }

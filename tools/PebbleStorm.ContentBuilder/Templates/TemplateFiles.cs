@@ -11,12 +11,13 @@ public static class TemplateFiles
 {
     public const string FormatCommand = "dotnet run --project tools/PebbleStorm.ContentBuilder -- format content/Templates";
 
-    /// <summary>The component types templates may name: the engine's and the game logic's.</summary>
+    /// <summary>The component types templates may name: the engine's, the first stage's and the game logic's.</summary>
     public static ComponentRegistry Registry()
     {
         var registry = new ComponentRegistry();
         registry.RegisterAssembly(typeof(Engine.SceneGraph.Node).Assembly);
         registry.RegisterAssembly(typeof(Logic.Localization.LocalizationText).Assembly);
+        registry.RegisterAssembly(typeof(FirstStage.HotUpdatePanel).Assembly);
         return registry;
     }
 

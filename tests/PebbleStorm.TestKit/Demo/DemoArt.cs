@@ -1,7 +1,7 @@
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Graphics;
 
-namespace PebbleStorm.Logic.Demo;
+namespace PebbleStorm.TestKit.Demo;
 
 /// <summary>The demo screen's pictures and sound, made in code: a shaded pebble, a rounded button face and a "pop".</summary>
 public static class DemoArt

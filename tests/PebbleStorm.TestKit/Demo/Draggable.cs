@@ -3,7 +3,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 
-namespace PebbleStorm.Logic.Demo;
+namespace PebbleStorm.TestKit.Demo;
 
 /// <summary>
 /// Lets the pointer drag the node around; the node keeps the offset at which it was picked up. Picking it

@@ -6,7 +6,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 
-namespace PebbleStorm.Logic.Demo;
+namespace PebbleStorm.TestKit.Demo;
 
 /// <summary>
 /// A small demo screen under "Canvas", kept to exercise the host and the window:
@@ -28,7 +28,7 @@ public sealed class DemoScreen : Component
         var canvas = Scene.Find("Canvas");
         if (canvas == null)
         {
-            Scene.Log.Error("GameMain: no \"Canvas\" in the scene, nothing to show.");
+            Scene.Log.Error("DemoScreen: no \"Canvas\" in the scene, nothing to show.");
             return;
         }
         var root = Box("Demo", canvas, Vector2.Zero, Vector2.Zero);

@@ -1,0 +1,56 @@
+using System.Security.Cryptography;
+using PebbleStorm.FirstStage;
+
+namespace PebbleStorm.ContentBuilder;
+
+/// <summary>
+/// The private key file that content is signed with (PEM, PKCS #8, P-256; see <see cref="ContentSigning"/>).
+/// Whoever holds it can publish content that every build shipping its public half accepts, so it is made
+/// readable by its owner only and never belongs in the repository.
+/// </summary>
+public static class SigningKeyFile
+{
+    /// <summary>Reads the key at <paramref name="path"/>; a missing file or one that holds no P-256 private key is a <see cref="FormatException"/> or <see cref="IOException"/>.</summary>
+    public static ECDsa Load(string path)
+    {
+        if (!File.Exists(path))
+            throw new FileNotFoundException($"There is no signing key \"{path}\" (make one with: keygen --key {path}).", path);
+        var key = ContentSigning.ReadKey(File.ReadAllText(path));
+        try { key.ExportParameters(includePrivateParameters: true); }
+        catch (CryptographicException)
+        {
+            key.Dispose();
+            throw new FormatException($"\"{path}\" holds a public key; signing needs the private key.");
+        }
+        return key;
+    }
+
+    /// <summary>
+    /// The key at <paramref name="path"/>, made first when there is none. Several builds may ask at once: the
+    /// new key is written to a temporary file and moved into place only if no other build got there first,
+    /// in which case that key is the one read.
+    /// </summary>
+    public static ECDsa LoadOrCreate(string path, out bool created)
+    {
+        created = false;
+        if (File.Exists(path)) return Load(path);
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        using (var key = ContentSigning.CreateKey())
+        {
+            File.WriteAllText(temp, ContentSigning.PrivateKeyPem(key));
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        }
+        try
+        {
+            File.Move(temp, path, overwrite: false);
+            created = true;
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            File.Delete(temp);
+        }
+        return Load(path);
+    }
+}
