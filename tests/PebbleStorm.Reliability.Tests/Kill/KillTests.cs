@@ -8,7 +8,7 @@ namespace PebbleStorm.Reliability.Tests.Kill;
 
 /// <summary>
 /// The real program buys one item at a time in the shop and saves after every frame (focus lost), and is
-/// killed (SIGKILL) at a random moment. What it leaves must read as the records of one save: each file
+/// killed (SIGKILL) at a random moment after its first save. What it leaves must read as the records of one save: each file
 /// whole, and the gold spent exactly the price of the items held — a kill between the moves of one save
 /// must not keep a bought item with its gold not taken. Pending moves are completed first, as the next
 /// start of the game does.
@@ -34,7 +34,7 @@ public class KillTests(ITestOutputHelper output)
                 string data = Path.Combine(root, "run" + i);
                 Directory.CreateDirectory(Path.Combine(data, "GM"));
                 File.WriteAllText(Path.Combine(data, "GM", "RoleData"), $$"""{"gold":{{StartGold}},"levelMaxLv":100,"haveGuide":true}""");
-                RunAndKill(data, script, delayMs: new Random(i).Next(400, 2400));
+                RunAndKill(data, script, delayMs: new Random(i).Next(0, 1500));
 
                 string gm = Path.Combine(data, "GM");
                 if (File.Exists(Path.Combine(gm, "InventoryData"))) Interlocked.Increment(ref afterASave);
@@ -43,7 +43,7 @@ public class KillTests(ITestOutputHelper output)
                 if (fault != null) lock (losses) losses.Add($"kill {i}: {fault}");
             });
             Scale.Report(output, $"kill: {kills} kills, {afterASave} after the first save, {completed} cut between moves and completed, losses {losses.Count}");
-            Assert.True(afterASave > kills / 2, $"only {afterASave} of {kills} kills came after the first save: the kills are too early to test saving");
+            Assert.True(afterASave == kills, $"only {afterASave} of {kills} kills came after the first save");
             Assert.Empty(losses);
         }
         finally
@@ -83,6 +83,10 @@ public class KillTests(ITestOutputHelper output)
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
+        // the kill falls among the saves: after the first one, however long the start took on a busy machine
+        string firstSave = Path.Combine(data, "GM", "InventoryData");
+        var waited = Stopwatch.StartNew();
+        while (!File.Exists(firstSave) && !process.HasExited && waited.Elapsed < TimeSpan.FromSeconds(90)) Thread.Sleep(10);
         bool ended = process.WaitForExit(delayMs);
         Assert.False(ended, $"the program ended by itself (exit {(ended ? process.ExitCode : 0)}) before its kill");
         // SIGKILL: no handler of the program runs
