@@ -1,134 +1,117 @@
 using System.Diagnostics;
-using System.Numerics;
-using PebbleStorm.Engine.Graphics;
-using PebbleStorm.Engine.Platform;
-using PebbleStorm.Engine.Rendering;
-using PebbleStorm.Engine.SceneGraph;
-using PebbleStorm.Engine.Tweening;
-using PebbleStorm.Engine.UI;
+using System.Globalization;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Bench;
 
 /// <summary>
-/// Frame costs of a busy screen: 500 sprites and 100 labels under one canvas, each with an endless tween.
-/// Prints the update time (one scene step) and the draw-list time per frame, and the bytes the main thread
-/// allocates per frame once the scene runs steadily. Run in Release: dotnet run -c Release --project bench/PebbleStorm.Bench
-/// With "rules-soak" it runs the puzzle rules' soak instead (<see cref="RulesSoak"/>).
+/// The performance table: start-up and peak memory against a bare Raylib-cs window on the same display,
+/// bytes allocated and frame costs at the main menu and in a battle, and the rules soak — every figure
+/// measured in this run, with its goal. Builds the game and the bare window in Release first; starts a
+/// virtual display (Xvfb) when DISPLAY is unset.
+/// dotnet run -c Release --project bench/PebbleStorm.Bench [-- rounds N]
+/// Single benches: "-- rules-soak [pieces] [seed]", "-- busy-scene", "-- developer-log" (<see cref="DeveloperLog"/>).
 /// </summary>
 public static class Program
 {
-    const int Sprites = 500;
-    const int Labels = 100;
-    const int WarmupFrames = 300;
-    const int MeasuredFrames = 2000;
-    const float Step = 1f / 60f;
+    const int SoakPieces = 3000;
 
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "rules-soak") return RulesSoak.Run(args);
+        if (args.Length > 0 && args[0] == "busy-scene") return BusyScene.Run();
+        if (args.Length > 0 && args[0] == "developer-log") return DeveloperLog.Run();
+        int rounds = args.Length > 1 && args[0] == "rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 
-        var scene = BuildScene();
-        var builder = new DrawListBuilder();
-        var output = new DrawList();
-        var screen = scene.Screen;
-        var worldToScreen = Matrix4x4.CreateScale(screen.Scale, -screen.Scale, 1) *
-                            Matrix4x4.CreateTranslation(screen.Width * 0.5f, screen.Height * 0.5f, 0);
+        string repo = RepositoryRoot();
+        foreach (var project in new[] { "src/PebbleStorm", "bench/PebbleStorm.BareWindow" }) Build(repo, project);
 
-        for (int i = 0; i < WarmupFrames; i++)
+        string work = Path.Combine(Path.GetTempPath(), "pebblestorm-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(work);
+        try
         {
-            scene.Step(Step);
-            builder.Build(scene, worldToScreen, output);
+            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
+            using var display = new VirtualDisplay();
+            if (display.Display == null && OperatingSystem.IsLinux()) throw new InvalidOperationException(display.SkipReason);
+            var startup = new StartupBench(display.Display ?? "", repo, work);
+            startup.Run(rounds);
+            var (menu, battle) = FrameBench.Run(work);
+            var (bot, seconds) = RulesSoak.Play(SoakPieces, RulesSoak.DefaultSeed);
+            Console.WriteLine($"machine: load average {LoadAverage()} at the end");
+            Console.WriteLine();
+            PrintTable(startup, rounds, menu, battle, bot.Pieces / seconds, bot.Pieces);
         }
-
-        var update = new Stopwatch();
-        var draw = new Stopwatch();
-        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < MeasuredFrames; i++)
+        finally
         {
-            update.Start();
-            scene.Step(Step);
-            update.Stop();
-            draw.Start();
-            builder.Build(scene, worldToScreen, output);
-            draw.Stop();
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
         }
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
-
-        Console.WriteLine($"scene: {Sprites} sprites, {Labels} labels, {Sprites + Labels} running tweens, 10 tasks, 10 repeating timers, {output.Count} draw commands a frame");
-        Console.WriteLine($"update:    {update.Elapsed.TotalMilliseconds * 1000 / MeasuredFrames,8:0.0} µs per frame");
-        Console.WriteLine($"draw list: {draw.Elapsed.TotalMilliseconds * 1000 / MeasuredFrames,8:0.0} µs per frame");
-        Console.WriteLine($"allocated: {(double)allocated / MeasuredFrames,8:0.0} bytes per frame (steady state, {MeasuredFrames} frames)");
         return 0;
     }
 
-    static Scene BuildScene()
+    static void PrintTable(StartupBench startup, int rounds, FrameBench.Figures menu, FrameBench.Figures battle, double piecesPerSecond, int pieces)
     {
-        var scene = new Scene(new PlatformFolders(Path.Combine(Path.GetTempPath(), "pebblestorm-bench"), AppContext.BaseDirectory), seed: 7);
-        var canvas = new Node("Canvas", scene);
-        canvas.AddComponent<Canvas>();
-        canvas.AddComponent<CanvasScaler>();
-        var texture = new Texture("Bench", 16, 16, Enumerable.Repeat((byte)255, 16 * 16 * 4).ToArray());
-        var sprite = new Sprite("Brick", texture, new System.Drawing.Rectangle(0, 0, 16, 16));
-        var random = scene.Random;
-
-        for (int i = 0; i < Sprites; i++)
+        double gameStart = Median(startup.Game.Select(s => s.Seconds)), bareStart = Median(startup.Bare.Select(s => s.Seconds));
+        double gameMiB = Median(startup.Game.Select(s => s.PeakMiB)), bareMiB = Median(startup.Bare.Select(s => s.PeakMiB));
+        var rows = new List<string[]>
         {
-            var n = Child(canvas, "Sprite" + i, new Vector2(random.Range(-340f, 340f), random.Range(-620f, 620f)), new Vector2(40, 40));
-            var image = n.AddComponent<Image>();
-            image.Sprite = sprite;
-            image.Color = new Color(random.Value, random.Value, random.Value);
-            switch (i % 3)
-            {
-                case 0: n.LocalMoveYTo(n.LocalPosition.Y + 80, 1f + random.Value).SetLoops(-1, LoopType.Yoyo); break;
-                case 1: n.RotateZTo(360, 2f + random.Value).SetLoops(-1, LoopType.Restart).SetEase(Ease.Linear); break;
-                default: n.ScaleTo(1.5f, 0.5f + random.Value).SetLoops(-1, LoopType.Yoyo); break;
-            }
-        }
-        for (int i = 0; i < Labels; i++)
+            new[] { "figure", "measured", "comparison in this run", "goal", "met" },
+            new[] { $"start to the first interactive main-menu frame, wall (median of {rounds})",
+                    $"{gameStart:0.00} s", $"{gameStart / bareStart:0.0} × a bare Raylib-cs window ({bareStart:0.00} s)", "≤ 1.5 × the bare window",
+                    Met(gameStart <= 1.5 * bareStart) },
+            new[] { "peak memory at that point (VmHWM, median)",
+                    $"{gameMiB:0} MiB", $"{gameMiB / bareMiB:0.0} × the bare window ({bareMiB:0} MiB)", "≤ 1.3 ×", Met(gameMiB <= 1.3 * bareMiB) },
+            new[] { $"bytes allocated per steady frame, main menu ({FrameBench.Window} frames)",
+                    $"{menu.BytesPerFrame:0} B", $"largest frame {menu.MaxBytes} B", "0", Met(menu.MaxBytes == 0) },
+            new[] { $"bytes allocated per steady frame, battle with pieces falling and settling ({FrameBench.Window} frames)",
+                    $"{battle.BytesPerFrame:0} B", $"largest frame {battle.MaxBytes} B", "0", Met(battle.MaxBytes == 0) },
+            new[] { "update + draw-list build per frame, main menu",
+                    $"median {menu.Median:0.000} ms", $"p99 {menu.P99:0.000} ms", "—", "" },
+            new[] { "update + draw-list build per frame, battle",
+                    $"median {battle.Median:0.000} ms", $"p99 {battle.P99:0.000} ms", "median ≤ 0.15 ms, p99 ≤ 0.3 ms",
+                    Met(battle.Median <= 0.15 && battle.P99 <= 0.3) },
+            new[] { $"rules soak ({pieces} pieces, seed {RulesSoak.DefaultSeed}, every rule checked)",
+                    $"{piecesPerSecond:#,0} pieces/s", "", "≥ 200,000 pieces/s", Met(piecesPerSecond >= 200_000) },
+        };
+        var widths = Enumerable.Range(0, rows[0].Length).Select(c => rows.Max(r => r[c].Length)).ToArray();
+        for (int r = 0; r < rows.Count; r++)
         {
-            var n = Child(canvas, "Label" + i, new Vector2(random.Range(-300f, 300f), random.Range(-600f, 600f)), new Vector2(200, 40));
-            var label = n.AddComponent<Label>();
-            label.Text = "Score " + (i * 37);
-            label.FontSize = 24;
-            label.FadeTo(0.2f, 1f + random.Value).SetLoops(-1, LoopType.Yoyo);
+            Console.WriteLine("| " + string.Join(" | ", rows[r].Select((cell, c) => cell.PadRight(widths[c]))) + " |");
+            if (r == 0) Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
         }
-        // the other per-frame services: an event system, multi-frame tasks and repeating timers
-        new Node("EventSystem", scene).AddComponent<EventSystem>();
-        for (int i = 0; i < 10; i++)
-        {
-            var ticker = new Node("Ticker" + i, scene).AddComponent<Ticker>();
-            scene.Timers.Repeat(0.05f * (i + 1), -1, ticker.Tick);
-        }
-        return scene;
+        if (battle.Ending.Length > 0) Console.WriteLine($"note: {battle.Ending}");
+        Console.WriteLine($"start-up rounds, game: {string.Join(", ", startup.Game.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}");
+        Console.WriteLine($"start-up rounds, bare: {string.Join(", ", startup.Bare.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}");
     }
 
-    /// <summary>A component with an endless task and a timer callback, as the game's panels have.</summary>
-    sealed class Ticker : Component
+    static string Met(bool met) => met ? "yes" : "no";
+
+    static double Median(IEnumerable<double> values)
     {
-        public int Ticks;
-        public int Frames;
-
-        protected override void Start() => StartCoroutine(Run());
-
-        System.Collections.IEnumerator Run()
-        {
-            while (true)
-            {
-                Frames++;
-                yield return null;
-            }
-        }
-
-        public void Tick() => Ticks++;
+        var sorted = values.Order().ToArray();
+        return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;
     }
 
-    static Node Child(Node parent, string name, Vector2 position, Vector2 size)
+    static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "unknown";
+
+    static string RepositoryRoot()
     {
-        var n = new Node(name, parent.Scene);
-        n.SetParent(parent);
-        var rect = n.EnsureRect();
-        rect.SizeDelta = size;
-        rect.AnchoredPosition = position;
-        return n;
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "PebbleStorm.slnx"))) return dir.FullName;
+        throw new InvalidOperationException("The bench runs from within the repository (no PebbleStorm.slnx above " + AppContext.BaseDirectory + ").");
+    }
+
+    static void Build(string repo, string project)
+    {
+        var info = new ProcessStartInfo("dotnet", ["build", "-c", "Release", "--nologo", "-v", "q", project])
+        {
+            WorkingDirectory = repo,
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+        };
+        using var p = Process.Start(info)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"dotnet build {project} failed:\n{output}");
     }
 }

@@ -9,7 +9,7 @@ namespace PebbleStorm.FirstStage;
 /// than the expected size is cut off and fails, so a server cannot fill the disk; a failed or aborted
 /// download removes its temporary file.
 /// </summary>
-public sealed class CustomDownHandlerAssetBundle : ScriptDownloadHandler
+public sealed class CustomDownHandlerAssetBundle : DownloadChunkHandler
 {
     public const int ReceiveBufferSize = 4096;
 

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;

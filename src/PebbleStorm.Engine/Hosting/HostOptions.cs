@@ -1,5 +1,5 @@
 using System.Globalization;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Platform;
 
 namespace PebbleStorm.Engine.Hosting;

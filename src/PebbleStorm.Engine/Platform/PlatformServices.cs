@@ -1,5 +1,5 @@
 using System.Net.NetworkInformation;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.Platform;
@@ -139,7 +139,7 @@ public sealed class PlatformServices
     /// </summary>
     /// <param name="maxBodyBytes">A longer body ends the request with an error.</param>
     /// <param name="timeout">This request's wait limit instead of <see cref="RequestTimeout"/>.</param>
-    public WebRequest Get(string url, ScriptDownloadHandler? handler = null, long maxBodyBytes = long.MaxValue, TimeSpan? timeout = null)
+    public WebRequest Get(string url, DownloadChunkHandler? handler = null, long maxBodyBytes = long.MaxValue, TimeSpan? timeout = null)
     {
         var request = new WebRequest(url, handler, maxBodyBytes);
         m_Requests.Add(request);

@@ -4,14 +4,14 @@ namespace PebbleStorm.Engine.Platform;
 
 /// <summary>
 /// One GET request, made with <see cref="PlatformServices.Get"/>. The body is read on a background thread,
-/// but everything the game sees — chunks given to the <see cref="ScriptDownloadHandler"/>, progress, the
+/// but everything the game sees — chunks given to the <see cref="DownloadChunkHandler"/>, progress, the
 /// result and <see cref="Completed"/> — changes only on the main thread, at the start of a frame, so a task
 /// can poll it between frames: <c>while (!request.IsDone) yield return request.DownloadProgress;</c>
 /// A request succeeded when <see cref="IsDone"/> and <see cref="Error"/> is null.
 /// </summary>
 public sealed class WebRequest
 {
-    readonly ScriptDownloadHandler? m_Handler;
+    readonly DownloadChunkHandler? m_Handler;
     readonly ConcurrentQueue<byte[]> m_Chunks = new();
     readonly CancellationTokenSource m_Cancel = new();
     readonly MemoryStream? m_Body;
@@ -25,7 +25,7 @@ public sealed class WebRequest
 
     readonly long m_MaxBodyBytes;
 
-    internal WebRequest(string url, ScriptDownloadHandler? handler, long maxBodyBytes)
+    internal WebRequest(string url, DownloadChunkHandler? handler, long maxBodyBytes)
     {
         Url = url;
         m_Handler = handler;

@@ -16,7 +16,7 @@ public sealed partial class BattlePanel
     const float ClearRise = 15f;
     const float ClearRiseTime = 0.6f;
     const float RedTimeFrom = 30f;
-    static readonly Color TimeWarningColor = new(1f, 0.23f, 0.23f, 1f);
+    static readonly Color s_TimeWarningColor = new(1f, 0.23f, 0.23f, 1f);
 
     static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
@@ -67,7 +67,7 @@ public sealed partial class BattlePanel
     {
         if (m_TimeTxt != null)
         {
-            m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? TimeWarningColor : m_TimeInitColor;
+            m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? s_TimeWarningColor : m_TimeInitColor;
             m_TimeTxt.Text = string.Format("{0}", (int)m_RestTime);
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }

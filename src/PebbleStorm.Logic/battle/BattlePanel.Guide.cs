@@ -8,11 +8,11 @@ using PebbleStorm.Logic.Shell;
 namespace PebbleStorm.Logic.Battle;
 
 // The tutorial of a new player's first game: nine steps on a prepared board, each waiting for one gesture.
-// A desktop player may answer the gesture steps with the keys too: Down held for the soft drop, Right for
-// the sideways move, Space or S for the hard drop.
+// A desktop player may answer the steps with the controller's commands too: the turn where the tap counts,
+// the soft drop held, the move right and the hard drop.
 public sealed partial class BattlePanel
 {
-    static readonly Vector3 CursorStart = new(117, -223, 0);
+    static readonly Vector3 s_CursorStart = new(117, -223, 0);
     const float CaptionFadeTime = 2f;
 
     void Caption(int message, bool authoredColour)
@@ -49,7 +49,7 @@ public sealed partial class BattlePanel
         if (m_GuideCursorTrans == null) return;
         m_GuideCursorTrans.SetActive(true);
         m_GuideCursorTrans.KillTweens();
-        m_GuideCursorTrans.LocalPosition = CursorStart;
+        m_GuideCursorTrans.LocalPosition = s_CursorStart;
         animate(m_GuideCursorTrans);
     }
 
@@ -69,26 +69,40 @@ public sealed partial class BattlePanel
         FadeCaptionThenNext();
     }
 
+    /// <summary>
+    /// One tutorial step: what is done on entering it, what is checked every frame while it lasts, whether it
+    /// takes the gestures (and the turn) for itself, and whether a tap on the overlay (or the turn command)
+    /// answers it.
+    /// </summary>
+    readonly record struct GuideStepRule(Action? OnEnter, Action? EachFrame, bool TakesGestures, bool AcceptsTap);
+
+    /// <summary>The steps by number; step 0 is "no tutorial". Step 1 is entered by <see cref="BeginGuide"/>.</summary>
+    GuideStepRule[] GuideSteps => m_GuideSteps ??=
+    [
+        new(null, null, false, false),
+        new(null, null, false, false),
+        new(DoGuide2, null, false, false),
+        new(DoGuide3, UpdateGuide3, true, false),
+        new(DoGuide4, null, true, true),
+        new(DoGuide5, null, false, false),
+        new(null, UpdateGuide6, true, false),
+        new(DoGuide7, UpdateGuide7, true, false),
+        new(DoGuide8, UpdateGuide8, true, false),
+        new(DoGuide9, UpdateGuide9, true, false),
+    ];
+    GuideStepRule[]? m_GuideSteps;
+
+    GuideStepRule CurrentGuideStep => m_GuideStep >= 0 && m_GuideStep < GuideSteps.Length ? GuideSteps[m_GuideStep] : default;
+
     void DoNextGuide()
     {
-        int k = m_GuideStep;
-        m_GuideStep = k + 1;
-        switch (k)
-        {
-            case 1: DoGuide2(); break;
-            case 2: DoGuide3(); break;
-            case 3: DoGuide4(); break;
-            case 4: DoGuide5(); break;
-            case 6: DoGuide7(); break;
-            case 7: DoGuide8(); break;
-            case 8: DoGuide9(); break;
-        }
+        m_GuideStep++;
+        CurrentGuideStep.OnEnter?.Invoke();
     }
 
     void OnGuideButtonClick()
     {
-        // the overlay's tap belongs to step 4 only
-        if (m_GuideStep == 4) DoNextGuide();
+        if (CurrentGuideStep.AcceptsTap) DoNextGuide();
     }
 
     void DoGuide2()
@@ -128,7 +142,7 @@ public sealed partial class BattlePanel
         if (m_GuideCursorTrans is { ActiveSelf: true }) return;
         Caption(25, false);
         ShowCursor(c => c.LocalMoveYTo(-320, 0.8f).SetLoops(-1, LoopType.Restart));
-        m_StartGame = false;
+        Hold();
     }
 
     void DoGuide8()
@@ -144,17 +158,7 @@ public sealed partial class BattlePanel
         SetRunning();
     }
 
-    void UpdateGuide()
-    {
-        switch (m_GuideStep)
-        {
-            case 3: UpdateGuide3(); break;
-            case 6: UpdateGuide6(); break;
-            case 7: UpdateGuide7(); break;
-            case 8: UpdateGuide8(); break;
-            case 9: UpdateGuide9(); break;
-        }
-    }
+    void UpdateGuide() => CurrentGuideStep.EachFrame?.Invoke();
 
     BrickStruct? Falling => Battle.GetCurrent();
 
@@ -162,7 +166,7 @@ public sealed partial class BattlePanel
     {
         if (Falling is { MinCoordY: 12 })
         {
-            m_StartGame = false;
+            Hold();
             DoNextGuide();
         }
     }
@@ -177,7 +181,7 @@ public sealed partial class BattlePanel
         UpdateGuideDragDown(true);
         if (Falling is { MinCoordY: 0 })
         {
-            m_StartGame = false;
+            Hold();
             DoNextGuide();
         }
     }
@@ -202,7 +206,7 @@ public sealed partial class BattlePanel
             Caption(27, true);
             ShowCursor(c => c.LocalMoveYTo(-400, 0.5f).SetLoops(-1, LoopType.Restart));
         }
-        m_StartGame = false;
+        Hold();
         UpdateGuideDragDown(false);
         if (falling.MinCoordY == 0)
         {
@@ -216,9 +220,10 @@ public sealed partial class BattlePanel
     void UpdateGuideDragDown(bool speedUp)
     {
         var (hard, soft) = ReadDragDown();
-        var input = Scene.Input;
-        if (speedUp && input.GetKey(Key.Down) && !Battle.IsSpeedUp()) soft = true;
-        if (!speedUp && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.S))) hard = true;
+        var controls = ControlManager.Instance;
+        bool softHeld = controls.IsHeld(ControlManager.ControlType.SoftDrop);
+        if (speedUp && softHeld && !Battle.IsSpeedUp()) soft = true;
+        if (!speedUp && controls.WasGiven(ControlManager.ControlType.RunDown)) hard = true;
         if (hard || soft)
         {
             m_LastProcessInputTime = Clock;
@@ -236,7 +241,7 @@ public sealed partial class BattlePanel
                 ClearCaption();
                 HideCursor();
                 SetRunning();
-                if (input.GetKey(Key.Down)) m_KeySoftDrop = true;
+                if (softHeld) m_KeySoftDrop = true;
                 SpeedUp();
             }
             return;
@@ -248,7 +253,7 @@ public sealed partial class BattlePanel
     {
         var n = Normalized(m_DragDir);
         bool right = n.X > 0 && MathF.Abs(n.Y) < MathF.Abs(n.X);
-        if (right || Scene.Input.GetKeyDown(Key.Right) || Scene.Input.GetKeyDown(Key.D))
+        if (right || ControlManager.Instance.WasGiven(ControlManager.ControlType.RunRight))
         {
             m_LastProcessInputTime = Clock;
             Battle.MoveRight();

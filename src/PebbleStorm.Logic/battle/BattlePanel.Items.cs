@@ -187,8 +187,7 @@ public sealed partial class BattlePanel
         Inventory.Add(g.Id, -1);
         FloatBox.ShowLanguage(BombUsedMessage);
         UpdateItemsCount();
-        m_StartGame = false;
-        m_BombRunning = true;
+        Enter(BattlePhase.Bomb);
         Battle.GetMirror()?.ShowOrHide(false);
         Battle.ReplateCurrentBricks(BrickObject.Type.BrickBlack, OnReplaceBricksComplete);
     }
@@ -197,7 +196,6 @@ public sealed partial class BattlePanel
 
     void OnClearAllComplete()
     {
-        m_BombRunning = false;
         Battle.GetMirror()?.ShowOrHide(true);
         Battle.UpdateMirror();
         SetRunning();
@@ -205,76 +203,27 @@ public sealed partial class BattlePanel
 
     // ---- the brick chooser -------------------------------------------------------------------------------
 
-    bool IsChooserOpen => m_SelectBrickTrans is { ActiveSelf: true };
-
     void OnChangeButtonClick()
     {
         if (!ItemClickStart(Group(GameItemType.SwitchItem))) return;
-        if (Battle.GetCurrent() == null) return;
-        m_StartGame = false;
-        m_SelectBrickTrans?.SetActive(true);
-        CreatePreviewSelectStruct();
-    }
-
-    void CreatePreviewSelectStruct()
-    {
-        ReleaseSelectStructs();
-        if (m_SelectBrickLayoutTrans == null || m_SelectBrickLayoutNextPrefab == null) return;
-        var slots = CommonTools.GetChildren(m_SelectBrickLayoutTrans, m_SelectBrickLayoutNextPrefab, 6);
-        var currentType = Battle.GetCurrent()?.StructType;
-        int i = 0;
-        for (var shape = BrickStruct.Type.Type1; shape <= BrickStruct.Type.Type7 && i < slots.Length; shape++)
-        {
-            if (shape == currentType) continue;
-            var slot = slots[i];
-            var root = slot.Find("Root");
-            if (root != null)
-            {
-                root.LocalPosition = GlobalConst.GetSetCurrentPosition(shape);
-                root.LocalScale = new Vector3(GlobalConst.SELECT_PREVIEW_ROOT_SCALE);
-                var piece = BrickStructPool.Get();
-                piece.StructType = shape;
-                piece.SubType = BrickStruct.SubBrickType.Orange;
-                piece.Parent = root;
-                piece.InitPosition = Vector3.Zero;
-                piece.CreateBricks();
-                piece.UpdateStruct();
-                m_SelectStructs.Add(piece);
-            }
-            var button = slot.GetComponent<Button>();
-            if (button != null)
-            {
-                // the slots are reused every time the chooser opens: one listener each, never more
-                int index = i + 1;
-                button.OnClick.RemoveAllListeners();
-                button.OnClick.AddListener(() => OnSelectBrickClick(index));
-            }
-            i++;
-        }
-        SetSelectBrick(1);
-    }
-
-    void SetSelectBrick(int index)
-    {
-        m_SelectedBrickIndex = index;
-        if (m_SelectBrickLayoutTrans == null) return;
-        for (int i = 0; i < m_SelectBrickLayoutTrans.ChildCount; i++)
-            m_SelectBrickLayoutTrans.Find(string.Format("Next_{0}/Mark", i))?.SetActive(index == i + 1);
+        var current = Battle.GetCurrent();
+        if (current == null) return;
+        Enter(BattlePhase.Choosing);
+        m_Chooser.Open(current.StructType, OnSelectBrickClick);
     }
 
     void OnSelectBrickClick(int index)
     {
         Audio.PlayEffect("btnEffect2");
-        SetSelectBrick(index);
+        m_Chooser.Select(index);
     }
 
     void OnConfirmButtonClick()
     {
         Audio.PlayEffect("btnEffect1");
-        int slot = m_SelectedBrickIndex - 1;
+        var chosen = m_Chooser.Chosen;
         var current = Battle.GetCurrent();
-        if (slot < 0 || slot >= m_SelectStructs.Count || current == null) return;
-        var chosen = m_SelectStructs[slot];
+        if (chosen == null || current == null) return;
         if (chosen.StructType == current.StructType)
         {
             FloatBox.ShowLanguage(Group(GameItemType.SwitchItem).Refusal);
@@ -295,15 +244,8 @@ public sealed partial class BattlePanel
 
     void CloseChooser()
     {
-        ReleaseSelectStructs();
-        m_SelectBrickTrans?.SetActive(false);
-        SetRunning();
-    }
-
-    void ReleaseSelectStructs()
-    {
-        foreach (var s in m_SelectStructs) s.ReleaseBricks();
-        m_SelectStructs.Clear();
+        m_Chooser.Close();
+        if (m_Phase == BattlePhase.Choosing) SetRunning();
     }
 
     // ---- adverts -----------------------------------------------------------------------------------------

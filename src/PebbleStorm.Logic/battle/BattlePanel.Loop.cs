@@ -15,11 +15,6 @@ public sealed partial class BattlePanel
     const float UpgradeFlashTime = 0.3f;
     const int UpgradeCaptionSize = 90;
 
-    // What keeps the game stopped besides a dialog. Resuming from the pause dialog while one of these is
-    // under way must not start the game: its own end starts it, once.
-    bool m_CountingDown;
-    bool m_Settling;
-    bool m_BombRunning;
     // the last loss was by time: its continue must give time back
     bool m_LostByTime;
 
@@ -30,7 +25,6 @@ public sealed partial class BattlePanel
     {
         if (m_CounterNumber <= 0)
         {
-            m_CountingDown = false;
             m_CounterTrans?.SetActive(false);
             if (IsFirstGame)
             {
@@ -40,7 +34,7 @@ public sealed partial class BattlePanel
             BeginGame();
             return;
         }
-        m_CountingDown = true;
+        Enter(BattlePhase.CountDown);
         m_CounterTrans?.SetActive(true);
         if (m_NumberTxt == null)
         {
@@ -57,9 +51,6 @@ public sealed partial class BattlePanel
         node.PunchScale(new Vector3(0.8f), 0.8f, 3, 0.5f).OnComplete(DoCounter);
     }
 
-    /// <summary>Whether the game may run again when the pause dialog is left.</summary>
-    bool CanResume => !m_CountingDown && !m_Settling && !m_BombRunning && !IsChooserOpen;
-
     void BeginGame()
     {
         SetRunning();
@@ -68,8 +59,7 @@ public sealed partial class BattlePanel
 
     void NextRound()
     {
-        m_StartGame = false;
-        m_Settling = true;
+        Enter(BattlePhase.Settling);
         Battle.SettleRound(OnSettleComplete, false);
     }
 
@@ -85,7 +75,6 @@ public sealed partial class BattlePanel
 
     void OnSettleComplete()
     {
-        m_Settling = false;
         if (Battle.IsLose())
         {
             LoseGame(false);
@@ -109,13 +98,36 @@ public sealed partial class BattlePanel
     }
 
     /// <summary>
-    /// Lets the game run again after a stop — the one place that does — unless a dialog is open meanwhile
-    /// (it resumes the game itself), the game is lost, or the screen has closed.
+    /// The one place that changes the phase. A closed screen enters nothing, and a lost game nothing but a
+    /// continue (or the close), so a late callback can neither revive a finished game nor act on the next.
+    /// A game entered into <see cref="BattlePhase.Running"/> under a dialog runs when the dialog closes.
     /// </summary>
-    void SetRunning()
+    void Enter(BattlePhase next)
     {
-        if (m_OpenMenu || m_GameOver || m_Closed) return;
-        m_StartGame = true;
+        if (m_Phase == BattlePhase.Closed) return;
+        if (m_Phase == BattlePhase.Lost && next is not (BattlePhase.Continuing or BattlePhase.Closed)) return;
+        m_Phase = next;
+    }
+
+    void SetRunning() => Enter(BattlePhase.Running);
+
+    /// <summary>Stops a running game where it stands (the tutorial waiting for the player); any other phase goes on.</summary>
+    void Hold()
+    {
+        if (m_Phase == BattlePhase.Running) Enter(BattlePhase.Held);
+    }
+
+    /// <summary>Opens one of the screen's dialogs over the game; the game stops until it closes.</summary>
+    void ShowDialog(BattleDialog dialog) => m_Dialog = dialog;
+
+    /// <summary>
+    /// Closes the dialog that stands over the game. A loss that came about under it opens its own dialog
+    /// now; otherwise the game goes on in the phase it reached meanwhile.
+    /// </summary>
+    void CloseDialog()
+    {
+        m_Dialog = BattleDialog.None;
+        if (m_GameOver) OpenFailureDialog();
     }
 
     /// <summary>A delayed call that ends with the screen: closing it cancels what is still to come.</summary>
@@ -145,8 +157,7 @@ public sealed partial class BattlePanel
 
     void DoUpgradeEffect()
     {
-        m_StartGame = false;
-        m_Settling = true;
+        Enter(BattlePhase.Settling);
         m_CurLvTxt?.Node.PunchScale(new Vector3(2), 0.5f, 3, 1);
         m_NextLvTxt?.Node.PunchScale(new Vector3(2), 0.5f, 3, 1);
         m_CounterTrans?.SetActive(true);
@@ -173,7 +184,6 @@ public sealed partial class BattlePanel
 
     void OnSettleClearComplte()
     {
-        m_Settling = false;
         SetRunning();
         UpdateScore();
         UpdatePreview();
@@ -190,16 +200,13 @@ public sealed partial class BattlePanel
             UpdateItemsLockState();
             return;
         }
-        m_StartGame = false;
-        m_OpenMenu = true;
+        ShowDialog(BattleDialog.NewItem);
         UIManager.Instance.Open<GetNewItemPanel>(itemId, GetTargetTrans((GameItemType)itemId)!, Node, (Action)OnGetItemComplte);
     }
 
     void OnGetItemComplte()
     {
-        m_OpenMenu = false;
-        if (m_GameOver) OpenFailureDialog();
-        else if (!m_Settling) SetRunning();
+        CloseDialog();
         UpdateItemsLockState();
         UpdateItemsCount();
         UpdateItemsAnim(true);
@@ -211,16 +218,15 @@ public sealed partial class BattlePanel
     /// </summary>
     void LoseGame(bool isTime)
     {
-        m_StartGame = false;
         if (m_GameOver || m_Closed) return;
-        m_GameOver = true;
+        Enter(BattlePhase.Lost);
         m_LostByTime = isTime;
         if (!m_OpenMenu) OpenFailureDialog();
     }
 
     void OpenFailureDialog()
     {
-        m_OpenMenu = true;
+        ShowDialog(BattleDialog.Failure);
         Audio.StopBG();
         UIManager.Instance.Open<FailurePanel>((Action<FailurePanel.DialogResult>)OnFailureDialogResult, m_Health,
             CommonTools.GetLanguage(m_LostByTime ? 30 : 29));
@@ -228,7 +234,7 @@ public sealed partial class BattlePanel
 
     void OnFailureDialogResult(FailurePanel.DialogResult result)
     {
-        m_OpenMenu = false;
+        m_Dialog = BattleDialog.None;
         switch (result)
         {
             case FailurePanel.DialogResult.Retry:
@@ -240,12 +246,11 @@ public sealed partial class BattlePanel
                 UIManager.Instance.Open<LoginPanel>();
                 break;
             case FailurePanel.DialogResult.Continue:
-                m_GameOver = false;
+                Enter(BattlePhase.Continuing);
                 m_Health = 0;
                 // a continue after a time-out would lose again on the next frame with the clock at zero
                 if (m_LostByTime && m_RestTime != -1) m_RestTime = ContinueTime;
                 UpdateRestTime();
-                m_Settling = true;
                 Battle.ReplateCurrentBricks(BrickObject.Type.BrickBlack, OnContinueComplete);
                 break;
         }
@@ -255,7 +260,6 @@ public sealed partial class BattlePanel
 
     void OnContinueSettleComplete()
     {
-        m_Settling = false;
         Audio.PlayBG("pebbleStorm", true);
         SetRunning();
         // after a time-out the piece that was falling is still in the air: it falls on instead of being
@@ -272,25 +276,23 @@ public sealed partial class BattlePanel
     void PauseBattle()
     {
         if (m_OpenMenu || m_GameOver || m_Closed || m_GuideStep != 0) return;
-        m_StartGame = false;
+        ShowDialog(BattleDialog.Pause);
         Audio.StopBG();
-        m_OpenMenu = true;
         UIManager.Instance.Open<PausePanel>((Action<PausePanel.DialogResult>)OnPauseDialogResult);
     }
 
     void OnPauseDialogResult(PausePanel.DialogResult result)
     {
-        m_OpenMenu = false;
         switch (result)
         {
             case PausePanel.DialogResult.Resume:
-                // a settlement that ran on under the dialog may have lost the game: its dialog comes now
-                if (m_GameOver) { OpenFailureDialog(); break; }
-                Audio.ResumeBG();
+                // a settlement that ran on under the dialog may have lost the game: its dialog comes now;
                 // while the count-down or a settlement is still on, its end starts the game
-                if (CanResume) SetRunning();
+                CloseDialog();
+                if (!m_GameOver) Audio.ResumeBG();
                 break;
             case PausePanel.DialogResult.MainMenu:
+                m_Dialog = BattleDialog.None;
                 UIManager.Instance.Close<BattlePanel>();
                 UIManager.Instance.Open<LoginPanel>();
                 break;

@@ -16,10 +16,11 @@ namespace PebbleStorm.Logic.Battle;
 /// falls, settles), counts the time limit down, and shows everything around the board. This file holds the
 /// fields, the bindings to the template and the panel's life; the loop, the input, the items bar, the
 /// displays and the tutorial each have their own file.
-/// <para>Two flags guard the game: <c>m_StartGame</c> is set exactly while pieces fall, time runs and input
-/// acts; <c>m_OpenMenu</c> while one of the screen's dialogs is open (and then the game is stopped). Only
-/// <c>SetRunning</c> sets the first, and never while a dialog is open, the game is lost or the screen has
-/// closed; a closed screen's timers are cancelled and the rules engine ends the animations of its game.</para>
+/// <para>One value says what the game is doing (<see cref="BattlePhase"/>), and <c>Enter</c> is the only
+/// place that changes it; a second value says which dialog stands over the game. <c>m_StartGame</c> (pieces
+/// fall, time runs, input acts) and <c>m_OpenMenu</c> (a dialog is open) are read from the two. A lost game
+/// enters nothing but a continue, and a closed screen nothing at all; a closed screen's timers are cancelled
+/// and the rules engine ends the animations of its game.</para>
 /// </summary>
 public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
@@ -64,13 +65,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         new(GameItemType.VirusItem, "VirusButton", "BrickGray", BrickStruct.SubBrickType.Gray, 15),
     ];
 
-    Node? m_SelectBrickTrans;
-    Button? m_CloseSelectButton;
-    Button? m_ConfirmSelectButton;
-    Node? m_SelectBrickLayoutTrans;
-    Node? m_SelectBrickLayoutNextPrefab;
-    int m_SelectedBrickIndex = 1;
-    readonly List<BrickStruct> m_SelectStructs = new();
+    BrickChooser m_Chooser = BrickChooser.Unbound;
 
     Node? m_GuideRoot;
     Node? m_GuideCursorTrans;
@@ -80,12 +75,12 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     int m_GuideStep;
 
     int m_CounterNumber;
-    bool m_StartGame;
-    bool m_OpenMenu;
-    // lost and not continued: nothing may start the game again
-    bool m_GameOver;
-    // the screen has closed: callbacks still under way must not act on the next game
-    bool m_Closed;
+    BattlePhase m_Phase = BattlePhase.CountDown;
+    BattleDialog m_Dialog = BattleDialog.None;
+    bool m_StartGame => m_Phase == BattlePhase.Running && m_Dialog == BattleDialog.None;
+    bool m_OpenMenu => m_Dialog != BattleDialog.None;
+    bool m_GameOver => m_Phase == BattlePhase.Lost;
+    bool m_Closed => m_Phase == BattlePhase.Closed;
     readonly List<Engine.Timing.TimerHandle> m_Timers = new();
     float m_LastUpdateTime;
     int m_Level = 1;
@@ -112,6 +107,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     public bool IsGameRunning => m_StartGame;
     public bool IsMenuOpen => m_OpenMenu;
     public bool IsGameOver => m_GameOver;
+    public BattlePhase Phase => m_Phase;
+    public BattleDialog OpenDialog => m_Dialog;
     public int Level => m_Level;
     public float RestTime => m_RestTime;
     public int ComboTimes => m_ComboTimes;
@@ -145,13 +142,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         m_TimeIconTrans = FindInRoot("TimeLayout/IconRoot/Icon");
         if (m_TimeTxt != null) m_TimeInitColor = m_TimeTxt.Color;
 
-        m_SelectBrickTrans = Node.Find("SelectBrick");
-        m_CloseSelectButton = m_SelectBrickTrans?.FindDeep("CancelButton")?.GetComponent<Button>();
-        m_ConfirmSelectButton = m_SelectBrickTrans?.FindDeep("ConfirmButton")?.GetComponent<Button>();
-        m_SelectBrickLayoutTrans = m_SelectBrickTrans?.FindDeep("Layout");
-        m_SelectBrickLayoutNextPrefab = m_SelectBrickLayoutTrans?.Find("Next");
-        m_SelectBrickLayoutNextPrefab?.SetActive(false);
-        m_SelectBrickTrans?.SetActive(false);
+        m_Chooser = BrickChooser.Bind(Node.Find("SelectBrick"));
 
         var combo = FindInRoot("Combo");
         m_ComboTrans = combo;
@@ -230,13 +221,12 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
 
     protected override void OnClose()
     {
-        m_Closed = true;
+        Enter(BattlePhase.Closed);
         foreach (var timer in m_Timers) timer.Cancel();
         m_Timers.Clear();
         Audio.StopBG();
         Battle.Close();
-        m_StartGame = false;
-        ReleaseSelectStructs();
+        m_Chooser.Release();
     }
 
     // Every handler the screen hangs on the controls and its buttons, listed once so that wiring and
@@ -247,6 +237,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         (ControlManager.ControlType.RunRight, MoveRight),
         (ControlManager.ControlType.RunDown, FastDown),
         (ControlManager.ControlType.RunUp, TransformBrick),
+        (ControlManager.ControlType.SoftDrop, OnSoftDropCommand),
+        (ControlManager.ControlType.Pause, OnPauseCommand),
     ];
 
     IEnumerable<(UIEvent? Click, Action Handler)> ButtonHandlers()
@@ -258,8 +250,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
             yield return (group.AdsButton?.OnClick, group.OnAdsClick);
         }
         yield return (m_GuideButton?.OnClick, OnGuideButtonClick);
-        yield return (m_CloseSelectButton?.OnClick, OnCloseSelectBrick);
-        yield return (m_ConfirmSelectButton?.OnClick, OnConfirmButtonClick);
+        yield return (m_Chooser.CancelButton?.OnClick, OnCloseSelectBrick);
+        yield return (m_Chooser.ConfirmButton?.OnClick, OnConfirmButtonClick);
     }
 
     protected override void AddEvents()
@@ -281,9 +273,11 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
 
     protected override void Update()
     {
-        UpdateDesktopKeys();
+        EndSoftDropOnRelease();
         if (!m_StartGame)
         {
+            // a move key held through a stop waits its delay again before it repeats
+            ControlManager.Instance.DelayRepeats();
             m_LastUpdateTime = Clock;
             return;
         }

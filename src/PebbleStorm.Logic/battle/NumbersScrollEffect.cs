@@ -17,7 +17,7 @@ public sealed class NumbersScrollEffect : Component
 {
     const float FastInterval = 0.03f;
     const float PulseTime = 0.3f;
-    static readonly Vector3 PulseScale = new(1.3f, 1.3f, 1);
+    static readonly Vector3 s_PulseScale = new(1.3f, 1.3f, 1);
 
     /// <summary>Pulse the node while counting.</summary>
     public bool isDoScaleAnim = true;
@@ -61,7 +61,7 @@ public sealed class NumbersScrollEffect : Component
         if (isDoScaleAnim && rectScale != null)
         {
             rectScale.KillTweens(complete: true);
-            rectScale.ScaleTo(PulseScale, PulseTime);
+            rectScale.ScaleTo(s_PulseScale, PulseTime);
         }
 
         bool up = start < end;

@@ -96,6 +96,8 @@ public sealed class LoginPanel : Panel
 
     void OnStartClick()
     {
+        // the start-up bench times the program to this line: the first click the menu answers
+        Scene.Log.Info("Main menu: Play");
         AudioPlayer.Instance.PlayEffect("btnEffect1");
         UIManager.Instance.Close<LoginPanel>();
         UIManager.Instance.Open<BattlePanel>();

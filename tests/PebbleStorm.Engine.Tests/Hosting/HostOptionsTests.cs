@@ -24,7 +24,7 @@ public class HostOptionsTests
         Assert.Equal("t.txt", o.DumpPath);
         Assert.True(o.Headless);
         Assert.Equal("ChineseSimplified", o.Lang);
-        Assert.Equal(PebbleStorm.Engine.Adverts.AdvertMode.NeverReady, o.Ads);
+        Assert.Equal(PebbleStorm.Engine.Platform.Adverts.AdvertMode.NeverReady, o.Ads);
         Assert.Equal("http://10.0.0.2:8080/pebble", o.Cdn);   // the trailing "/" goes: paths are joined with "/"
         Assert.Equal(("192.168.1.10", 24600, "ping"), (o.Server, o.Port, o.Lan));
         Assert.Equal("ShopPanel", o.Gallery);

@@ -33,7 +33,7 @@ public class DialogTests
     {
         using var rig = BattleRig.Returning();
         rig.UntilRunning();
-        ((Engine.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Adverts.AdvertMode.NeverReady;
+        ((Engine.Platform.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Platform.Adverts.AdvertMode.NeverReady;
         rig.PileToTheTop();
         rig.Key(Key.S);
         rig.UntilShown("FailurePanel/Root/Panel/RetryButton", 120);

@@ -151,11 +151,11 @@ public class ItemsBarTests
         Assert.NotNull(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
         Assert.False(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
         // without an advert ready the button turns grey on the next running frame, and back again
-        var adverts = (Engine.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts;
-        adverts.Mode = Engine.Adverts.AdvertMode.NeverReady;
+        var adverts = (Engine.Platform.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts;
+        adverts.Mode = Engine.Platform.Adverts.AdvertMode.NeverReady;
         rig.Run.Step();
         Assert.True(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
-        adverts.Mode = Engine.Adverts.AdvertMode.AlwaysReady;
+        adverts.Mode = Engine.Platform.Adverts.AdvertMode.AlwaysReady;
         rig.Run.Step();
         Assert.False(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
         rig.Run.Click(Bar + "BombButton/AdsButton");
@@ -176,7 +176,7 @@ public class ItemsBarTests
     {
         using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
         rig.UntilRunning();
-        ((Engine.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Adverts.AdvertMode.NeverReady;
+        ((Engine.Platform.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Platform.Adverts.AdvertMode.NeverReady;
         rig.Run.Step();
         rig.Run.Click(Bar + "BombButton/AdsButton");
         Assert.Contains(BattleRig.Message(28), rig.Toasts);

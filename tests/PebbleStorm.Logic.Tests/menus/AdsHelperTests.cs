@@ -1,4 +1,4 @@
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Logic.Menus;
 

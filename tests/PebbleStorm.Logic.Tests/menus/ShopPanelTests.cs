@@ -217,7 +217,7 @@ public class ShopPanelTests
     public void With_no_advert_ready_the_button_is_gray_and_pressing_it_says_so()
     {
         using var menu = ShopWith(gold: 0);
-        ((Engine.Adverts.DesktopAdvertService)menu.Scene.Platform.Adverts).Mode = Engine.Adverts.AdvertMode.NeverReady;
+        ((Engine.Platform.Adverts.DesktopAdvertService)menu.Scene.Platform.Adverts).Mode = Engine.Platform.Adverts.AdvertMode.NeverReady;
         menu.Run.Step();
         Assert.True(menu.IsGray(Bomb, "AdsButton"));
         menu.Click(Bomb, "AdsButton");

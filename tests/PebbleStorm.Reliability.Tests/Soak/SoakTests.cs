@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;

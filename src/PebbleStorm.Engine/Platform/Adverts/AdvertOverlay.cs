@@ -5,7 +5,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>
 /// The advert on screen: a dimmed full-screen cover drawn above every UI layer (it also takes every press),
@@ -23,10 +23,10 @@ public sealed class AdvertOverlay : Component
     public const string NodeName = "AdvertOverlay";
 
     const float RowY = -200;
-    static readonly Color Navy = Color.FromHex("#1F3558");
-    static readonly Color Cream = Color.FromHex("#FFF6E4");
-    static readonly Color Gold = Color.FromHex("#FFC83D");
-    static readonly Color[] PebbleColors =
+    static readonly Color s_Navy = Color.FromHex("#1F3558");
+    static readonly Color s_Cream = Color.FromHex("#FFF6E4");
+    static readonly Color s_Gold = Color.FromHex("#FFC83D");
+    static readonly Color[] s_PebbleColors =
     {
         Color.FromHex("#4FA3F7"), Color.FromHex("#F2655A"), Color.FromHex("#5CCB6E"),
         Color.FromHex("#F7C948"), Color.FromHex("#A77BF3"), Color.FromHex("#F79A3E"),
@@ -104,23 +104,23 @@ public sealed class AdvertOverlay : Component
         Node.AddComponent<Image>().Color = new Color(0.04f, 0.06f, 0.12f, 0.86f);
 
         var card = Child(Node, "Card", new Vector2(600, 800), new Vector2(0, 0));
-        Picture(card, art.Panel, Cream, sliced: true);
+        Picture(card, art.Panel, s_Cream, sliced: true);
 
         var stage = Child(card, "Stage", new Vector2(540, 560), new Vector2(0, 90));
-        Picture(stage, art.Panel, Navy, sliced: true);
+        Picture(stage, art.Panel, s_Navy, sliced: true);
         stage.AddComponent<RectMask>();
 
         var pebbles = new List<Node>();
-        for (int i = 0; i < PebbleColors.Length; i++)
+        for (int i = 0; i < s_PebbleColors.Length; i++)
         {
             float x = -210 + i * 84;
             Picture(Child(stage, "Slot" + i, new Vector2(78, 78), new Vector2(x, RowY)), art.Panel, new Color(1, 1, 1, 0.07f), sliced: true);
             var pebble = Child(stage, "Pebble" + i, new Vector2(76, 76), new Vector2(x, 340));
-            Picture(pebble, art.Pebble, PebbleColors[i]);
+            Picture(pebble, art.Pebble, s_PebbleColors[i]);
             pebbles.Add(pebble);
         }
         var glow = Child(stage, "Glow", new Vector2(360, 360), new Vector2(0, 60));
-        Picture(glow, art.Glow, Gold.WithAlpha(0.55f));
+        Picture(glow, art.Glow, s_Gold.WithAlpha(0.55f));
         glow.LocalScale = Vector3.Zero;
         var reward = Child(stage, "Reward", new Vector2(180, 180), new Vector2(0, 60));
         Picture(reward, art.Pebble, Color.FromHex("#FFD54A"));
@@ -134,9 +134,9 @@ public sealed class AdvertOverlay : Component
         }
 
         var countdown = Child(card, "Countdown", new Vector2(120, 120), new Vector2(-200, -290));
-        Picture(countdown, art.Disc, Navy);
+        Picture(countdown, art.Disc, s_Navy);
         var ring = Child(countdown, "Ring", new Vector2(120, 120), Vector2.Zero);
-        m_Ring = Picture(ring, art.Ring, Gold);
+        m_Ring = Picture(ring, art.Ring, s_Gold);
         m_Ring.Type = ImageType.Filled;
         m_Ring.FillMethod = FillMethod.Radial360;
         var seconds = Child(countdown, "Seconds", new Vector2(120, 120), Vector2.Zero).AddComponent<Label>();
@@ -157,7 +157,7 @@ public sealed class AdvertOverlay : Component
         close.Rect!.AnchorMin = close.Rect.AnchorMax = Vector2.One;
         Picture(close, art.Disc, new Color(1, 1, 1, 0.92f));
         close.AddComponent<Button>().OnClick.AddListener(Close);
-        Picture(Child(close, "Cross", new Vector2(52, 52), Vector2.Zero), art.Cross, Navy).RaycastTarget = false;
+        Picture(Child(close, "Cross", new Vector2(52, 52), Vector2.Zero), art.Cross, s_Navy).RaycastTarget = false;
 
         ShowProgress();
         Animate(group, card, pebbles, glow, reward, sparkles);

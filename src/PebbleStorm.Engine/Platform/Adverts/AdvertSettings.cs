@@ -1,7 +1,7 @@
 using System.Text.Json;
 using PebbleStorm.Engine.Logging;
 
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>
 /// The advert service's setting, kept in the data folder as "adverts.json", for example

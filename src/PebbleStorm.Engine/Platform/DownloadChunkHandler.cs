@@ -4,9 +4,9 @@ namespace PebbleStorm.Engine.Platform;
 /// Receives the body of a <see cref="WebRequest"/> in chunks, on the main thread during the frame, in the
 /// order they arrived. The chunk size is at most the length of the buffer given to the constructor.
 /// </summary>
-public abstract class ScriptDownloadHandler
+public abstract class DownloadChunkHandler
 {
-    protected ScriptDownloadHandler(byte[] buffer)
+    protected DownloadChunkHandler(byte[] buffer)
     {
         if (buffer.Length == 0) throw new ArgumentException("The receive buffer must not be empty.", nameof(buffer));
         Buffer = buffer;

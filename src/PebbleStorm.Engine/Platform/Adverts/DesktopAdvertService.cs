@@ -1,7 +1,7 @@
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>
 /// Rewarded adverts on the desktop, where no advert network exists: the game's own short advert

@@ -1,4 +1,4 @@
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>
 /// A source of rewarded adverts by placement (a named slot such as "rewardedVideo"; null or "" is the

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>
 /// The pictures of the advert card, drawn in code in white and grey so that images tint them: a rounded

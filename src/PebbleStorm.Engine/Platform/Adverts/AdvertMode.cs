@@ -1,4 +1,4 @@
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>
 /// How the desktop advert service behaves. Only <see cref="Normal"/> is for players; the others let a test

@@ -1,4 +1,4 @@
-namespace PebbleStorm.Engine.Adverts;
+namespace PebbleStorm.Engine.Platform.Adverts;
 
 /// <summary>How a shown advert ended.</summary>
 public enum AdvertResult

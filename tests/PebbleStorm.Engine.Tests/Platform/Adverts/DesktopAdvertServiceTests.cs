@@ -1,8 +1,8 @@
-using PebbleStorm.Engine.Adverts;
+using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Tests.Platform;
 using PebbleStorm.Engine.Tests.UI;
 
-namespace PebbleStorm.Engine.Tests.Adverts;
+namespace PebbleStorm.Engine.Tests.Platform.Adverts;
 
 public class DesktopAdvertServiceTests : IDisposable
 {

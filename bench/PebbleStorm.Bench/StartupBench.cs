@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using System.Globalization;
+using PebbleStorm.TestKit;
+
+namespace PebbleStorm.Bench;
+
+/// <summary>
+/// Start-up from outside: the game and the bare Raylib-cs window (bench/PebbleStorm.BareWindow) are started
+/// the same way — their Release executables as new processes on the same X display — in turns, several
+/// rounds. A round's time runs from the process start to the line that says it is ready: for the bare
+/// window its first drawn frame, for the game the menu's answer to a click on the Play
+/// button that the game's script repeats on every frame from the first one on (the opening plays on its
+/// own clock, so the clicks do not shorten it). The peak memory is the process's high-water mark
+/// (VmHWM) read as soon as that line arrives.
+/// </summary>
+public sealed class StartupBench
+{
+    const string GameReady = "Main menu: Play";
+    const string BareReady = "first frame";
+    // the Play button's centre in reference pixels (720 × 1280, origin top-left)
+    const string PlayClick = "click 360 680";
+
+    readonly string m_Display;
+    readonly string m_Game;
+    readonly string m_Bare;
+    readonly string m_Work;
+
+    public StartupBench(string display, string repo, string work)
+    {
+        m_Display = display;
+        m_Game = Executable(repo, "src/PebbleStorm", "PebbleStorm");
+        m_Bare = Executable(repo, "bench/PebbleStorm.BareWindow", "PebbleStorm.BareWindow");
+        m_Work = work;
+    }
+
+    public record Sample(double Seconds, double PeakMiB);
+
+    public List<Sample> Game { get; } = new();
+    public List<Sample> Bare { get; } = new();
+
+    static string Executable(string repo, string project, string name)
+    {
+        string path = Path.Combine(repo, project, "bin", "Release", "net10.0", name + (OperatingSystem.IsWindows() ? ".exe" : ""));
+        if (!File.Exists(path)) throw new InvalidOperationException($"\"{path}\" is missing: the bench builds it first (see Program).");
+        return path;
+    }
+
+    /// <summary>Runs <paramref name="rounds"/> rounds, each the bare window then the game.</summary>
+    public void Run(int rounds)
+    {
+        string script = Path.Combine(m_Work, "clicks.txt");
+        using (var w = new StreamWriter(script))
+        {
+            for (int f = 0; f < 3000; f++) w.WriteLine($"{f} {PlayClick}");
+            w.WriteLine("3000 quit");
+        }
+        for (int i = 0; i < rounds; i++)
+        {
+            Bare.Add(Measure(m_Bare, [], BareReady));
+            string data = Path.Combine(m_Work, "data" + i.ToString(CultureInfo.InvariantCulture));
+            Game.Add(Measure(m_Game, ["--data-dir", data, "--seed", "1", "--lang", "English", "--script", script], GameReady));
+        }
+    }
+
+    Sample Measure(string exe, string[] args, string readyLine)
+    {
+        var info = new ProcessStartInfo(exe)
+        {
+            UseShellExecute = false,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+        };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        info.Environment["DISPLAY"] = m_Display;
+        var ready = new TaskCompletionSource<Sample>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = new Stopwatch();
+        var errors = new List<string>();
+        using var p = new Process { StartInfo = info };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data == null) { ready.TrySetException(new InvalidOperationException($"{Path.GetFileName(exe)} ended before it was ready:\n" + string.Join("\n", errors))); return; }
+            if (e.Data.Contains(readyLine, StringComparison.Ordinal))
+            {
+                double seconds = clock.Elapsed.TotalSeconds;
+                ready.TrySetResult(new Sample(seconds, PeakMiB(p.Id)));
+            }
+            else lock (errors) errors.Add(e.Data);
+        };
+        p.OutputDataReceived += (_, _) => { };
+        clock.Start();
+        p.Start();
+        p.BeginErrorReadLine();
+        p.BeginOutputReadLine();
+        try
+        {
+            if (!ready.Task.Wait(TimeSpan.FromSeconds(60))) throw new TimeoutException($"{Path.GetFileName(exe)} was not ready within 60 s.");
+            return ready.Task.Result;
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill();
+            p.WaitForExit();
+        }
+    }
+
+    /// <summary>The peak resident memory of a running process, from /proc (Linux).</summary>
+    static double PeakMiB(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        {
+            if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
+            var kb = line["VmHWM:".Length..].Trim().Split(' ')[0];
+            return double.Parse(kb, CultureInfo.InvariantCulture) / 1024;
+        }
+        return double.NaN;
+    }
+}

@@ -1,0 +1,10 @@
+namespace PebbleStorm.Logic.Battle;
+
+/// <summary>The one dialog of the battle screen that stands over the game, if any; while one is open the game is stopped.</summary>
+public enum BattleDialog
+{
+    None,
+    Pause,
+    NewItem,
+    Failure,
+}

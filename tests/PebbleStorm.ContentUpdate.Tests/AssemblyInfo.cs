@@ -1,2 +1,0 @@
-// the runs share process-wide state (the current scene, the build switches of Config), so they take turns
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
