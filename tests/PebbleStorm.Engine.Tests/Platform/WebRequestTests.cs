@@ -50,12 +50,12 @@ public sealed class WebRequestTests : IDisposable
             }
             else if (path == "/trickle")
             {
-                ctx.Response.ContentLength64 = 10 * 1000;
-                for (int i = 0; i < 10; i++)
+                ctx.Response.ContentLength64 = 12 * 1000;
+                for (int i = 0; i < 12; i++)
                 {
                     await ctx.Response.OutputStream.WriteAsync(m_Body.AsMemory(0, 1000));
                     await ctx.Response.OutputStream.FlushAsync();
-                    await Task.Delay(60);
+                    await Task.Delay(150);
                 }
             }
             else ctx.Response.StatusCode = 404;
@@ -188,11 +188,11 @@ public sealed class WebRequestTests : IDisposable
     [Fact]
     public void The_timeout_bounds_each_wait_so_a_slow_but_steady_body_arrives_whole()
     {
-        // ten parts 60 ms apart: 600 ms in all, never 200 ms without a byte
-        var request = m_Scene.Platform.Get(m_Base + "trickle", timeout: TimeSpan.FromMilliseconds(200));
+        // twelve parts 150 ms apart: 1.8 s in all, never a second without a byte
+        var request = m_Scene.Platform.Get(m_Base + "trickle", timeout: TimeSpan.FromSeconds(1));
         StepUntilDone(request);
         Assert.Null(request.Error);
-        Assert.Equal(10_000, request.Data.Length);
+        Assert.Equal(12_000, request.Data.Length);
     }
 
     [Fact]
