@@ -10,7 +10,7 @@ namespace PebbleStorm.Bench;
 /// measured in this run, with its goal. Builds the game and the bare window in Release first; starts a
 /// virtual display (Xvfb) when DISPLAY is unset.
 /// dotnet run -c Release --project bench/PebbleStorm.Bench [-- rounds N]
-/// Single benches: "-- rules-soak [pieces] [seed]", "-- busy-scene".
+/// Single benches: "-- rules-soak [pieces] [seed]", "-- busy-scene", "-- developer-log" (<see cref="DeveloperLog"/>).
 /// </summary>
 public static class Program
 {
@@ -20,6 +20,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "rules-soak") return RulesSoak.Run(args);
         if (args.Length > 0 && args[0] == "busy-scene") return BusyScene.Run();
+        if (args.Length > 0 && args[0] == "developer-log") return DeveloperLog.Run();
         int rounds = args.Length > 1 && args[0] == "rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 
         string repo = RepositoryRoot();

@@ -87,10 +87,7 @@ public sealed class UpdateFlowTests : IDisposable
         var before = Snapshot(m_DataDir);
 
         using var session = UpdateSession.Start(m_DataDir, server.Address).Accept();
-        var reports = new List<(float Progress, string Entry)>();
-        var manager = HotUpdateManager.Instance;
-        var panel = manager.updateReporter!;
-        manager.updateReporter = (p, d, t, e) => { reports.Add((p, e)); panel(p, d, t, e); };
+        var reports = session.RecordReports();
 
         Assert.Equal(HotUpdatePanel.UpToDateText, session.AwaitResult());
         Assert.False(session.ProgressBarShown);
@@ -123,17 +120,18 @@ public sealed class UpdateFlowTests : IDisposable
         TakeArchiveRequests();
         Publisher.LayOut(m_Builds.Changed, www.Root, m_Key);
 
-        var entries = new List<string>();
+        List<(float Progress, string Entry)> reports;
         using (var session = UpdateSession.Start(m_DataDir, server.Address).Accept())
         {
-            var manager = HotUpdateManager.Instance;
-            var panel = manager.updateReporter!;
-            manager.updateReporter = (p, d, t, e) => { entries.Add(e); panel(p, d, t, e); };
+            reports = session.RecordReports();
             Assert.Equal(HotUpdatePanel.SucceededText, session.AwaitResult());
             session.Enter();
         }
 
-        Assert.Equal(["0/3", "AssetBundles-0/3", Builds.ChangedData + "-1/3", Builds.ChangedPanels + "-2/3", "3/3"], entries);
+        Assert.Equal(["0/3", "AssetBundles-0/3", Builds.ChangedData + "-1/3", Builds.ChangedPanels + "-2/3", "3/3"], reports.Select(r => r.Entry));
+        Assert.Equal(0f, reports[0].Progress);
+        Assert.Equal(1f, reports[^1].Progress);
+        Assert.Equal(reports.Select(r => r.Progress).Order(), reports.Select(r => r.Progress));
         Assert.Equal(3, TakeArchiveRequests().Count);
         Assert.Equal(www.Manifest, File.ReadAllBytes(LocalManifest));
     }
@@ -153,6 +151,18 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.True(HotUpdateManager.Instance.UpdateComplete);
         Assert.False(File.Exists(LocalManifest));
         Assert.False(Directory.Exists(Persistent));
+    }
+
+    [Fact]
+    public async Task Escape_on_the_ask_dialog_quits()
+    {
+        using var www = new Www(m_Builds.Base, m_Key);
+        await using var server = await Serve(www);
+        using var session = UpdateSession.Start(m_DataDir, server.Address);
+        session.AwaitAsk();
+        session.Run.PressKey(Engine.Input.Key.Escape);
+        Assert.True(session.Run.IsFinished);
+        Assert.Equal("", m_ServerLog.ToString());
     }
 
     [Fact]
@@ -305,6 +315,25 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.Empty(Directory.GetFiles(m_DataDir, "*escaped*", SearchOption.AllDirectories));
         Assert.False(File.Exists(Path.Combine(outside, "escaped.assetbundle")));
         Assert.DoesNotContain(TakeArchiveRequests(), r => r.Contains("escaped", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_local_manifest_that_cannot_be_read_is_kept_aside_and_the_package_manifest_takes_its_place()
+    {
+        using var www = new Www(m_Builds.Base, m_Key);
+        await using var server = await Serve(www);
+        File.WriteAllText(LocalManifest, "two\nAssetBundles,12\n");
+        Directory.CreateDirectory(Persistent);
+
+        var errors = new List<string>();
+        UpdateAndEnter(server.Address, s => errors.AddRange(s.Errors));
+
+        Assert.Equal("two\nAssetBundles,12\n", File.ReadAllText(LocalManifest + ".bad"));
+        Assert.Contains(errors, e => e.StartsWith($"The local update manifest \"{LocalManifest}\" cannot be read", StringComparison.Ordinal));
+        // the check went on from the package's state: only what the server changed against it was fetched
+        var expected = UpdateManifest.Parse(PackagedManifest).GetDiffManifest(UpdateManifest.Parse(www.Manifest)).GetAssetEntryList().Count;
+        Assert.Equal(expected, TakeArchiveRequests().Count);
+        Assert.Equal(www.Manifest, File.ReadAllBytes(LocalManifest));
     }
 
     [Fact]

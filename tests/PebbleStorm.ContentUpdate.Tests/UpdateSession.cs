@@ -63,6 +63,16 @@ sealed class UpdateSession : IDisposable
         Run.Step(2);
     }
 
+    /// <summary>Every progress report from now on (ratio and entry text), still passed on to the panel.</summary>
+    public List<(float Progress, string Entry)> RecordReports()
+    {
+        var reports = new List<(float, string)>();
+        var manager = HotUpdateManager.Instance;
+        var panel = manager.updateReporter ?? throw new InvalidOperationException("the panel listens to no progress yet");
+        manager.updateReporter = (p, d, t, e) => { reports.Add((p, e)); panel(p, d, t, e); };
+        return reports;
+    }
+
     /// <summary>Waits for the result and returns the status text.</summary>
     public string AwaitResult(double seconds = 30)
     {

@@ -16,15 +16,11 @@ public sealed class BattleProgramTests : IClassFixture<VirtualDisplay>, IDisposa
     public void Dispose() => m_Dir.Dispose();
 
     /// <summary>A returning player's records: the tutorial done, the first items unlocked, two change items held.</summary>
-    void WriteRecords(string dataDir)
-    {
-        var gm = Path.Combine(dataDir, "GM");
-        Directory.CreateDirectory(gm);
-        File.WriteAllText(Path.Combine(gm, "RoleData"),
-            "{\"BestScore\":1200,\"haveGuide\":true,\"newScore\":false,\"healthCounter\":0,\"gold\":150,\"levelMaxLv\":4,\"isNewData\":false}");
-        File.WriteAllText(Path.Combine(gm, "InventoryData"),
-            "{\"m_Items\":[{\"id\":1,\"tid\":3010010,\"num\":2},{\"id\":2,\"tid\":3010009,\"num\":1}],\"itemUnlockList\":[3010009,3010010,3010007],\"isNewData\":false}");
-    }
+    static void WriteRecords(string dataDir) =>
+        new SavedRecords()
+            .Role(best: 1200, gold: 150, levelMaxLv: 4)
+            .Inventory([(3010010, 2), (3010009, 1)], 3010009, 3010010, 3010007)
+            .WriteTo(dataDir);
 
     /// <summary>
     /// The session: start, the count-down, pieces moved with A/D and the arrows, turned with W, Up and a

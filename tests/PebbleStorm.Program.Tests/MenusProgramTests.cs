@@ -16,12 +16,8 @@ public sealed class MenusProgramTests : IClassFixture<VirtualDisplay>, IDisposab
     string Record(string name) => Path.Combine(Data, "GM", name);
 
     /// <summary>A player with some gold who has reached level 5: four items unlocked, the bomb and gravity still locked.</summary>
-    void SavedPlayer(int gold)
-    {
-        Directory.CreateDirectory(Path.Combine(Data, "GM"));
-        File.WriteAllText(Record("RoleData"), $$"""{"BestScore":1200,"haveGuide":true,"newScore":false,"healthCounter":0,"gold":{{gold}},"levelMaxLv":5}""");
-        File.WriteAllText(Record("ConfigData"), """{"musicOn":true,"audioEffectOn":true,"musicVolume":0.8,"audioEffectVolume":0.8}""");
-    }
+    void SavedPlayer(int gold) =>
+        new SavedRecords().Role(best: 1200, gold: gold, levelMaxLv: 5).Settings(musicVolume: 0.8, effectVolume: 0.8).WriteTo(Data);
 
     ProgramRun Run(bool window, string script, params string[] more)
     {

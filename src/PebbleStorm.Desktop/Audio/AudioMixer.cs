@@ -42,7 +42,6 @@ public sealed class AudioMixer : IAudioDevice
     readonly EngineLog? m_Log;
     readonly string? m_DeviceName;
     int m_NextId;
-    int m_QuietBuffers;
     bool m_Announced;
 
     /// <param name="log">Where the first sound names <paramref name="deviceName"/>, once (by then the game's log listeners are in place).</param>
@@ -118,15 +117,6 @@ public sealed class AudioMixer : IAudioDevice
         get { lock (m_Lock) return m_Voices.Count; }
     }
 
-    /// <summary>
-    /// Whether everything has been played out: no voice is left and the buffers mixed since then have
-    /// flushed the limiter's look-ahead and whatever the device still held of the last sound.
-    /// </summary>
-    public bool IsDrained
-    {
-        get { lock (m_Lock) return m_Voices.Count == 0 && m_QuietBuffers >= 3; }
-    }
-
     // a voice that is stopping is gone as far as the game is concerned: its id is free to be forgotten
     Voice? Find(int id)
     {
@@ -141,7 +131,6 @@ public sealed class AudioMixer : IAudioDevice
         output.Clear();
         lock (m_Lock)
         {
-            m_QuietBuffers = m_Voices.Count == 0 ? m_QuietBuffers + 1 : 0;
             for (int i = m_Voices.Count - 1; i >= 0; i--)
             {
                 var v = m_Voices[i];

@@ -17,8 +17,13 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
 {
     const int BufferFrames = 1024;
 
-    /// <summary>The longest a close waits for the fade-out to be heard.</summary>
-    static readonly TimeSpan s_DrainTimeout = TimeSpan.FromMilliseconds(250);
+    /// <summary>
+    /// How long sound mixed already may still be on its way to the speakers: the audio thread mixes ahead
+    /// into raylib's buffers, the sound system's and the device's (together some tens of milliseconds).
+    /// </summary>
+    static readonly TimeSpan s_OutputLatency = TimeSpan.FromMilliseconds(150);
+    /// <summary>The longest a close waits for the fade-out to be heard (the audio thread may have stalled).</summary>
+    static readonly TimeSpan s_DrainTimeout = TimeSpan.FromMilliseconds(500);
 
     // raylib's stream callback carries no user data, so the audio thread finds the mixer here; one output at a time
     static AudioMixer? s_Mixer;
@@ -163,9 +168,19 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
     public void Dispose()
     {
         if (!m_Open || s_Mixer == null) return;
+        // closing the stream drops whatever it still holds: let the fade-out be mixed, then be heard
         s_Mixer.StopAll();
         var waited = Stopwatch.StartNew();
-        while (!s_Mixer.IsDrained && waited.Elapsed < s_DrainTimeout) Thread.Sleep(2);
+        TimeSpan? silentSince = null;
+        while (waited.Elapsed < s_DrainTimeout)
+        {
+            if (s_Mixer.VoiceCount == 0)
+            {
+                silentSince ??= waited.Elapsed;
+                if (waited.Elapsed - silentSince >= s_OutputLatency) break;
+            }
+            Thread.Sleep(2);
+        }
         Raylib.StopAudioStream(m_Stream);
         Raylib.UnloadAudioStream(m_Stream);
         s_Mixer = null;

@@ -6,7 +6,7 @@ using Raylib_cs;
 namespace PebbleStorm.Desktop.Input;
 
 /// <summary>
-/// Reads raylib's keyboard, mouse, wheel and typed characters into the scene's <see cref="InputState"/>.
+/// Reads raylib's keyboard, mouse, first gamepad, wheel and typed characters into the scene's <see cref="InputState"/>.
 /// A key that went down and up between two polls reaches the game as a press, not as nothing, and so does a
 /// click whose press and release fall between two polls (see <see cref="FeedMouseButton"/>).
 /// The mouse is pointer 0; positions become screen pixels (y up) of the drawing area.
@@ -14,6 +14,16 @@ namespace PebbleStorm.Desktop.Input;
 internal sealed class RaylibInput
 {
     static readonly (Key Key, KeyboardKey Raylib)[] s_Keys = BuildKeyTable();
+
+    static readonly (PadButton Button, GamepadButton Raylib)[] s_PadButtons =
+    [
+        (PadButton.A, GamepadButton.RightFaceDown), (PadButton.B, GamepadButton.RightFaceRight),
+        (PadButton.X, GamepadButton.RightFaceLeft), (PadButton.Y, GamepadButton.RightFaceUp),
+        (PadButton.Start, GamepadButton.MiddleRight), (PadButton.Back, GamepadButton.MiddleLeft),
+        (PadButton.LeftShoulder, GamepadButton.LeftTrigger1), (PadButton.RightShoulder, GamepadButton.RightTrigger1),
+        (PadButton.DPadUp, GamepadButton.LeftFaceUp), (PadButton.DPadDown, GamepadButton.LeftFaceDown),
+        (PadButton.DPadLeft, GamepadButton.LeftFaceLeft), (PadButton.DPadRight, GamepadButton.LeftFaceRight),
+    ];
 
     readonly StringBuilder m_Typed = new();
     readonly HashSet<int> m_Queued = new();
@@ -74,6 +84,8 @@ internal sealed class RaylibInput
                 Raylib.IsMouseButtonReleased(MouseButton.Left), Raylib.IsMouseButtonDown(MouseButton.Left));
         }
 
+        ReadPad(input.Pad);
+
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
 
@@ -85,5 +97,19 @@ internal sealed class RaylibInput
             input.AddText(m_Typed.ToString());
             m_Typed.Clear();
         }
+    }
+
+    /// <summary>
+    /// The first pad, polled every frame, so a pad plugged in during a game plays from its next frame and
+    /// one pulled out lets go of every button. No pad is no message: it is the ordinary case.
+    /// </summary>
+    static void ReadPad(GamepadState pad)
+    {
+        bool connected = Raylib.IsGamepadAvailable(0);
+        pad.SetConnected(connected);
+        if (!connected) return;
+        foreach (var (button, rl) in s_PadButtons) pad.SetButton(button, Raylib.IsGamepadButtonDown(0, rl));
+        // raylib's stick y grows downwards; the game's up is up
+        pad.SetLeftStick(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
     }
 }

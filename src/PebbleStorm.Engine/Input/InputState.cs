@@ -37,6 +37,9 @@ public sealed class InputState
 
     public InputState() => m_Pointers.Add(new PointerRecord { Id = 0 });
 
+    /// <summary>The first gamepad; its frame begins with the keys'.</summary>
+    public GamepadState Pad { get; } = new();
+
     // ---- feeding ---------------------------------------------------------------------------------------
 
     /// <summary>Reports a key going down or up. Repeating the current state changes nothing.</summary>
@@ -92,6 +95,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         for (int k = 0; k < s_KeyCount; k++) SetKey((Key)k, false);
+        Pad.ReleaseAll();
         foreach (var p in m_Pointers) SetPointer(p.Id, p.LivePosition, false);
     }
 
@@ -118,6 +122,7 @@ public sealed class InputState
             m_Held[k] = m_LiveKeys[k] || m_PendingDown[k];
             m_PendingDown[k] = m_PendingUp[k] = false;
         }
+        Pad.BeginFrame();
 
         foreach (var p in m_Pointers) BeginPointerFrame(p);
 

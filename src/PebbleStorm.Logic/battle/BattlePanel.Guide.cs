@@ -8,8 +8,8 @@ using PebbleStorm.Logic.Shell;
 namespace PebbleStorm.Logic.Battle;
 
 // The tutorial of a new player's first game: nine steps on a prepared board, each waiting for one gesture.
-// A desktop player may answer the gesture steps with the keys too: Down held for the soft drop, Right for
-// the sideways move, Space or S for the hard drop.
+// A desktop player may answer the steps with the controller's commands too: the turn where the tap counts,
+// the soft drop held, the move right and the hard drop.
 public sealed partial class BattlePanel
 {
     static readonly Vector3 s_CursorStart = new(117, -223, 0);
@@ -220,9 +220,10 @@ public sealed partial class BattlePanel
     void UpdateGuideDragDown(bool speedUp)
     {
         var (hard, soft) = ReadDragDown();
-        var input = Scene.Input;
-        if (speedUp && input.GetKey(Key.Down) && !Battle.IsSpeedUp()) soft = true;
-        if (!speedUp && (input.GetKeyDown(Key.Space) || input.GetKeyDown(Key.S))) hard = true;
+        var controls = ControlManager.Instance;
+        bool softHeld = controls.IsHeld(ControlManager.ControlType.SoftDrop);
+        if (speedUp && softHeld && !Battle.IsSpeedUp()) soft = true;
+        if (!speedUp && controls.WasGiven(ControlManager.ControlType.RunDown)) hard = true;
         if (hard || soft)
         {
             m_LastProcessInputTime = Clock;
@@ -240,7 +241,7 @@ public sealed partial class BattlePanel
                 ClearCaption();
                 HideCursor();
                 SetRunning();
-                if (input.GetKey(Key.Down)) m_KeySoftDrop = true;
+                if (softHeld) m_KeySoftDrop = true;
                 SpeedUp();
             }
             return;
@@ -252,7 +253,7 @@ public sealed partial class BattlePanel
     {
         var n = Normalized(m_DragDir);
         bool right = n.X > 0 && MathF.Abs(n.Y) < MathF.Abs(n.X);
-        if (right || Scene.Input.GetKeyDown(Key.Right) || Scene.Input.GetKeyDown(Key.D))
+        if (right || ControlManager.Instance.WasGiven(ControlManager.ControlType.RunRight))
         {
             m_LastProcessInputTime = Clock;
             Battle.MoveRight();

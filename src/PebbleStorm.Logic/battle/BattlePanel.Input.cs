@@ -4,7 +4,7 @@ using PebbleStorm.Engine.UI;
 
 namespace PebbleStorm.Logic.Battle;
 
-// Steering the piece: the pointer's gestures, and the desktop keys beside the controller's W, A, D and S.
+// Steering the piece: the pointer's gestures, and the commands of the controller's binding table.
 // Gesture distances are in canvas units (the 720 × 1280 reference), so they feel the same in any window.
 public sealed partial class BattlePanel
 {
@@ -110,6 +110,12 @@ public sealed partial class BattlePanel
 
     void TransformBrick()
     {
+        // the tutorial's tap step takes the turn key as its tap; elsewhere in the tutorial it is blocked like a tap
+        if (CurrentGuideStep.AcceptsTap)
+        {
+            OnGuideButtonClick();
+            return;
+        }
         if (m_StartGame && !ForbidControl()) Battle.TurnRight();
     }
 
@@ -136,26 +142,21 @@ public sealed partial class BattlePanel
     /// <summary>Whether the tutorial step reads the gestures itself (and a tap or the turn key do not turn).</summary>
     bool ForbidControl() => CurrentGuideStep.TakesGestures;
 
-    /// <summary>
-    /// The keys a desktop player reaches for, beside the controller's W, A, D and S: the arrows move and
-    /// turn like A, D and W, Space drops like S, and Down held is the soft drop.
-    /// </summary>
-    void UpdateDesktopKeys()
+    /// <summary>The soft-drop command: held, the falling piece drops fast until it lands or the input is let go.</summary>
+    void OnSoftDropCommand()
     {
-        var input = Scene.Input;
-        if (input.GetKeyDown(Key.Left)) MoveLeft();
-        if (input.GetKeyDown(Key.Right)) MoveRight();
-        if (input.GetKeyDown(Key.Up)) TransformBrick();
-        if (input.GetKeyDown(Key.Space)) FastDown();
-        if (input.GetKeyDown(Key.Down) && m_StartGame)
-        {
-            m_KeySoftDrop = true;
-            SpeedUp();
-        }
-        if (input.GetKeyUp(Key.Down) && m_KeySoftDrop)
-        {
-            m_KeySoftDrop = false;
-            Battle.ResetDropDelta();
-        }
+        if (!m_StartGame) return;
+        m_KeySoftDrop = true;
+        SpeedUp();
     }
+
+    void EndSoftDropOnRelease()
+    {
+        if (!m_KeySoftDrop || ControlManager.Instance.IsHeld(ControlManager.ControlType.SoftDrop)) return;
+        m_KeySoftDrop = false;
+        Battle.ResetDropDelta();
+    }
+
+    /// <summary>The pause key opens the pause dialog; the dialog itself hears the key that resumes.</summary>
+    void OnPauseCommand() => PauseBattle();
 }

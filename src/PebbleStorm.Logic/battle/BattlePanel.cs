@@ -237,6 +237,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         (ControlManager.ControlType.RunRight, MoveRight),
         (ControlManager.ControlType.RunDown, FastDown),
         (ControlManager.ControlType.RunUp, TransformBrick),
+        (ControlManager.ControlType.SoftDrop, OnSoftDropCommand),
+        (ControlManager.ControlType.Pause, OnPauseCommand),
     ];
 
     IEnumerable<(UIEvent? Click, Action Handler)> ButtonHandlers()
@@ -271,9 +273,11 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
 
     protected override void Update()
     {
-        UpdateDesktopKeys();
+        EndSoftDropOnRelease();
         if (!m_StartGame)
         {
+            // a move key held through a stop waits its delay again before it repeats
+            ControlManager.Instance.DelayRepeats();
             m_LastUpdateTime = Clock;
             return;
         }

@@ -56,6 +56,8 @@ public sealed class FailurePanel : Panel
         m_RetryButton?.OnClick.AddListener(OnRetryButtonClick);
         m_MainMenuButton?.OnClick.AddListener(OnMainMenuButtonClick);
         m_AdsButton?.OnClick.AddListener(OnAdsButtonClick);
+        ControlManager.Instance.AddControl(ControlManager.ControlType.Confirm, OnRetryButtonClick);
+        ControlManager.Instance.AddControl(ControlManager.ControlType.Back, OnMainMenuButtonClick);
     }
 
     protected override void RemoveEvents()
@@ -63,6 +65,9 @@ public sealed class FailurePanel : Panel
         m_RetryButton?.OnClick.RemoveListener(OnRetryButtonClick);
         m_MainMenuButton?.OnClick.RemoveListener(OnMainMenuButtonClick);
         m_AdsButton?.OnClick.RemoveListener(OnAdsButtonClick);
+        if (!ControlManager.HasInstance) return;
+        ControlManager.Instance.RemoveControl(ControlManager.ControlType.Confirm, OnRetryButtonClick);
+        ControlManager.Instance.RemoveControl(ControlManager.ControlType.Back, OnMainMenuButtonClick);
     }
 
     // the advert button is drawn grey while no advert is ready; touched only when that changes
@@ -97,6 +102,7 @@ public sealed class FailurePanel : Panel
 
     void Leave(DialogResult result, bool click)
     {
+        if (m_DialogResult == null) return;
         AudioPlayer.Instance.StopLastEffect();
         if (click) AudioPlayer.Instance.PlayEffect("btnEffect1");
         var action = m_DialogResult;

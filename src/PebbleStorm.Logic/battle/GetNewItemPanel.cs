@@ -22,6 +22,7 @@ public sealed class GetNewItemPanel : Panel
     Node? m_IconBGTrans;
     Image? m_Icon;
     Button? m_ConfirmButton;
+    bool m_Confirmed;
     Label? m_ItemNameTxt;
     Node? m_TargetTrans;
     Node? m_TargetParentTrans;
@@ -51,9 +52,20 @@ public sealed class GetNewItemPanel : Panel
         if (m_ItemNameTxt != null) m_ItemNameTxt.Text = Item.GetName(row);
     }
 
-    protected override void AddEvents() => m_ConfirmButton?.OnClick.AddListener(OnConfirmButtonClick);
+    protected override void AddEvents()
+    {
+        m_ConfirmButton?.OnClick.AddListener(OnConfirmButtonClick);
+        ControlManager.Instance.AddControl(ControlManager.ControlType.Confirm, OnConfirmButtonClick);
+        ControlManager.Instance.AddControl(ControlManager.ControlType.Back, OnConfirmButtonClick);
+    }
 
-    protected override void RemoveEvents() => m_ConfirmButton?.OnClick.RemoveListener(OnConfirmButtonClick);
+    protected override void RemoveEvents()
+    {
+        m_ConfirmButton?.OnClick.RemoveListener(OnConfirmButtonClick);
+        if (!ControlManager.HasInstance) return;
+        ControlManager.Instance.RemoveControl(ControlManager.ControlType.Confirm, OnConfirmButtonClick);
+        ControlManager.Instance.RemoveControl(ControlManager.ControlType.Back, OnConfirmButtonClick);
+    }
 
     protected override void Update()
     {
@@ -62,6 +74,9 @@ public sealed class GetNewItemPanel : Panel
 
     void OnConfirmButtonClick()
     {
+        // a click and a pad button in one frame confirm once
+        if (m_Confirmed) return;
+        m_Confirmed = true;
         UIManager.Instance.Close<GetNewItemPanel>();
         AudioPlayer.Instance.PlayEffect("additem");
         if (m_TargetTrans != null) UIGray.SetGrayRecursively(m_TargetTrans, false, true);

@@ -31,16 +31,27 @@ public sealed class PausePanel : Panel
         Scene.Time.TimeScale = 0;
     }
 
+    // the pause key and both pad buttons go back to the game: the way back from a pause is the game itself
+    (ControlManager.ControlType Control, Action Handler)[] ControlHandlers =>
+    [
+        (ControlManager.ControlType.Pause, OnResumeButtonClick),
+        (ControlManager.ControlType.Confirm, OnResumeButtonClick),
+        (ControlManager.ControlType.Back, OnResumeButtonClick),
+    ];
+
     protected override void AddEvents()
     {
         m_ResumeButton?.OnClick.AddListener(OnResumeButtonClick);
         m_MainMenuButton?.OnClick.AddListener(OnMainMenuButtonClick);
+        foreach (var (control, handler) in ControlHandlers) ControlManager.Instance.AddControl(control, handler);
     }
 
     protected override void RemoveEvents()
     {
         m_ResumeButton?.OnClick.RemoveListener(OnResumeButtonClick);
         m_MainMenuButton?.OnClick.RemoveListener(OnMainMenuButtonClick);
+        if (ControlManager.HasInstance)
+            foreach (var (control, handler) in ControlHandlers) ControlManager.Instance.RemoveControl(control, handler);
     }
 
     void OnResumeButtonClick() => Leave(DialogResult.Resume);
@@ -49,6 +60,7 @@ public sealed class PausePanel : Panel
 
     void Leave(DialogResult result)
     {
+        if (m_DialogResult == null) return;
         AudioPlayer.Instance.PlayEffect("btnEffect1");
         var action = m_DialogResult;
         m_DialogResult = null;

@@ -114,24 +114,48 @@ public class AudioMixerTests
             var lines = new List<string>();
             log.MessageReceived += (text, _, _) => lines.Add(text);
             using var output = RaylibAudioOutput.Open(log);
+            // either device speaks up at the first sound, once: naming the device, or saying there is none
+            Assert.Empty(lines);
+            output.Device.Play(new AudioClip("x", new float[10], 1, 8000), 0, false, 1);
+            output.Device.Play(new AudioClip("y", new float[10], 1, 8000), 0, false, 1);
+            var line = Assert.Single(lines);
             if (output.Device.IsAudible)
             {
                 Assert.IsType<AudioMixer>(output.Device);
-                Assert.DoesNotContain(lines, l => l.Contains("silent"));
+                Assert.StartsWith("Audio: playing through the default ", line);
             }
-            else
-            {
-                // the silent device speaks up at the first sound, once
-                Assert.Empty(lines);
-                output.Device.Play(new AudioClip("x", new float[10], 1, 8000), 0, false, 1);
-                output.Device.Play(new AudioClip("y", new float[10], 1, 8000), 0, false, 1);
-                Assert.Contains("the game runs silent", Assert.Single(lines));
-            }
+            else Assert.Contains("the game runs silent", line);
         }
         finally
         {
             Environment.SetEnvironmentVariable("XDG_RUNTIME_DIR", runtimeDir);
             fake.Delete(true);
         }
+    }
+
+    [Theory]
+    [InlineData("the default PulseAudio output (48000 Hz, 2 channels)",
+        "AUDIO: Device initialized successfully", "    > Backend:       miniaudio | PulseAudio",
+        "    > Format:        32-bit IEEE Floating Point -> 32-bit IEEE Floating Point", "    > Channels:      2 -> 2",
+        "    > Sample rate:   44100 -> 48000", "    > Periods size:  3072")]
+    [InlineData("the default ALSA output", "    > Backend:       miniaudio | ALSA")]
+    [InlineData("the default sound output", "AUDIO: Device initialized successfully")]
+    public void The_device_is_named_from_what_raylib_reports_on_opening_it(string expected, params string[] trace)
+    {
+        Assert.Equal(expected, RaylibAudioOutput.DeviceName(trace.Select(t => (Raylib_cs.TraceLogLevel.Info, t))));
+    }
+
+    [Fact]
+    public void The_first_sound_names_the_device_once()
+    {
+        var log = new EngineLog();
+        var lines = new List<string>();
+        log.MessageReceived += (text, _, _) => lines.Add(text);
+        var mixer = new AudioMixer(log, "the default PulseAudio output (48000 Hz, 2 channels)");
+        Assert.Empty(lines);
+        var clip = new AudioClip("x", new float[10], 1, 8000);
+        mixer.Play(clip, 0, false, 1);
+        mixer.Play(clip, 0, false, 1);
+        Assert.Equal(["Audio: playing through the default PulseAudio output (48000 Hz, 2 channels)."], lines);
     }
 }

@@ -48,6 +48,16 @@ public sealed class WebRequestTests : IDisposable
             {
                 await Task.Delay(2000);
             }
+            else if (path == "/trickle")
+            {
+                ctx.Response.ContentLength64 = 12 * 1000;
+                for (int i = 0; i < 12; i++)
+                {
+                    await ctx.Response.OutputStream.WriteAsync(m_Body.AsMemory(0, 1000));
+                    await ctx.Response.OutputStream.FlushAsync();
+                    await Task.Delay(150);
+                }
+            }
             else ctx.Response.StatusCode = 404;
             try { ctx.Response.Close(); } catch (Exception) { }
         }
@@ -160,6 +170,32 @@ public sealed class WebRequestTests : IDisposable
     }
 
     [Fact]
+    public void A_body_longer_than_the_limit_ends_the_request_with_an_error_before_it_is_delivered()
+    {
+        var handler = new Collector(4096);
+        var limited = m_Scene.Platform.Get(m_Base + "file.bin", handler, maxBodyBytes: m_Body.Length - 1);
+        StepUntilDone(limited);
+        Assert.Equal($"The response is longer than {m_Body.Length - 1} bytes", limited.Error);
+        Assert.DoesNotContain("complete", handler.Calls);
+        Assert.True(handler.Received.Length < m_Body.Length);
+
+        var exact = m_Scene.Platform.Get(m_Base + "file.bin", maxBodyBytes: m_Body.Length);
+        StepUntilDone(exact);
+        Assert.True(exact.IsSuccess);
+        Assert.Equal(m_Body, exact.Data);
+    }
+
+    [Fact]
+    public void The_timeout_bounds_each_wait_so_a_slow_but_steady_body_arrives_whole()
+    {
+        // twelve parts 150 ms apart: 1.8 s in all, never a second without a byte
+        var request = m_Scene.Platform.Get(m_Base + "trickle", timeout: TimeSpan.FromSeconds(1));
+        StepUntilDone(request);
+        Assert.Null(request.Error);
+        Assert.Equal(12_000, request.Data.Length);
+    }
+
+    [Fact]
     public void Abort_and_timeout_end_a_request_with_their_own_error()
     {
         var aborted = m_Scene.Platform.Get(m_Base + "slow");
@@ -171,5 +207,10 @@ public sealed class WebRequestTests : IDisposable
         var timedOut = m_Scene.Platform.Get(m_Base + "slow");
         StepUntilDone(timedOut);
         Assert.Equal("Request timeout", timedOut.Error);
+
+        m_Scene.Platform.RequestTimeout = TimeSpan.FromSeconds(30);
+        var ownTimeout = m_Scene.Platform.Get(m_Base + "slow", timeout: TimeSpan.FromMilliseconds(100));
+        StepUntilDone(ownTimeout);
+        Assert.Equal("Request timeout", ownTimeout.Error);
     }
 }

@@ -89,14 +89,18 @@ public class TutorialTests
     {
         using var rig = new BattleRig();
         Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 4, 1200), $"step {rig.Panel.GuideStep}");
-        // the keys do not turn the piece while the tutorial waits for its tap
+        // the turn key answers the tap step: the piece turns once, as for the tap
         var piece = rig.Battle.GetCurrent()!;
-        var shape = string.Join("|", piece.MapperMatrix.Select(c => string.Join(",", c)));
+        string Shape() => string.Join("|", piece.MapperMatrix.Select(c => string.Join(",", c)));
+        var shape = Shape();
+        rig.Key(Key.Up);
+        var turned = Shape();
+        Assert.NotEqual(shape, turned);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 7, 900), $"step {rig.Panel.GuideStep}");
+        // where a tap is blocked, so is the turn key
         rig.Key(Key.W);
         rig.Key(Key.Up);
-        Assert.Equal(shape, string.Join("|", piece.MapperMatrix.Select(c => string.Join(",", c))));
-        rig.Run.Click(CentreX, BoardY);
-        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 7, 900), $"step {rig.Panel.GuideStep}");
+        Assert.Equal(turned, Shape());
 
         // step 7: Down held is the soft drop; letting go brings the hint back
         rig.Run.KeyDown(Key.Down);

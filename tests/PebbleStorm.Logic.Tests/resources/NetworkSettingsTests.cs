@@ -59,6 +59,20 @@ public sealed class NetworkSettingsTests : IDisposable
         Assert.Equal(warnings, m_Warnings.Count);
     }
 
+    [Theory]
+    [InlineData(null, 20, 0)]
+    [InlineData("""{ "timeout": 0.5 }""", 0.5, 0)]
+    [InlineData("""{ "timeout": 3600 }""", 3600, 0)]
+    [InlineData("""{ "timeout": 0 }""", 20, 1)]
+    [InlineData("""{ "timeout": -1 }""", 20, 1)]
+    [InlineData("""{ "timeout": 3601 }""", 20, 1)]
+    [InlineData("""{ "timeout": "5" }""", 20, 1)]
+    public void The_file_may_set_how_long_the_content_update_waits(string? file, double seconds, int warnings)
+    {
+        Assert.Equal(TimeSpan.FromSeconds(seconds), Load(file).Timeout);
+        Assert.Equal(warnings, m_Warnings.Count);
+    }
+
     [Fact]
     public void The_switches_win_over_the_file()
     {

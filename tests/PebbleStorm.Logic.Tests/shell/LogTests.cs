@@ -11,14 +11,13 @@ public sealed class LogTests : IDisposable
 {
     readonly string m_Dir = Directory.CreateTempSubdirectory("pebble-log-").FullName;
     readonly Scene m_Scene;
+    // the log's clock: a test moves it on by hand
+    DateTime m_Now = new(2024, 3, 5, 9, 7, 3, 45);
 
     public LogTests()
     {
         m_Scene = TestScene.Create(m_Dir, m_Dir);
-        // whatever earlier tests left queued goes to a file of its own
-        LogFile.Open();
-        LogFile.Close();
-        File.Delete(LogFile.FilePath);
+        m_Scene.Services.Set(new GameLog(m_Scene, () => m_Now));
     }
 
     public void Dispose()
@@ -42,12 +41,11 @@ public sealed class LogTests : IDisposable
     public void Messages_queued_before_open_are_written_in_arrival_order_with_their_arrival_times()
     {
         LogFile.Warning("first");
-        Thread.Sleep(20);
+        m_Now = m_Now.AddMilliseconds(20);
         LogFile.Print("second", debug: false);
         LogFile.EngineMessageReceived("third", "at X.Y()", LogType.Error);
         Assert.Equal(3, LogFile.QueuedCount);
-        var afterQueueing = DateTime.Now;
-        Thread.Sleep(30);
+        m_Now = m_Now.AddSeconds(30);
 
         LogFile.Open();
         LogFile.Update();
@@ -59,9 +57,9 @@ public sealed class LogTests : IDisposable
         Assert.Equal("Log", s_Record.Match(lines[1]).Groups[1].Value);
         Assert.EndsWith("]third", lines[2]);
         Assert.Equal("at X.Y()", lines[3]);
-        // the time is the arrival's, not the writing's
-        var stamped = DateTime.ParseExact(first.Groups[2].Value, LogFile.TimeFormat, null);
-        Assert.True(stamped <= afterQueueing, $"{stamped:O} after {afterQueueing:O}");
+        // the time is each message's arrival, not the writing's
+        Assert.Equal("2024-03-05 09:07:03 045", first.Groups[2].Value);
+        Assert.Equal("2024-03-05 09:07:03 065", s_Record.Match(lines[1]).Groups[2].Value);
     }
 
     [Fact]

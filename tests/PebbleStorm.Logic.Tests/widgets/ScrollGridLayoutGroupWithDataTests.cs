@@ -68,6 +68,13 @@ public class ScrollGridLayoutGroupWithDataTests
         Assert.Equal(bed.Content.GetComponent<ScrollGridLayoutGroup>()!.ViewCount, cells.Count);
         Assert.All(cells, c => Assert.Equal(1, c.Inits));
         Assert.Contains(rows.Skip(1), r => r.Shown == rows[0].Shown);
+
+        bed.ScrollTo(1);
+        binding.ScrollToBottom();
+        Assert.Equal(0, bed.ScrollView.VerticalNormalizedPosition, 3);
+        rows[99].Data = null;
+        bed.Frames(2);
+        Assert.Equal("row99", rows[99].Data);
     }
 
     [Fact]

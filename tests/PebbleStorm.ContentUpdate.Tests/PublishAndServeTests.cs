@@ -1,0 +1,117 @@
+using System.Net;
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using PebbleStorm.ContentBuilder;
+using PebbleStorm.FirstStage;
+using Server = PebbleStorm.ContentServer.ContentServer;
+
+namespace PebbleStorm.ContentUpdate.Tests;
+
+/// <summary>The publish step's layout and the content server that serves it.</summary>
+[Collection(BuildsCollection.Name)]
+public sealed class PublishAndServeTests : IDisposable
+{
+    readonly Builds m_Builds;
+    readonly string m_Dir = Directory.CreateTempSubdirectory("pebble-publish-").FullName;
+
+    public PublishAndServeTests(Builds builds) => m_Builds = builds;
+
+    public void Dispose() => Directory.Delete(m_Dir, recursive: true);
+
+    [Fact]
+    public void Publishing_lays_out_the_game_addresses_signed_and_replaces_an_earlier_state_whole()
+    {
+        using var key = ContentSigning.CreateKey();
+        string root = Path.Combine(m_Dir, "www");
+        string package = Publisher.LayOut(m_Builds.Base, root, key);
+        string stale = Path.Combine(package, "AssetBundles", "stale.assetbundle");
+        File.WriteAllText(stale, "left from an earlier state");
+        Assert.Equal(package, Publisher.LayOut(m_Builds.Changed, root, key));
+
+        Assert.Equal(Path.Combine(root, Config.PackageName), package);
+        Assert.False(File.Exists(stale));
+        Assert.Equal([Config.PackageName], Directory.GetFileSystemEntries(root).Select(Path.GetFileName));
+        byte[] manifest = File.ReadAllBytes(Path.Combine(package, URL.UpdateManifestName));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(m_Builds.Changed, URL.UpdateManifestName)), manifest);
+        Assert.True(ContentSigning.Verify(manifest, File.ReadAllBytes(Path.Combine(package, "UpdateManifest.bytes.sig")), key));
+        Assert.Equal(File.ReadAllBytes(Path.Combine(m_Builds.Changed, "AssetBundles")), File.ReadAllBytes(Path.Combine(package, "AssetBundles", "AssetBundles.hotfix")));
+        Assert.False(File.Exists(Path.Combine(package, "AssetBundles", "AssetBundles")));
+        Assert.False(File.Exists(Path.Combine(package, "AssetBundles", URL.UpdateManifestName)));
+        foreach (var entry in UpdateManifest.Parse(manifest).GetAssetEntryList().Where(e => e.name != "AssetBundles"))
+            Assert.Equal(entry.size, new FileInfo(Path.Combine(package, "AssetBundles", entry.name)).Length);
+    }
+
+    [Theory]
+    [InlineData(2, "publish needs --out", "publish")]
+    [InlineData(2, "unknown argument \"--colour\"", "publish", "--out", "x", "--colour", "red")]
+    [InlineData(2, "there is no content folder", "publish", "--out", "x", "--content", "/no/such/content")]
+    [InlineData(1, "make one with: keygen", "publish", "--out", "x", "--content", ".", "--key", "/no/such/key.pem")]
+    [InlineData(2, "unknown command \"deploy\"", "deploy", "--out", "x")]
+    public void The_publish_command_refuses_what_it_cannot_do_and_says_why(int code, string message, params string[] args)
+    {
+        var errors = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(errors);
+        try { Assert.Equal(code, ContentBuilder.Program.Main(args)); }
+        finally { Console.SetError(was); }
+        Assert.Contains(message, errors.ToString());
+    }
+
+    [Fact]
+    public async Task The_server_answers_get_head_and_ranges_refuses_what_is_not_there_and_logs_each_request()
+    {
+        string root = Path.Combine(m_Dir, "served");
+        Directory.CreateDirectory(Path.Combine(root, "a"));
+        byte[] body = Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray();
+        File.WriteAllBytes(Path.Combine(root, "a", "file.assetbundle"), body);
+        File.WriteAllText(Path.Combine(root, ".hidden"), "secret");
+        File.WriteAllText(Path.Combine(m_Dir, "outside.txt"), "outside");
+        var log = new StringWriter();
+        await using var server = await Server.StartAsync(root, "127.0.0.1", 0, log);
+        using var http = new HttpClient { BaseAddress = new Uri(server.Address) };
+
+        var get = await http.GetAsync("/a/file.assetbundle");
+        Assert.Equal(HttpStatusCode.OK, get.StatusCode);
+        Assert.Equal(body.Length, get.Content.Headers.ContentLength);
+        Assert.Equal(body, await get.Content.ReadAsByteArrayAsync());
+
+        var head = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, "/a/file.assetbundle"));
+        Assert.Equal(HttpStatusCode.OK, head.StatusCode);
+        Assert.Equal(body.Length, head.Content.Headers.ContentLength);
+        Assert.Empty(await head.Content.ReadAsByteArrayAsync());
+
+        var range = new HttpRequestMessage(HttpMethod.Get, "/a/file.assetbundle");
+        range.Headers.Range = new RangeHeaderValue(1000, 1999);
+        var partial = await http.SendAsync(range);
+        Assert.Equal(HttpStatusCode.PartialContent, partial.StatusCode);
+        Assert.Equal(body[1000..2000], await partial.Content.ReadAsByteArrayAsync());
+        Assert.Equal("bytes 1000-1999/5000", partial.Content.Headers.ContentRange!.ToString());
+
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/a/missing.assetbundle")).StatusCode);
+        Assert.Equal(HttpStatusCode.NotFound, (await http.GetAsync("/.hidden")).StatusCode);
+        Assert.DoesNotContain("outside", await RawGet(server.Address, "/../outside.txt"));
+        Assert.DoesNotContain("outside", await RawGet(server.Address, "/a/%2e%2e/%2e%2e/outside.txt"));
+
+        string[] lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        // every request that reached the server has its line (Kestrel itself turns away a request line that climbs above the root)
+        Assert.InRange(lines.Length, 7, 8);
+        Assert.All(lines, l => Assert.Matches(@"^\d\d:\d\d:\d\d (GET|HEAD) /\S* .*-> \d{3} \d+ bytes [\d.]+ ms$", l));
+        Assert.Contains(lines, l => l.Contains("GET /a/file.assetbundle -> 200 5000 bytes", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("HEAD /a/file.assetbundle -> 200 0 bytes", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("GET /a/file.assetbundle bytes=1000-1999 -> 206 1000 bytes", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("GET /a/missing.assetbundle -> 404", StringComparison.Ordinal));
+    }
+
+    /// <summary>A request line sent as it is, so no client tidies the path first; returns the whole answer.</summary>
+    static async Task<string> RawGet(string address, string path)
+    {
+        var uri = new Uri(address);
+        using var client = new TcpClient();
+        await client.ConnectAsync(uri.Host, uri.Port);
+        var stream = client.GetStream();
+        await stream.WriteAsync(Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: {uri.Authority}\r\nConnection: close\r\n\r\n"));
+        using var reader = new StreamReader(stream);
+        return await reader.ReadToEndAsync();
+    }
+}
