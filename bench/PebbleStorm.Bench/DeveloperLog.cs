@@ -58,6 +58,8 @@ public static class DeveloperLog
         var update = new Stopwatch();
         var draw = new Stopwatch();
         double slowest = 0;
+        int over4 = 0;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int frame = 0; frame < Frames; frame++)
         {
             before(frame);
@@ -68,8 +70,11 @@ public static class DeveloperLog
             draw.Start();
             builder.Build(run.Scene, list);
             draw.Stop();
-            slowest = Math.Max(slowest, Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            slowest = Math.Max(slowest, ms);
+            if (ms > 4) over4++;
         }
-        Console.WriteLine($"{phase,-18} update {update.Elapsed.TotalMilliseconds * 1000 / Frames,8:0.0} µs, draw list {draw.Elapsed.TotalMilliseconds * 1000 / Frames,8:0.0} µs per frame; slowest frame {slowest:0.00} ms; {list.Count} draw commands");
+        allocated = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        Console.WriteLine($"{phase,-18} {allocated / Frames / 1024.0,7:0.0} KiB allocated, update {update.Elapsed.TotalMilliseconds * 1000 / Frames,8:0.0} µs, draw list {draw.Elapsed.TotalMilliseconds * 1000 / Frames,8:0.0} µs per frame; slowest frame {slowest:0.00} ms, {over4} over 4 ms; {list.Count} draw commands");
     }
 }

@@ -19,7 +19,8 @@ namespace PebbleStorm.Desktop;
 /// at the reference aspect. Each frame is drawn at the window's full pixel size (high-DPI screens included)
 /// into an offscreen frame that is then shown, so a screenshot is exactly what the player saw. Escape is a
 /// game key here, not a way out: only closing the window asks to quit. The window also opens the sound
-/// device (unless told not to) and the scenes it polls play through it.
+/// device (unless told not to) and the scenes it polls play through it. F11 and Alt+Enter switch between the
+/// window and full screen; the window's size, position and full-screen state are remembered between runs.
 /// </summary>
 public sealed class DesktopWindow : IGameWindow
 {
@@ -34,6 +35,9 @@ public sealed class DesktopWindow : IGameWindow
     bool m_EverFocused;
     bool m_Focused = true;
     bool m_Disposed;
+    readonly Preferences? m_PlacementStore;
+    // the window's place while not full screen: what full screen returns to and what the next run opens at
+    WindowPlacement m_Windowed;
 
     DesktopWindow(DesktopWindowOptions options, EngineLog log)
     {
@@ -41,7 +45,9 @@ public sealed class DesktopWindow : IGameWindow
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        m_PlacementStore = options.PlacementStore;
+        var saved = m_PlacementStore != null ? WindowPlacement.Load(m_PlacementStore) : null;
+        Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!Raylib.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened: there is no display, or no OpenGL 3.3 driver.");
         try
@@ -49,6 +55,8 @@ public sealed class DesktopWindow : IGameWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(options.TargetFps);
+            m_Windowed = CurrentPlacement(false);
+            if (saved != null) Restore(saved);
             m_Fonts = (options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator()).Locate(log);
             m_Renderer = new DrawListRenderer(m_Fonts, log);
             if (options.OpenAudio) m_Audio = RaylibAudioOutput.Open(log);
@@ -60,6 +68,50 @@ public sealed class DesktopWindow : IGameWindow
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    void Restore(WindowPlacement saved)
+    {
+        if (saved.IsReachableOn(Monitors())) Raylib.SetWindowPosition(saved.X, saved.Y);
+        m_Windowed = CurrentPlacement(false);
+        if (saved.Fullscreen) ToggleFullscreen();
+    }
+
+    static IEnumerable<(int, int, int, int)> Monitors()
+    {
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            yield return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+        }
+    }
+
+    static bool IsFullscreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+
+    static WindowPlacement CurrentPlacement(bool fullscreen)
+    {
+        var at = Raylib.GetWindowPosition();
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+    }
+
+    /// <summary>
+    /// Full screen is a borderless window over the whole monitor: switching is quick, and the desktop's
+    /// resolution stays as the player set it. Leaving it puts the window back where it was.
+    /// </summary>
+    void ToggleFullscreen()
+    {
+        bool leaving = IsFullscreen;
+        Raylib.ToggleBorderlessWindowed();
+        if (!leaving) return;
+        Raylib.SetWindowSize(m_Windowed.Width, m_Windowed.Height);
+        Raylib.SetWindowPosition(m_Windowed.X, m_Windowed.Y);
+    }
+
+    void ReadWindowKeys()
+    {
+        bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
+        if (!IsFullscreen && !Raylib.IsWindowMinimized()) m_Windowed = CurrentPlacement(false);
     }
 
     /// <summary>Opens the window. Throws when the machine cannot show one (no display, no OpenGL 3.3).</summary>
@@ -98,6 +150,7 @@ public sealed class DesktopWindow : IGameWindow
             scene.Screen.Width / (float)Math.Max(1, Raylib.GetScreenWidth()),
             scene.Screen.Height / (float)Math.Max(1, Raylib.GetScreenHeight()));
         m_Input.Read(scene.Input, pixelScale);
+        ReadWindowKeys();
 
         // a window that never had the focus (a virtual display without a window manager) has not lost it
         bool focused = Raylib.IsWindowFocused();
@@ -217,6 +270,7 @@ public sealed class DesktopWindow : IGameWindow
     {
         if (m_Disposed) return;
         m_Disposed = true;
+        if (m_PlacementStore != null) (m_Windowed with { Fullscreen = IsFullscreen }).Save(m_PlacementStore);
         m_Audio?.Dispose();
         m_Renderer.Dispose();
         if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);

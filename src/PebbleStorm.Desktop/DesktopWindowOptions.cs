@@ -14,6 +14,9 @@ public sealed class DesktopWindowOptions
     /// <summary>A font file to draw text with, tried before the system's fonts.</summary>
     public string? FontPath { get; init; }
 
+    /// <summary>Where the window's size, position and full-screen state are kept between runs; null forgets them.</summary>
+    public Engine.Platform.Preferences? PlacementStore { get; init; }
+
     /// <summary>Whether the window opens the sound device and plays the scenes it polls through it.</summary>
     public bool OpenAudio { get; init; } = true;
 }

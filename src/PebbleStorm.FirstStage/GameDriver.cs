@@ -1,4 +1,5 @@
 using System.Net;
+using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Templates;
 using PebbleStorm.FirstStage.Modules;
@@ -21,6 +22,12 @@ public sealed class GameDriver : Component
     {
         if (Config.EnableHotUpdate && ServerReachable()) InitHotUpdateView();
         else EnterGame();
+    }
+
+    // Escape quits on every screen, the update panel's too (the game's own handler takes over with GameMain)
+    protected override void Update()
+    {
+        if (Scene.Input.GetKeyDown(Key.Escape)) Scene.Platform.Quit();
     }
 
     /// <summary>A content server is set, and the machine reaches a network (or the server is this machine).</summary>

@@ -5,7 +5,7 @@ namespace PebbleStorm;
 
 /// <summary>
 /// Starts the game: reads the switches, opens the window (or runs headless), builds the first scene and
-/// runs the loop until the game ends. Exit codes: 0 after a normal end, 1 when the run stopped with an
+/// runs the loop until the game ends. Exit codes: 0 after a normal end (or the usage asked for with --help), 1 when the run stopped with an
 /// error (a scripted click found no node, the game-logic module could not be loaded), 2 for a bad switch
 /// or a script line that cannot be read — reported before the first frame.
 /// </summary>
@@ -20,6 +20,12 @@ public static class Program
             Console.Error.WriteLine($"PebbleStorm: {e.Message}");
             Console.Error.Write(HostOptions.Usage);
             return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.Out.Write(HostOptions.Usage);
+            return 0;
         }
 
         if (options.Lan != null && !Config.DevVersion)

@@ -103,6 +103,34 @@ public sealed class PublishAndServeTests : IDisposable
         Assert.Contains(lines, l => l.Contains("GET /a/missing.assetbundle -> 404", StringComparison.Ordinal));
     }
 
+    [SkippableFact]
+    public async Task The_server_program_serves_its_folder_until_it_is_told_to_stop()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "SIGTERM is how Linux and macOS stop a program");
+        string root = Path.Combine(m_Dir, "served");
+        Directory.CreateDirectory(root);
+        File.WriteAllText(Path.Combine(root, "hello.bytes"), "hello");
+        var info = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "PebbleStorm.ContentServer.dll"), root, "--port", "0" }) info.ArgumentList.Add(a);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        try
+        {
+            string first = await process.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(30)) ?? "";
+            var address = System.Text.RegularExpressions.Regex.Match(first, @"at (http://127\.0\.0\.1:\d+) ").Groups[1].Value;
+            Assert.True(address.Length > 0, first);
+            using var http = new HttpClient();
+            Assert.Equal("hello", await http.GetStringAsync(address + "/hello.bytes"));
+
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await kill.WaitForExitAsync();
+            Assert.True(process.WaitForExit(10_000), "the server did not stop on SIGTERM");
+            Assert.Contains("GET /hello.bytes -> 200 5 bytes", await process.StandardOutput.ReadToEndAsync());
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill();
+        }
+    }
+
     /// <summary>A request line sent as it is, so no client tidies the path first; returns the whole answer.</summary>
     static async Task<string> RawGet(string address, string path)
     {

@@ -154,6 +154,18 @@ public sealed class UpdateFlowTests : IDisposable
     }
 
     [Fact]
+    public async Task Escape_on_the_ask_dialog_quits()
+    {
+        using var www = new Www(m_Builds.Base, m_Key);
+        await using var server = await Serve(www);
+        using var session = UpdateSession.Start(m_DataDir, server.Address);
+        session.AwaitAsk();
+        session.Run.PressKey(Engine.Input.Key.Escape);
+        Assert.True(session.Run.IsFinished);
+        Assert.Equal("", m_ServerLog.ToString());
+    }
+
+    [Fact]
     public void Without_a_server_address_the_game_starts_at_once()
     {
         using var session = UpdateSession.Start(m_DataDir, null);

@@ -28,6 +28,19 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.Contains("Usage: PebbleStorm", run.Errors);
     }
 
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    [InlineData("--headless", "--help")]
+    public void Help_prints_the_usage_and_ends_with_exit_code_0_without_starting_the_game(params string[] args)
+    {
+        var run = ProgramRun.Start(args);
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("Usage: PebbleStorm", run.Output);
+        Assert.Contains("--help", run.Output);
+        Assert.DoesNotContain("Unknown switch", run.Errors);
+    }
+
     [SkippableTheory]
     [InlineData("--lan", "serve")]
     [InlineData("--scene2d", "Demo/BrickParade")]

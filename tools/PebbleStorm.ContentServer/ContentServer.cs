@@ -6,6 +6,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.StaticFiles;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.FileProviders;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 
 namespace PebbleStorm.ContentServer;
@@ -72,6 +73,9 @@ public sealed class ContentServer : IAsyncDisposable
         server.Address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return server;
     }
+
+    /// <summary>Ends when the process is asked to stop: Ctrl+C, or SIGTERM from a service manager or <c>kill</c>.</summary>
+    public Task WaitForShutdownAsync() => m_App.WaitForShutdownAsync();
 
     public async ValueTask DisposeAsync()
     {

@@ -44,10 +44,7 @@ public static class Program
         await using (server)
         {
             Console.WriteLine($"Serving {server.Root} at {server.Address} (start the game with --cdn {server.Address}). Ctrl+C stops.");
-            var stop = new TaskCompletionSource();
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.TrySetResult();
-            await stop.Task;
+            await server.WaitForShutdownAsync();
         }
         return 0;
     }

@@ -13,6 +13,7 @@ public sealed class HostOptions
     /// <summary>The usage text printed with a switch error.</summary>
     public const string Usage =
         "Usage: PebbleStorm [switches]\n" +
+        "  --help              this text\n" +
         "  --data-dir DIR      the persistent data folder\n" +
         "  --seed N            seed of the random service\n" +
         "  --fixed-dt S        every frame advances both clocks by S seconds\n" +
@@ -37,6 +38,8 @@ public sealed class HostOptions
     /// <summary>The step a recorded session runs on when no --fixed-dt is given, so that it replays frame for frame.</summary>
     public const float RecordingStep = 1f / 60f;
 
+    /// <summary>The usage was asked for (--help or -h): the program prints it and ends without starting the game.</summary>
+    public bool Help { get; set; }
     public string? DataDir { get; set; }
     /// <summary>The seed; null means one drawn from the clock at start.</summary>
     public int? Seed { get; set; }
@@ -69,6 +72,11 @@ public sealed class HostOptions
         for (int i = 0; i < args.Count; i++)
         {
             string name = args[i];
+            if (name is "--help" or "-h")
+            {
+                o.Help = true;
+                continue;
+            }
             if (!name.StartsWith("--", StringComparison.Ordinal))
                 throw new HostOptionsException($"Unexpected argument \"{name}\" (switches start with --).");
             if (!seen.Add(name) && name != "--headless")
