@@ -25,11 +25,13 @@ public sealed class DrawListBuilder
         public Matrix4x4 ToScreen;
         public bool HasClip;
         public RectangleF Clip;
+        public float GroupAlpha;
     }
 
     readonly UIDrawOrder m_Order = new();
     readonly WorldDrawOrder m_World = new();
     readonly List<Graphic> m_Graphics = new();
+    readonly List<UIDrawPlace> m_Places = new();
     readonly DrawContext m_Context;
     readonly HashSet<Graphic> m_FailedEmitters = new(ReferenceEqualityComparer.Instance);
     DrawList m_Output = null!;
@@ -59,16 +61,18 @@ public sealed class DrawListBuilder
 
     void BuildUI(Scene scene, in Matrix4x4 worldToScreen)
     {
-        m_Order.Collect(scene, m_Graphics);
-        foreach (var graphic in m_Graphics)
+        m_Order.Collect(scene, m_Graphics, m_Places);
+        for (int i = 0; i < m_Graphics.Count; i++)
         {
+            var graphic = m_Graphics[i];
             var node = graphic.Node;
             if (node.Rect == null) continue;
-            var place = new Place { ToScreen = node.WorldMatrix * worldToScreen };
-            if (graphic.TryGetClipRect(out var min, out var max))
+            var ui = m_Places[i];
+            var place = new Place { ToScreen = node.WorldMatrix * worldToScreen, GroupAlpha = ui.GroupAlpha };
+            if (ui.HasClip)
             {
-                var a = Transform(min, worldToScreen);
-                var b = Transform(max, worldToScreen);
+                var a = Transform(ui.ClipMin, worldToScreen);
+                var b = Transform(ui.ClipMax, worldToScreen);
                 place.HasClip = true;
                 place.Clip = RectangleF.FromLTRB(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
                 if (place.Clip.Width <= 0 || place.Clip.Height <= 0) continue;
@@ -76,6 +80,7 @@ public sealed class DrawListBuilder
             EmitGraphic(node, graphic, place);
         }
         m_Graphics.Clear();
+        m_Places.Clear();
         m_EmitterNode = null;
     }
 
@@ -143,7 +148,7 @@ public sealed class DrawListBuilder
             m_EmitterNode = node;
             m_Context.Graphic = graphic;
             m_Context.LocalToScreen = place.ToScreen;
-            m_Context.GroupAlpha = graphic.GroupAlpha;
+            m_Context.GroupAlpha = place.GroupAlpha;
             m_Context.LocalRectMin = min;
             m_Context.LocalRectSize = size;
             try { emitter.EmitQuads(m_Context); }
@@ -156,7 +161,9 @@ public sealed class DrawListBuilder
             return;
         }
 
-        var color = graphic.DrawColor;
+        // Graphic.DrawColor, with the group opacity gathered on the way down
+        var color = graphic.Color * graphic.TintColor;
+        color = color with { A = color.A * place.GroupAlpha };
         if (color.A <= 0f) return;
 
         switch (graphic)

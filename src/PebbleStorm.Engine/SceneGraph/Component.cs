@@ -24,7 +24,22 @@ public abstract class Component
 
     internal bool Awoken;
     internal bool Started;
-    internal bool EnabledCalled;
+    bool m_EnabledCalled;
+
+    /// <summary>Whether OnEnable ran last (not OnDisable): the component is live, and the scene's frame visits it if it has a frame hook.</summary>
+    internal bool EnabledCalled
+    {
+        get => m_EnabledCalled;
+        set
+        {
+            if (m_EnabledCalled == value) return;
+            m_EnabledCalled = value;
+            Node.Scene.SetRunning(this, value);
+        }
+    }
+
+    /// <summary>The component's place in the order in which the scene's components were added (the frame's order).</summary>
+    internal long Order;
     internal bool Destroyed;
 
     public bool IsDestroyed => Destroyed;

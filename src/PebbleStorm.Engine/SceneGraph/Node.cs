@@ -19,6 +19,9 @@ public sealed class Node
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
     RectTransform? m_Rect;
+    // the world matrix as of the scene's transform version it was computed at (see Scene.TransformVersion)
+    Matrix4x4 m_World;
+    long m_WorldVersion = -1;
 
     public Node(string name, Scene scene)
     {
@@ -51,6 +54,7 @@ public sealed class Node
             var pos = m_LocalPosition;
             m_Rect = new RectTransform(this);
             LocalPosition = pos;
+            Scene.TransformChanged();
         }
         return m_Rect;
     }
@@ -82,6 +86,7 @@ public sealed class Node
             throw new InvalidOperationException($"Cannot parent \"{Name}\" under its own descendant \"{parent.Name}\".");
 
         Matrix4x4 world = WorldMatrix;
+        Scene.TransformChanged();
         if (m_Parent != null) m_Parent.m_Children.Remove(this);
         else Scene.RemoveRoot(this);
         m_Parent = parent;
@@ -95,8 +100,8 @@ public sealed class Node
             Matrix4x4 local = world * parentInverse;
             if (Matrix4x4.Decompose(local, out var s, out var r, out var t))
             {
-                m_LocalScale = s;
-                m_LocalRotation = r;
+                LocalScale = s;
+                LocalRotation = r;
                 LocalPosition = t;
             }
         }
@@ -311,13 +316,34 @@ public sealed class Node
         set
         {
             if (m_Rect != null) m_Rect.SetFromLocalPosition(value);
-            else m_LocalPosition = value;
+            else if (m_LocalPosition != value)
+            {
+                m_LocalPosition = value;
+                Scene.TransformChanged();
+            }
         }
     }
 
-    internal Vector3 RawLocalPosition { get => m_LocalPosition; set => m_LocalPosition = value; }
+    internal Vector3 RawLocalPosition
+    {
+        get => m_LocalPosition;
+        set
+        {
+            m_LocalPosition = value;
+            Scene.TransformChanged();
+        }
+    }
 
-    public Quaternion LocalRotation { get => m_LocalRotation; set => m_LocalRotation = value; }
+    public Quaternion LocalRotation
+    {
+        get => m_LocalRotation;
+        set
+        {
+            if (m_LocalRotation == value) return;
+            m_LocalRotation = value;
+            Scene.TransformChanged();
+        }
+    }
 
     /// <summary>Rotation about the z axis in degrees (counter-clockwise, as seen on screen with y up).</summary>
     public float LocalEulerZ
@@ -329,15 +355,38 @@ public sealed class Node
             float cosy = 1f - 2f * (q.Y * q.Y + q.Z * q.Z);
             return MathF.Atan2(siny, cosy) * 180f / MathF.PI;
         }
-        set => m_LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
+        set => LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * MathF.PI / 180f);
     }
 
-    public Vector3 LocalScale { get => m_LocalScale; set => m_LocalScale = value; }
+    public Vector3 LocalScale
+    {
+        get => m_LocalScale;
+        set
+        {
+            if (m_LocalScale == value) return;
+            m_LocalScale = value;
+            Scene.TransformChanged();
+        }
+    }
 
     public Matrix4x4 LocalMatrix =>
         Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
 
-    public Matrix4x4 WorldMatrix => m_Parent == null ? LocalMatrix : LocalMatrix * m_Parent.WorldMatrix;
+    /// <summary>Local to world. Kept until a transform of the scene changes, so the draw list, hit tests and the
+    /// game's own reads of one unchanged frame compute each node's matrix once.</summary>
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            long version = Scene.TransformVersion;
+            if (m_WorldVersion != version)
+            {
+                m_World = m_Parent == null ? LocalMatrix : LocalMatrix * m_Parent.WorldMatrix;
+                m_WorldVersion = version;
+            }
+            return m_World;
+        }
+    }
 
     /// <summary>World position (of the node's pivot).</summary>
     public Vector3 Position

@@ -1,3 +1,4 @@
+using System.Reflection;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Logging;
@@ -35,7 +36,11 @@ public sealed class Scene
 
     readonly List<Node> m_Roots = new();
     readonly List<Component> m_Components = new();
-    readonly List<Component> m_Snapshot = new();
+    // the live components that have a Start, Update or LateUpdate, in the order they were added: the frame
+    // visits only these, not the thousands of pooled, inactive ones
+    readonly List<Component> m_Running = new();
+    readonly Dictionary<Type, bool> m_HasFrameHooks = new();
+    long m_NextOrder;
     readonly List<Node> m_PendingNodes = new();
     readonly List<Component> m_PendingComponents = new();
     bool m_Quitting;
@@ -171,7 +176,74 @@ public sealed class Scene
         return null;
     }
 
-    internal void NotifyComponentAdded(Component c) => m_Components.Add(c);
+    internal void NotifyComponentAdded(Component c)
+    {
+        c.Order = m_NextOrder++;
+        m_Components.Add(c);
+    }
+
+    /// <summary>Keeps <see cref="m_Running"/>: a component joins when it is enabled and leaves when it is disabled.</summary>
+    internal void SetRunning(Component c, bool running)
+    {
+        if (!HasFrameHooks(c.GetType())) return;
+        int at = IndexAfter(c.Order - 1);
+        bool present = at < m_Running.Count && m_Running[at] == c;
+        if (running && !present) m_Running.Insert(at, c);
+        else if (!running && present) m_Running.RemoveAt(at);
+    }
+
+    /// <summary>The index of the first running component added after the one with <paramref name="order"/>.</summary>
+    int IndexAfter(long order)
+    {
+        int lo = 0, hi = m_Running.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (m_Running[mid].Order <= order) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>
+    /// The next running component after <paramref name="cursor"/> that was added before the frame began
+    /// (<paramref name="last"/>), moving the cursor onto it. Walking by order rather than over a copy, a
+    /// component enabled during the pass further on is still visited and one disabled is not.
+    /// </summary>
+    Component? NextRunning(ref long cursor, long last)
+    {
+        int at = IndexAfter(cursor);
+        if (at >= m_Running.Count || m_Running[at].Order > last) return null;
+        var c = m_Running[at];
+        cursor = c.Order;
+        return c;
+    }
+
+    bool HasFrameHooks(Type type)
+    {
+        if (!m_HasFrameHooks.TryGetValue(type, out bool has))
+        {
+            has = Overrides(type, "Start") || Overrides(type, "Update") || Overrides(type, "LateUpdate");
+            m_HasFrameHooks[type] = has;
+        }
+        return has;
+    }
+
+    static bool Overrides(Type type, string hook)
+    {
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            var method = t.GetMethod(hook, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (method != null && method.IsVirtual && method.GetBaseDefinition().DeclaringType == typeof(Component)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Changes whenever a position, rotation, scale, rectangle or parent of any node changes; the
+    /// world matrices and rectangle sizes cached at one version are good as long as it stands.</summary>
+    internal long TransformVersion { get; private set; }
+
+    internal void TransformChanged() => TransformVersion++;
 
     /// <summary>Runs a hook and reports an exception to the engine log instead of letting it end the frame.</summary>
     internal void Run(Component c, Action<Component> hook)
@@ -189,22 +261,25 @@ public sealed class Scene
         BeforeUpdate?.Invoke();
         Platform.Advance();
 
-        m_Snapshot.Clear();
-        m_Snapshot.AddRange(m_Components);
-        foreach (var c in m_Snapshot)
+        // components added during the frame wait for the next one
+        long last = m_NextOrder - 1;
+        long cursor = -1;
+        while (NextRunning(ref cursor, last) is { } c)
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Run(c, static x => x.CallStart());
         }
-        foreach (var c in m_Snapshot)
+        cursor = -1;
+        while (NextRunning(ref cursor, last) is { } c)
             if (c.Started && c.IsActiveAndEnabled) Run(c, static x => x.CallUpdate());
 
         Tasks.Advance();
         Timers.Advance();
         Tweens.Advance();
 
-        foreach (var c in m_Snapshot)
+        cursor = -1;
+        while (NextRunning(ref cursor, last) is { } c)
             if (c.Started && c.IsActiveAndEnabled) Run(c, static x => x.CallLateUpdate());
 
         FlushDestroyed();

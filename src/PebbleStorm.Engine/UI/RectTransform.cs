@@ -13,17 +13,43 @@ namespace PebbleStorm.Engine.UI;
 public sealed class RectTransform
 {
     readonly Node m_Node;
+    Vector2 m_AnchorMin = new(0.5f, 0.5f);
+    Vector2 m_AnchorMax = new(0.5f, 0.5f);
+    Vector2 m_Pivot = new(0.5f, 0.5f);
+    Vector2 m_SizeDelta = new(100, 100);
+    Vector2 m_AnchoredPosition;
+    float m_LocalZ;
+    // the size as of the scene's transform version it was computed at: a size follows the parents' sizes
+    Vector2 m_Size;
+    long m_SizeVersion = -1;
 
     internal RectTransform(Node node) => m_Node = node;
 
     public Node Node => m_Node;
-    public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 SizeDelta { get; set; } = new(100, 100);
-    public Vector2 AnchoredPosition { get; set; }
+    public Vector2 AnchorMin { get => m_AnchorMin; set => Set(ref m_AnchorMin, value); }
+    public Vector2 AnchorMax { get => m_AnchorMax; set => Set(ref m_AnchorMax, value); }
+    public Vector2 Pivot { get => m_Pivot; set => Set(ref m_Pivot, value); }
+    public Vector2 SizeDelta { get => m_SizeDelta; set => Set(ref m_SizeDelta, value); }
+    public Vector2 AnchoredPosition { get => m_AnchoredPosition; set => Set(ref m_AnchoredPosition, value); }
+
     /// <summary>The z of the local position, which anchors do not touch.</summary>
-    public float LocalZ { get; set; }
+    public float LocalZ
+    {
+        get => m_LocalZ;
+        set
+        {
+            if (m_LocalZ == value) return;
+            m_LocalZ = value;
+            m_Node.Scene.TransformChanged();
+        }
+    }
+
+    void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        m_Node.Scene.TransformChanged();
+    }
 
     RectTransform? ParentRect => m_Node.Parent?.Rect;
 
@@ -32,7 +58,16 @@ public sealed class RectTransform
     /// <summary>Width and height of the rectangle.</summary>
     public Vector2 Size
     {
-        get => (AnchorMax - AnchorMin) * ParentSize + SizeDelta;
+        get
+        {
+            long version = m_Node.Scene.TransformVersion;
+            if (m_SizeVersion != version)
+            {
+                m_Size = (m_AnchorMax - m_AnchorMin) * ParentSize + m_SizeDelta;
+                m_SizeVersion = version;
+            }
+            return m_Size;
+        }
         set => SizeDelta = value - (AnchorMax - AnchorMin) * ParentSize;
     }
 

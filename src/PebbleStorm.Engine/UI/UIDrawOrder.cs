@@ -1,3 +1,4 @@
+using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.UI;
@@ -9,15 +10,22 @@ namespace PebbleStorm.Engine.UI;
 /// drawn by ascending <see cref="Canvas.SortingOrder"/> (a root without a canvas counts as 0), groups of
 /// equal order in hierarchy order; inside a group the graphics come in hierarchy order, parents before
 /// children. Inactive nodes and disabled graphics are left out. One instance keeps its lists, so building
-/// the order each frame allocates nothing once they have grown.
+/// the order each frame allocates nothing once they have grown. The same walk can gather each graphic's
+/// group opacity and clip (<see cref="UIDrawPlace"/>), so the draw list does not climb the hierarchy again
+/// for every graphic.
 /// </summary>
 public sealed class UIDrawOrder
 {
     readonly List<(Node Start, int Order)> m_Groups = new();
 
     /// <summary>Fills <paramref name="into"/> (cleared first) with the graphics of the scene, back to front.</summary>
-    public void Collect(Scene scene, List<Graphic> into)
+    public void Collect(Scene scene, List<Graphic> into) => Collect(scene, into, null);
+
+    /// <summary>Fills <paramref name="into"/> as <see cref="Collect(Scene, List{Graphic})"/> and, when given,
+    /// <paramref name="places"/> (cleared first) with the place of each graphic, at the same index.</summary>
+    public void Collect(Scene scene, List<Graphic> into, List<UIDrawPlace>? places)
     {
+        places?.Clear();
         into.Clear();
         m_Groups.Clear();
         var roots = scene.Roots;
@@ -38,7 +46,36 @@ public sealed class UIDrawOrder
         }
 
         foreach (var (start, _) in m_Groups)
-            CollectGroup(start, true, into);
+        {
+            var place = new UIDrawPlace { GroupAlpha = 1f, ClipMin = new Vector2(float.NegativeInfinity), ClipMax = new Vector2(float.PositiveInfinity) };
+            // a group that starts below the root takes what its ancestors do to it along
+            if (places != null)
+                for (var n = start.Parent; n != null; n = n.Parent) Apply(n, ref place, clipsChildren: true);
+            CollectGroup(start, true, into, places, place);
+        }
+    }
+
+    /// <summary>Adds what <paramref name="node"/> does to the place of its own graphics (its canvas groups)
+    /// and, with <paramref name="clipsChildren"/>, to its children's (its mask).</summary>
+    static void Apply(Node node, ref UIDrawPlace place, bool clipsChildren)
+    {
+        var components = node.Components;
+        RectMask? mask = null;
+        bool maskSeen = false;
+        for (int i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case CanvasGroup { Enabled: true } g: place.GroupAlpha *= g.Alpha; break;
+                // the first live mask of the node decides, as GetComponent finds it
+                case RectMask m when !maskSeen && !m.IsDestroyed: mask = m; maskSeen = true; break;
+            }
+        }
+        if (!clipsChildren || mask is not { Enabled: true } || node.Rect == null) return;
+        node.Rect.GetWorldBounds(out var min, out var max);
+        place.ClipMin = Vector2.Max(place.ClipMin, min);
+        place.ClipMax = Vector2.Min(place.ClipMax, max);
+        place.HasClip = true;
     }
 
     /// <summary>Whether <paramref name="node"/> starts a sorting group of its own.</summary>
@@ -59,14 +96,26 @@ public sealed class UIDrawOrder
         for (int i = 0; i < children.Count; i++) FindGroups(children[i], false);
     }
 
-    static void CollectGroup(Node node, bool isStart, List<Graphic> into)
+    static void CollectGroup(Node node, bool isStart, List<Graphic> into, List<UIDrawPlace>? places, UIDrawPlace place)
     {
         if (!node.ActiveInHierarchy) return;
         if (!isStart && StartsGroup(node)) return;
         var components = node.Components;
+        var own = place;
+        if (places != null)
+        {
+            Apply(node, ref own, clipsChildren: false);
+            if (own.HasClip) own.ClipMax = Vector2.Max(own.ClipMax, own.ClipMin);
+        }
         for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.IsActiveAndEnabled) into.Add(g);
+            if (components[i] is Graphic g && g.IsActiveAndEnabled)
+            {
+                into.Add(g);
+                places?.Add(own);
+            }
         var children = node.Children;
-        for (int i = 0; i < children.Count; i++) CollectGroup(children[i], false, into);
+        if (children.Count == 0) return;
+        if (places != null) Apply(node, ref place, clipsChildren: true);
+        for (int i = 0; i < children.Count; i++) CollectGroup(children[i], false, into, places, place);
     }
 }

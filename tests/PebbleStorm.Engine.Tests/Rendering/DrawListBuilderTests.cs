@@ -155,6 +155,59 @@ public class DrawListBuilderTests
         Assert.Equal(inside.Node, cmds[1].Node);
     }
 
+    /// <summary>How a masked parent is changed after a frame was built: each way moves or resizes what its children see.</summary>
+    public static TheoryData<string> ParentChanges => new() { "moved", "scaled", "resized", "reparented" };
+
+    [Theory]
+    [MemberData(nameof(ParentChanges))]
+    public void A_changed_parent_is_seen_by_its_children_in_the_same_frame(string change)
+    {
+        var root = Canvas("Root");
+        var holder = Box("Holder", root, 0, 0, 720, 1280);
+        var parent = Box("Parent", holder, 0, 0, 200, 200);
+        parent.AddComponent<RectMask>();
+        var child = Img("Child", parent, 0, 0, 100, 100);
+        var stretched = Img("Stretched", parent);
+        stretched.Rect.Stretch();
+        Build(); // the matrices and sizes of the unchanged tree are known now
+
+        switch (change)
+        {
+            case "moved": parent.Rect!.AnchoredPosition = new Vector2(100, 50); break;
+            case "scaled": parent.LocalScale = new Vector3(2, 2, 1); break;
+            case "resized": parent.Rect!.SizeDelta = new Vector2(400, 100); break;
+            case "reparented":
+                holder.Rect!.AnchoredPosition = new Vector2(-100, 0);
+                var other = Box("Other", root, 100, 50, 720, 1280);
+                parent.SetParent(other);
+                break;
+        }
+
+        // what a fresh tree with the parent in its new place would show
+        var (x, y, scale, w, h) = change switch
+        {
+            "moved" or "reparented" => (100f, 50f, 1f, 200f, 200f),
+            "scaled" => (0f, 0f, 2f, 200f, 200f),
+            _ => (0f, 0f, 1f, 400f, 100f),
+        };
+        var cmds = Build().Commands.ToArray();
+        var clip = RectangleF.FromLTRB(360 + x - w * scale / 2, 640 - y - h * scale / 2, 360 + x + w * scale / 2, 640 - y + h * scale / 2);
+        var childCmd = cmds.Single(c => c.Node == child.Node);
+        Near(new Vector2(360 + x - 50 * scale, 640 - y - 50 * scale), childCmd.P1);
+        Near(new Vector2(360 + x + 50 * scale, 640 - y + 50 * scale), childCmd.P3);
+        Assert.True(childCmd.HasClip);
+        Assert.Equal(clip, childCmd.Clip);
+        var stretchedCmd = cmds.Single(c => c.Node == stretched.Node);
+        Near(new Vector2(clip.Left, clip.Top), stretchedCmd.P1);
+        Near(new Vector2(clip.Right, clip.Bottom), stretchedCmd.P3);
+
+        // the game's own reads between two draws agree
+        Near(new Vector2(x, y), new Vector2(child.Node.WorldMatrix.M41, child.Node.WorldMatrix.M42));
+        Assert.True(child.TryGetClipRect(out var min, out var max));
+        Near(new Vector2(x - w * scale / 2, y - h * scale / 2), min);
+        Near(new Vector2(x + w * scale / 2, y + h * scale / 2), max);
+    }
+
     [Fact]
     public void Corners_follow_rotation_scale_and_pivot_of_every_ancestor()
     {
