@@ -85,6 +85,16 @@ public sealed partial class BattlePanel
         if (m_GoldTxt != null) m_GoldTxt.Text = Number(Role.gold);
     }
 
+    /// <summary>The records changed outside the game's flow (a developer cheat): gold and the item bar catch up at once.</summary>
+    void OnRecordsChanged()
+    {
+        m_LastGold = Role.gold;
+        UpdateGold();
+        UpdateItemsLockState();
+        UpdateItemsCount();
+        UpdateAdsButton();
+    }
+
     void AddGoldUpdate()
     {
         if (m_LastGold >= Role.gold) return;

@@ -261,6 +261,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         foreach (var (click, handler) in ButtonHandlers()) click?.AddListener(handler);
         Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
         Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
+        Scene.Messenger.AddListener(MessengerType.UPDATE_GOlD, OnRecordsChanged);
     }
 
     protected override void RemoveEvents()
@@ -270,6 +271,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         foreach (var (click, handler) in ButtonHandlers()) click?.RemoveListener(handler);
         Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
         Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
+        Scene.Messenger.RemoveListener(MessengerType.UPDATE_GOlD, OnRecordsChanged);
     }
 
     protected override void Update()

@@ -99,6 +99,6 @@ public sealed class AudioPlayer : SceneSingleton<AudioPlayer>, ITPSManager
         return fresh;
     }
 
-    /// <summary>Stops the latest effect, if its channel still exists.</summary>
+    /// <summary>Stops the latest effect, if it still plays.</summary>
     public void StopLastEffect() => LastEffectSource?.Stop();
 }

@@ -251,7 +251,8 @@ public sealed class BrickObject : Component
         m_DestroyEffect.Node.SetParent(parent, true);
         m_DestroyEffect.Play(GetDestroyEffectTime(), () => PlayDestroyComplete(onPlayComplete));
 
-        if (m_ScoreEffect != null)
+        // a brick worth nothing (the bomb's and the continue's black ones, grey ones) pops no "0"
+        if (m_ScoreEffect != null && GetScore(BrickType) > 0)
         {
             var label = m_ScoreEffect.Node;
             var at = Node.Position;

@@ -98,7 +98,7 @@ public class AudioMixerTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)] // a sound server seems to be there, so raylib is asked and may fail itself
-    public void Opening_raylib_audio_gives_sound_or_one_line_saying_the_game_runs_silent(bool pretendServer)
+    public void Opening_raylib_audio_names_the_device_or_says_the_game_runs_silent_in_one_line(bool pretendServer)
     {
         var runtimeDir = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
         var fake = Directory.CreateTempSubdirectory("pebble-runtime-");

@@ -108,8 +108,10 @@ public class MixerRenderTests
         }
         for (int f = 0; f < rig.Output.Count / 2; f++)
             if (f < start || f >= start + clip.Frames) Assert.True(rig.Left(f) == 0 && rig.Right(f) == 0, $"sound outside the clip at frame {f - start}");
-        // the clip fades itself out: the last step into silence is no larger than the steps of its own fade
-        float lastStep = Math.Abs(clip.Samples[^1] * 0.9f);
+        // the sound reaches silence the way its clip fades out: the step from its last frame heard into the
+        // silence after it is no larger than the steps of the clip's own fade
+        int end = start + clip.Frames;
+        float lastStep = Math.Abs(rig.Left(end) - rig.Left(end - 1));
         float ownTailStep = 0;
         for (int i = clip.Frames - Rate / 100; i < clip.Frames; i++) ownTailStep = Math.Max(ownTailStep, Math.Abs(clip.Samples[i] - clip.Samples[i - 1]));
         Assert.True(lastStep <= ownTailStep * 0.9f + 1e-6f, $"\"{name}\" steps {lastStep} into silence; its own fade steps at most {ownTailStep}");

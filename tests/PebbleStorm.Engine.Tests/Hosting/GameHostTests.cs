@@ -40,7 +40,7 @@ public sealed class GameHostTests : IDisposable
         protected override void OnApplicationQuit() => Quits.Add($"quit at {Scene.Time.FrameCount} t={Scene.Time.Time:0.###}");
 
         public void OnBeginDrag(PointerEventData e) { }
-        public void OnDrag(PointerEventData e) => Node.Position += new Vector3(e.Delta / Scene.Screen.Scale, 0);
+        public void OnDrag(PointerEventData e) => Node.Position += new Vector3(e.CanvasDelta, 0);
         public void OnEndDrag(PointerEventData e) { }
     }
 
