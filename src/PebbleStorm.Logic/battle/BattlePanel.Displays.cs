@@ -68,7 +68,13 @@ public sealed partial class BattlePanel
         if (m_TimeTxt != null)
         {
             m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? s_TimeWarningColor : m_TimeInitColor;
-            m_TimeTxt.Text = string.Format("{0}", (int)m_RestTime);
+            // the label shows whole seconds: a new text only when the shown second changes
+            int shown = (int)m_RestTime;
+            if (shown != m_ShownTime || m_TimeTxt.Text.Length == 0)
+            {
+                m_ShownTime = shown;
+                m_TimeTxt.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            }
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }
         Group(GameItemType.CrushItem).Button?.Node.SetActive(m_RestTime != -1);
@@ -77,6 +83,16 @@ public sealed partial class BattlePanel
     void UpdateGold()
     {
         if (m_GoldTxt != null) m_GoldTxt.Text = Number(Role.gold);
+    }
+
+    /// <summary>The records changed outside the game's flow (a developer cheat): gold and the item bar catch up at once.</summary>
+    void OnRecordsChanged()
+    {
+        m_LastGold = Role.gold;
+        UpdateGold();
+        UpdateItemsLockState();
+        UpdateItemsCount();
+        UpdateAdsButton();
     }
 
     void AddGoldUpdate()
