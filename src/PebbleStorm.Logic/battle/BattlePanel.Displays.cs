@@ -73,11 +73,28 @@ public sealed partial class BattlePanel
             if (shown != m_ShownTime || m_TimeTxt.Text.Length == 0)
             {
                 m_ShownTime = shown;
-                m_TimeTxt.Text = shown.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                m_TimeTxt.Text = SecondText(shown);
             }
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }
         Group(GameItemType.CrushItem).Button?.Node.SetActive(m_RestTime != -1);
+    }
+
+    /// <summary>
+    /// The text of a whole second. The texts from 0 up to the highest second shown so far are made together
+    /// and kept, so the count-down shows them without making a string a second.
+    /// </summary>
+    string SecondText(int second)
+    {
+        if (second < 0) return second.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (second >= m_SecondTexts.Length)
+        {
+            var grown = new string[second + 1];
+            m_SecondTexts.CopyTo(grown, 0);
+            for (int i = m_SecondTexts.Length; i < grown.Length; i++) grown[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_SecondTexts = grown;
+        }
+        return m_SecondTexts[second];
     }
 
     void UpdateGold()

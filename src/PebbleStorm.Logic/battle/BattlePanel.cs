@@ -86,6 +86,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     int m_Level = 1;
     float m_RestTime;
     int m_ShownTime = int.MinValue;
+    string[] m_SecondTexts = [];
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;
