@@ -149,7 +149,7 @@ public sealed class DesktopWindow : IGameWindow
         var pixelScale = new Vector2(
             scene.Screen.Width / (float)Math.Max(1, Raylib.GetScreenWidth()),
             scene.Screen.Height / (float)Math.Max(1, Raylib.GetScreenHeight()));
-        m_Input.Read(scene.Input, pixelScale, scene.Screen.Height);
+        m_Input.Read(scene.Input, pixelScale);
         ReadWindowKeys();
 
         // a window that never had the focus (a virtual display without a window manager) has not lost it

@@ -19,10 +19,11 @@ static class Scale
     /// <summary>Headless games of random input.</summary>
     public static int Games => Long ? 1_000 : 20;
 
-    /// <summary>A figure for the person running the tests, on the test's output and in figures.txt of the temporary folder.</summary>
+    /// <summary>A figure for the person running the tests: on the test's output, and in the long form also appended to pebblestorm-reliability-figures.txt in the temporary folder.</summary>
     public static void Report(ITestOutputHelper output, string line)
     {
         output.WriteLine(line);
+        if (!Long) return;
         try { File.AppendAllText(Path.Combine(Path.GetTempPath(), "pebblestorm-reliability-figures.txt"), $"{DateTime.UtcNow:u} {line}\n"); }
         catch (IOException) { }
     }

@@ -9,7 +9,7 @@ namespace PebbleStorm.Desktop.Input;
 /// Reads raylib's keyboard, mouse, first gamepad, wheel and typed characters into the scene's <see cref="InputState"/>.
 /// A key that went down and up between two polls reaches the game as a press, not as nothing, and so does a
 /// click whose press and release fall between two polls (see <see cref="FeedMouseButton"/>).
-/// The mouse is pointer 0; positions become screen pixels (y up) of the drawing area.
+/// The mouse is pointer 0; its position is already in screen pixels of the drawing area (origin top-left, y down).
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -61,8 +61,7 @@ internal sealed class RaylibInput
     }
 
     /// <param name="pixelScale">Framebuffer pixels per window coordinate (above 1 on high-DPI screens).</param>
-    /// <param name="drawingHeight">Height of the drawing area in framebuffer pixels, to turn y upwards.</param>
-    public void Read(InputState input, Vector2 pixelScale, int drawingHeight)
+    public void Read(InputState input, Vector2 pixelScale)
     {
         // raylib's per-key state misses a key that went down and up within one poll (a quick tap), but its
         // queue of pressed keys keeps it: such a key goes down here and up just below, a press
@@ -76,8 +75,7 @@ internal sealed class RaylibInput
             input.SetKey(key, Raylib.IsKeyDown(rl));
         }
 
-        var mouse = Raylib.GetMousePosition() * pixelScale;
-        var screen = new Vector2(mouse.X, drawingHeight - mouse.Y);
+        var screen = Raylib.GetMousePosition() * pixelScale;
         if (float.IsFinite(screen.X) && float.IsFinite(screen.Y))
         {
             FeedMouseButton(input, screen, Raylib.IsMouseButtonPressed(MouseButton.Left),

@@ -29,8 +29,9 @@ public interface IGameWindow : IDisposable
 
     /// <summary>
     /// The pixels of a rectangle of the frame last drawn, 3 bytes (red, green, blue) a pixel, rows from the
-    /// top down; the rectangle is in window pixels with the origin at the lower-left corner, as
-    /// <c>Scene.Screen</c> has them, and must lie inside the frame. Null before the first frame is drawn.
+    /// top down; the rectangle is in window pixels with the origin at the lower-left corner (the convention of
+    /// the game's capture calls, which <c>ScreenShotUtils</c> passes on; <c>Scene.Screen</c> counts from the
+    /// top-left) and must lie inside the frame. Null before the first frame is drawn.
     /// </summary>
     byte[]? ReadFramePixels(int x, int y, int width, int height);
 }

@@ -158,6 +158,22 @@ public sealed class InputState
 
     // ---- reading ---------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// The text field being typed into, or null. While one has the keyboard, the keys are its typing: the
+    /// game's key commands leave them alone (the field reads them itself).
+    /// </summary>
+    public object? KeyboardOwner { get; private set; }
+
+    public bool KeyboardTaken => KeyboardOwner != null;
+
+    public void TakeKeyboard(object owner) => KeyboardOwner = owner;
+
+    /// <summary>Gives the keyboard back, if <paramref name="owner"/> still has it.</summary>
+    public void ReleaseKeyboard(object owner)
+    {
+        if (ReferenceEquals(KeyboardOwner, owner)) KeyboardOwner = null;
+    }
+
     /// <summary>The key went down in this frame.</summary>
     public bool GetKeyDown(Key key) => m_Down[(int)key];
 

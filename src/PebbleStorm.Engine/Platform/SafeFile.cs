@@ -54,36 +54,98 @@ public static class SafeFile
     }
 
     /// <summary>
-    /// Replaces several files that belong together. Every temporary file is written (and flushed to disk)
-    /// first, and only then are they moved over their destinations one after another, so that the files
-    /// change together in the shortest span the platform offers: a kill can only fall between two renames,
-    /// never during a write. A file whose temporary copy cannot be written is reported to
+    /// Replaces several files that belong together so that a kill leaves either all the old ones or all
+    /// the new ones. Every temporary file is written (and flushed to disk) first; then, when the files share
+    /// a folder, a list of them (<see cref="PendingMovesName"/>) is put beside them in one rename, the
+    /// temporary files are moved over their destinations, and the list is removed. A run killed between
+    /// the list and its last move leaves the list behind, and <see cref="FinishPendingMoves"/> completes the
+    /// moves before the files are next read. A file whose temporary copy cannot be written is reported to
     /// <paramref name="failed"/> and left as it was; the others are still replaced. Returns how many were replaced.
     /// </summary>
     public static int WriteAll(IReadOnlyList<(string Path, byte[] Data)> files, Action<string, Exception> failed)
     {
-        var temps = new string?[files.Count];
-        for (int i = 0; i < files.Count; i++)
+        string? folder = files.Count > 1 ? SharedFolder(files.Select(f => f.Path).ToList()) : null;
+        if (folder != null)
         {
-            try { temps[i] = WriteTemp(files[i].Path, files[i].Data); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failed(files[i].Path, e); }
+            // a list left by a save cut short belongs to older temporary files than the ones about to be written
+            try { FinishPendingMoves(folder); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { folder = null; }
         }
-        int replaced = 0;
-        for (int i = 0; i < files.Count; i++)
+        var ready = new List<string>(files.Count);
+        foreach (var (path, data) in files)
         {
-            if (temps[i] is not { } temp) continue;
             try
             {
-                File.Move(temp, files[i].Path, overwrite: true);
+                WriteTemp(path, data);
+                ready.Add(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failed(path, e); }
+        }
+        string? pending = null;
+        if (folder != null && ready.Count > 1)
+        {
+            try
+            {
+                pending = Path.Combine(folder, PendingMovesName);
+                Write(pending, Encoding.UTF8.GetBytes(string.Join("\n", ready.Select(Path.GetFileName)) + "\n"));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // without the list the moves still run, one quick step after the other
+                pending = null;
+            }
+        }
+        int replaced = 0;
+        foreach (var path in ready)
+        {
+            try
+            {
+                File.Move(path + TempSuffix, path, overwrite: true);
                 replaced++;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                TryDelete(temp);
-                failed(files[i].Path, e);
+                TryDelete(path + TempSuffix);
+                failed(path, e);
             }
         }
+        if (pending != null) TryDelete(pending);
         return replaced;
+    }
+
+    /// <summary>The name of the list of moves that a <see cref="WriteAll"/> of several files leaves while it moves them.</summary>
+    public const string PendingMovesName = ".pending-moves";
+
+    /// <summary>
+    /// Completes the moves of a <see cref="WriteAll"/> that was cut short in <paramref name="folder"/>: each
+    /// listed file whose temporary copy is still there gets it, then the list goes. Only plain names in the
+    /// folder are followed. Returns how many files were moved; throws <see cref="IOException"/> or
+    /// <see cref="UnauthorizedAccessException"/> when a move fails (the list then stays for the next try).
+    /// </summary>
+    public static int FinishPendingMoves(string folder)
+    {
+        string pending = Path.Combine(folder, PendingMovesName);
+        if (!File.Exists(pending)) return 0;
+        int moved = 0;
+        foreach (var line in File.ReadAllLines(pending))
+        {
+            string name = line.Trim();
+            if (name.Length == 0 || name != Path.GetFileName(name) || name is "." or "..") continue;
+            string path = Path.Combine(folder, name);
+            if (!File.Exists(path + TempSuffix)) continue;
+            File.Move(path + TempSuffix, path, overwrite: true);
+            moved++;
+        }
+        File.Delete(pending);
+        return moved;
+    }
+
+    static string? SharedFolder(List<string> paths)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(paths[0]));
+        foreach (var p in paths)
+            if (Path.GetDirectoryName(Path.GetFullPath(p)) != folder) return null;
+        return folder;
     }
 
     /// <summary>

@@ -106,9 +106,11 @@ public sealed class EventSystem : Component
 
     void SetPosition(PointerEventData e, Vector2 screen)
     {
+        var canvas = Scene.Screen.ScreenToCanvas(screen);
         e.Delta = screen - e.Position;
+        e.CanvasDelta = canvas - e.CanvasPosition;
         e.Position = screen;
-        e.CanvasPosition = Scene.Screen.ScreenToCanvas(screen);
+        e.CanvasPosition = canvas;
     }
 
     void Press(int slot, PointerEventData e, Vector2 at)
@@ -116,6 +118,7 @@ public sealed class EventSystem : Component
         m_Pressed[slot] = true;
         SetPosition(e, at);
         e.Delta = Vector2.Zero;
+        e.CanvasDelta = Vector2.Zero;
         e.PressPosition = at;
         e.ScrollDelta = Vector2.Zero;
         e.IsDragging = false;
@@ -187,6 +190,7 @@ public sealed class EventSystem : Component
         var e = m_Scroll;
         SetPosition(e, at);
         e.Delta = Vector2.Zero;
+        e.CanvasDelta = Vector2.Zero;
         e.ScrollDelta = new Vector2(0, notches);
         var hit = RaycastNode(at);
         e.Hit = hit;

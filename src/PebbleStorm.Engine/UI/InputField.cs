@@ -134,6 +134,7 @@ public class InputField : Selectable, IPointerClickHandler
         base.OnDisable();
         // a field that goes away stops editing quietly: its owner is usually going away with it
         IsFocused = false;
+        Scene.Input.ReleaseKeyboard(this);
     }
 
     // ---- focus -----------------------------------------------------------------------------------------
@@ -143,6 +144,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!IsInteractable()) return;
         IsFocused = true;
+        Scene.Input.TakeKeyboard(this);
         m_CaretIndex = m_Text.Length;
         RestartBlink();
     }
@@ -152,6 +154,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!IsFocused) return;
         IsFocused = false;
+        Scene.Input.ReleaseKeyboard(this);
         OnEndEdit.Invoke(m_Text);
     }
 

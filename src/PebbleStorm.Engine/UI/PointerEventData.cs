@@ -4,7 +4,7 @@ using PebbleStorm.Engine.SceneGraph;
 namespace PebbleStorm.Engine.UI;
 
 /// <summary>
-/// What a pointer handler is told. Positions and deltas are screen pixels (origin lower-left, y up);
+/// What a pointer handler is told. Positions and deltas are screen pixels (origin top-left, y down, see <see cref="ScreenInfo"/>);
 /// <see cref="CanvasPosition"/> is the same point in canvas world units. One instance per pointer lives for
 /// the whole press, so handlers must not keep it past the call.
 /// </summary>
@@ -28,6 +28,9 @@ public sealed class PointerEventData
 
     /// <summary><see cref="Position"/> in canvas world units.</summary>
     public Vector2 CanvasPosition { get; internal set; }
+
+    /// <summary><see cref="Delta"/> in canvas world units (y up: a move towards the bottom is negative).</summary>
+    public Vector2 CanvasDelta { get; internal set; }
 
     /// <summary>Wheel notches for a scroll event (y positive: away from the user).</summary>
     public Vector2 ScrollDelta { get; internal set; }

@@ -3,13 +3,15 @@ using System.Numerics;
 namespace PebbleStorm.Engine.UI;
 
 /// <summary>
-/// The drawing area and how the root canvas sits in it. Screen pixels have their origin at the lower-left
-/// corner of the drawing area and y up, like the canvas, so a drag towards the bottom of the screen has a
-/// negative y delta everywhere in the game. The canvas (the reference resolution, 720 × 1280 unless a
-/// <see cref="CanvasScaler"/> says otherwise) is scaled uniformly to fit and centred; the rest of the area
-/// is letterbox. Canvas coordinates are world units of the root canvas: its centre is the world origin.
-/// Script coordinates are reference pixels with the origin at the canvas's top-left corner and y down.
-/// Without a window the area is the reference size at scale 1.
+/// The drawing area and how the root canvas sits in it, and the one place that converts between its spaces.
+/// Screen pixels are the window's pixels as the window, the mouse, the draw list and a screenshot's rows
+/// count them: origin at the top-left corner of the drawing area, y down. Canvas coordinates are world units
+/// of the root canvas, y up, its centre at the world origin; game logic works in them (a drag towards the
+/// bottom of the screen has a negative canvas y delta). The canvas (the reference resolution, 720 × 1280
+/// unless a <see cref="CanvasScaler"/> says otherwise) is scaled uniformly to fit and centred; the rest of
+/// the area is letterbox. Script coordinates are reference pixels: the canvas's own pixels at scale 1,
+/// origin top-left, y down. Without a window the area is the reference size at scale 1, where screen and
+/// script pixels coincide.
 /// </summary>
 public sealed class ScreenInfo
 {
@@ -40,7 +42,7 @@ public sealed class ScreenInfo
     /// <summary>Pixels per canvas unit: the largest scale at which the whole canvas fits.</summary>
     public float Scale => MathF.Min(Width / m_Reference.X, Height / m_Reference.Y);
 
-    /// <summary>Pixel position of the canvas's lower-left corner (the width of the left and bottom bars).</summary>
+    /// <summary>Pixel position of the canvas's top-left corner (the width of the left and top bars).</summary>
     public Vector2 CanvasOrigin => (Size - m_Reference * Scale) * 0.5f;
 
     /// <summary>The canvas's size in pixels.</summary>
@@ -55,11 +57,11 @@ public sealed class ScreenInfo
         Height = height;
     }
 
-    /// <summary>A screen pixel (y up) as a point in canvas world units.</summary>
-    public Vector2 ScreenToCanvas(Vector2 screen) => (screen - Size * 0.5f) / Scale;
+    /// <summary>A screen pixel (y down) as a point in canvas world units (y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 screen) => new((screen.X - Width * 0.5f) / Scale, (Height * 0.5f - screen.Y) / Scale);
 
-    /// <summary>A canvas world point as a screen pixel (y up).</summary>
-    public Vector2 CanvasToScreen(Vector2 canvas) => canvas * Scale + Size * 0.5f;
+    /// <summary>A canvas world point (y up) as a screen pixel (y down).</summary>
+    public Vector2 CanvasToScreen(Vector2 canvas) => new(canvas.X * Scale + Width * 0.5f, Height * 0.5f - canvas.Y * Scale);
 
     /// <summary>A script reference pixel (origin top-left of the canvas, y down) as a canvas world point.</summary>
     public Vector2 ReferenceToCanvas(Vector2 reference) =>
@@ -69,12 +71,9 @@ public sealed class ScreenInfo
     public Vector2 CanvasToReference(Vector2 canvas) =>
         new(canvas.X + m_Reference.X * 0.5f, m_Reference.Y * 0.5f - canvas.Y);
 
-    /// <summary>A script reference pixel as a screen pixel (y up).</summary>
+    /// <summary>A script reference pixel as a screen pixel.</summary>
     public Vector2 ReferenceToScreen(Vector2 reference) => CanvasToScreen(ReferenceToCanvas(reference));
 
-    /// <summary>A screen pixel (y up) as a script reference pixel, for recording live input.</summary>
+    /// <summary>A screen pixel as a script reference pixel, for recording live input.</summary>
     public Vector2 ScreenToReference(Vector2 screen) => CanvasToReference(ScreenToCanvas(screen));
-
-    /// <summary>A screen pixel as a window pixel counted from the top-left corner, y down (for drawing libraries).</summary>
-    public Vector2 ToTopLeft(Vector2 screen) => new(screen.X, Height - screen.Y);
 }

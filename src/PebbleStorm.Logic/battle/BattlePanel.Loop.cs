@@ -2,6 +2,7 @@ using System.Numerics;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Localization;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Shell;
@@ -163,7 +164,7 @@ public sealed partial class BattlePanel
         m_CounterTrans?.SetActive(true);
         if (m_NumberTxt != null)
         {
-            m_NumberTxt.Text = string.Format("Level {0}", m_Level);
+            m_NumberTxt.Text = string.Format(LanguageManager.Instance.GetString("Battle", "levelBanner") ?? "Level {0}", m_Level);
             m_NumberTxt.FontSize = UpgradeCaptionSize;
             m_NumberTxt.Node.KillTweens();
             m_NumberTxt.Node.LocalScale = Vector3.One;
@@ -229,7 +230,7 @@ public sealed partial class BattlePanel
         ShowDialog(BattleDialog.Failure);
         Audio.StopBG();
         UIManager.Instance.Open<FailurePanel>((Action<FailurePanel.DialogResult>)OnFailureDialogResult, m_Health,
-            CommonTools.GetLanguage(m_LostByTime ? 30 : 29));
+            CommonTools.GetLanguage(m_LostByTime ? 30 : 29), (int)Battle.GetScore(), Role.BestScore, m_Level, Role.newScore);
     }
 
     void OnFailureDialogResult(FailurePanel.DialogResult result)

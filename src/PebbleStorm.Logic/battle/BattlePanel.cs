@@ -85,6 +85,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     float m_LastUpdateTime;
     int m_Level = 1;
     float m_RestTime;
+    int m_ShownTime = int.MinValue;
+    string[] m_SecondTexts = [];
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;
@@ -260,6 +262,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         foreach (var (click, handler) in ButtonHandlers()) click?.AddListener(handler);
         Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
         Scene.Messenger.AddListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
+        Scene.Messenger.AddListener(MessengerType.UPDATE_GOlD, OnRecordsChanged);
     }
 
     protected override void RemoveEvents()
@@ -269,6 +272,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         foreach (var (click, handler) in ButtonHandlers()) click?.RemoveListener(handler);
         Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_GOLD_ANIM, PlayGetGoldAnim);
         Scene.Messenger.RemoveListener<List<Node>>(MessengerType.PLAY_GET_TIME_ANIM, PlayGetTimeAnim);
+        Scene.Messenger.RemoveListener(MessengerType.UPDATE_GOlD, OnRecordsChanged);
     }
 
     protected override void Update()

@@ -20,8 +20,9 @@ public readonly record struct ControlInput
     public static ControlInput Of(Key key) => new(key, null);
     public static ControlInput Of(PadButton button) => new(null, button);
 
-    public bool IsDown(InputState input) => Key is { } k ? input.GetKeyDown(k) : input.Pad.GetButtonDown(Button!.Value);
-    public bool IsHeld(InputState input) => Key is { } k ? input.GetKey(k) : input.Pad.GetButton(Button!.Value);
+    // keys typed into a text field (the developer panel's code field over a battle) are not commands
+    public bool IsDown(InputState input) => Key is { } k ? !input.KeyboardTaken && input.GetKeyDown(k) : input.Pad.GetButtonDown(Button!.Value);
+    public bool IsHeld(InputState input) => Key is { } k ? !input.KeyboardTaken && input.GetKey(k) : input.Pad.GetButton(Button!.Value);
 
     /// <summary>The number the preferences keep: the key's, or 1000 and up for a pad button.</summary>
     public int Code => Key is { } k ? (int)k : PadCodeBase + (int)Button!.Value;
@@ -44,5 +45,13 @@ public readonly record struct ControlInput
     }
 
     /// <summary>The name a player reads: "Left", "W", "Pad A".</summary>
-    public override string ToString() => Key is { } k ? KeyNames.ToName(k) : "Pad " + Button;
+    public override string ToString() => Key is { } k ? KeyNames.ToName(k) : "Pad " + PadName(Button!.Value);
+
+    /// <summary>A pad button as a player calls it: "A", "Start", "D-pad left", "stick down".</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        >= PadButton.DPadUp and <= PadButton.DPadRight => "D-pad " + button.ToString()["DPad".Length..].ToLowerInvariant(),
+        >= PadButton.StickUp and <= PadButton.StickRight => "stick " + button.ToString()["Stick".Length..].ToLowerInvariant(),
+        _ => button.ToString(),
+    };
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Shell;
@@ -9,7 +10,8 @@ namespace PebbleStorm.Logic.Battle;
 /// <summary>
 /// The dialog of a lost game: play again, go to the main menu, or continue once by watching a rewarded
 /// advert. It freezes scaled time while open and hands the choice back through the opener's action.
-/// Arguments: the result action, the continues left, the reason text.
+/// Arguments: the result action, the continues left, the reason text, and the game's figures (score, best
+/// score, level reached, whether this game set the best), which show when given.
 /// </summary>
 public sealed class FailurePanel : Panel
 {
@@ -27,6 +29,11 @@ public sealed class FailurePanel : Panel
     Label? m_HeartNumTxt;
     int m_Heart;
     Label? m_TitleTxt;
+    Label? m_ScoreTxt;
+    Label? m_BestTxt;
+    Label? m_LevelTxt;
+    Node? m_NewBestTrans;
+    Node? m_FiguresTrans;
 
     protected override UILayer GetDefaultLayer() => UILayer.Hud;
 
@@ -37,6 +44,11 @@ public sealed class FailurePanel : Panel
         m_AdsButton = FindInRoot<Button>("Panel/AdsButton");
         m_HeartNumTxt = m_AdsButton?.Node.FindDeep("Num")?.GetComponent<Label>();
         m_TitleTxt = FindInRoot<Label>("Panel/Text");
+        m_FiguresTrans = FindInRoot("Panel/Figures");
+        m_ScoreTxt = FindInRoot<Label>("Panel/Figures/Score");
+        m_BestTxt = FindInRoot<Label>("Panel/Figures/Best");
+        m_LevelTxt = FindInRoot<Label>("Panel/Figures/Level");
+        m_NewBestTrans = FindInRoot("Panel/Figures/NewBest");
     }
 
     protected override void OnOpen()
@@ -48,7 +60,28 @@ public sealed class FailurePanel : Panel
         if (m_TitleTxt != null) m_TitleTxt.Text = reason;
         if (m_HeartNumTxt != null) m_HeartNumTxt.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", m_Heart);
         m_AdsButton?.Node.SetActive(m_Heart > 0);
+        ShowFigures();
         Scene.Time.TimeScale = 0;
+    }
+
+    void ShowFigures()
+    {
+        bool given = m_Args.Length > 6 && m_Args[3] is int && m_Args[4] is int && m_Args[5] is int && m_Args[6] is bool;
+        m_FiguresTrans?.SetActive(given);
+        if (!given) return;
+        SetNumber(m_ScoreTxt, (int)m_Args[3]);
+        SetNumber(m_BestTxt, (int)m_Args[4]);
+        SetNumber(m_LevelTxt, (int)m_Args[5]);
+        bool newBest = (bool)m_Args[6];
+        m_NewBestTrans?.SetActive(newBest);
+        if (newBest && m_BestTxt != null) m_BestTxt.Color = s_NewBestColor;
+    }
+
+    static readonly Engine.Graphics.Color s_NewBestColor = new(0.85f, 0.55f, 0f, 1f);
+
+    static void SetNumber(Label? label, int value)
+    {
+        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
     }
 
     protected override void AddEvents()

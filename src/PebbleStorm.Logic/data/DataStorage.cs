@@ -81,6 +81,25 @@ public static class DataStorage
         return SafeFile.WriteAll(files, LogWriteFailure);
     }
 
+    /// <summary>
+    /// Completes a save of several records that a kill cut short between its moves (see
+    /// <see cref="SafeFile.FinishPendingMoves"/>), so the records read next are all from the same save.
+    /// </summary>
+    public static void FinishInterruptedSave(bool isUserData)
+    {
+        string? folder = GetFullPath("", isUserData);
+        if (folder == null) return;
+        try
+        {
+            int moved = SafeFile.FinishPendingMoves(folder);
+            if (moved > 0) Log.Info(string.Format("DataStorage finished the save that was cut short in \"{0}\" ({1} files).", folder, moved));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(string.Format("DataStorage could not finish the save that was cut short in \"{0}\": {1}", folder, e.Message));
+        }
+    }
+
     static void LogWriteFailure(string path, Exception e) =>
         Log.Error(string.Format("DataStorage could not write \"{0}\": {1}", path, e.Message));
 

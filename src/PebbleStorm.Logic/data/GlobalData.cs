@@ -43,6 +43,7 @@ public sealed class GlobalData : SceneSingleton<GlobalData>
     public void Load()
     {
         var limits = RecordLimits.FromCommon();
+        DataStorage.FinishInterruptedSave(true);
         for (int i = 0; i < m_Datas.Count; i++)
         {
             var type = m_Datas[i].GetType();

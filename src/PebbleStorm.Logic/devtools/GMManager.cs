@@ -117,6 +117,8 @@ public sealed class GMManager : SceneSingleton<GMManager>, ITPSManager
             case 7: CCode7(); break;
             default: return;
         }
+        // what shows gold or the items' locks (the shop, a battle under the panel) catches up at once
+        Scene.Messenger.Broadcast(MessengerType.UPDATE_GOlD);
         // the panel's log shows at once that the click did something
         Scene.Log.Info(string.Format("Cheat {0} done: gold {1}, highest level {2}.", code, GlobalData.Instance.RoleData.gold, GlobalData.Instance.RoleData.levelMaxLv));
     }

@@ -88,6 +88,8 @@ public static class LanguageUtility
                 case '\n': sb.Append("\\n"); break;
                 case '\f': sb.Append("\\f"); break;
                 case '\r': sb.Append("\\r"); break;
+                // any other control character has no place unescaped in a JSON string: the file would not read back
+                case < ' ': sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture)); break;
                 default: sb.Append(c); break;
             }
         }

@@ -46,7 +46,9 @@ public sealed class NetworkClient
         {
             client.Dispose();
             string why = e is OperationCanceledException ? $"no answer within {ConnectTimeout.TotalSeconds:0.#} s" : e.Message;
-            m_Log.Error(string.Format("Cannot connect to the server {0}: {1}", server, why));
+            // a server that is not up (yet) is an everyday condition that a client meets at each retry:
+            // one warning line, not a stack trace
+            m_Log.Write(string.Format("Cannot connect to the server {0}: {1}", server, why), LogType.Warning, "");
             return false;
         }
         LocalEndPoint = client.Client.LocalEndPoint?.ToString();

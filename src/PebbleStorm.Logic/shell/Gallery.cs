@@ -17,11 +17,12 @@ public static class Gallery
     [
         new("LoginPanel", _ => UIManager.Instance.Open<LoginPanel>()),
         new("SettingPanel", _ => UIManager.Instance.Open<SettingPanel>()),
+        new("ControlsPanel", _ => UIManager.Instance.Open<ControlsPanel>()),
         new("ShopPanel", _ => UIManager.Instance.Open<ShopPanel>()),
         new("BattlePanel", _ => UIManager.Instance.Open<BattlePanel>()),
         new("PausePanel", scene => UIManager.Instance.Open<PausePanel>((Action<PausePanel.DialogResult>)(r => Answered(scene, "PausePanel", r)))),
         new("FailurePanel", scene => UIManager.Instance.Open<FailurePanel>(
-            (Action<FailurePanel.DialogResult>)(r => Answered(scene, "FailurePanel", r)), FixtureHearts, CommonTools.GetLanguage(29))),
+            (Action<FailurePanel.DialogResult>)(r => Answered(scene, "FailurePanel", r)), FixtureHearts, CommonTools.GetLanguage(29), 1280, 1280, 3, true)),
         new("GetNewItemPanel", _ => UIManager.Instance.Open<GetNewItemPanel>((int)GameItemType.BombItem)),
         new("FloatBox", _ => FloatBox.ShowLanguage(20)),
         new("GMPanel", _ => UIManager.Instance.Open<Devtools.GMPanel>()),

@@ -21,7 +21,7 @@ public static class UIUtility
         return canvas == null ? new Vector2(worldPosition.X, worldPosition.Y) : ScreenToCanvasPoint(canvas, screenPoint);
     }
 
-    /// <summary>The point in the canvas's rectangle (relative to its pivot) under a screen pixel (origin bottom-left, y up).</summary>
+    /// <summary>The point in the canvas's rectangle (relative to its pivot) under a screen pixel.</summary>
     public static Vector2 ScreenToCanvasPoint(Canvas canvas, Vector2 screenPoint)
     {
         var screen = canvas.Scene.Screen;

@@ -84,10 +84,9 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
 
     static SKColor Pixel(SKBitmap bmp, Vector2 canvasPoint, Scene scene)
     {
-        // canvas units (y up, centre origin) to image pixels (y down)
-        var s = scene.Screen;
-        var screen = s.CanvasToScreen(canvasPoint);
-        return bmp.GetPixel((int)screen.X, (int)(s.Height - screen.Y));
+        // a screenshot's pixels are screen pixels
+        var screen = scene.Screen.CanvasToScreen(canvasPoint);
+        return bmp.GetPixel((int)screen.X, (int)screen.Y);
     }
 
     [SkippableFact]
@@ -107,12 +106,12 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             }
             Assert.Same(window.TextMeasurer, scene.TextMeasurer);
 
-            // the mouse is pointer 0, in drawing-area pixels with y up
+            // the mouse is pointer 0, in drawing-area pixels as the window counts them (top-left, y down)
             Raylib_cs.Raylib.SetMousePosition(100, 200);
             window.PollEvents(scene, takeInput: true);
             scene.Step(1 / 60f);
             window.Draw(scene);
-            Assert.Equal(new Vector2(100, scene.Screen.Height - 200), scene.Input.PointerPosition);
+            Assert.Equal(new Vector2(100, 200), scene.Input.PointerPosition);
             Assert.False(window.CloseRequested);
             var path = Path.Combine(m_Folder, "shots", "frame.png");
             window.SaveScreenshot(path);

@@ -73,4 +73,35 @@ public class SafeFileTests
         Assert.Equal("é", SafeFile.DecodeUtf8(Encoding.UTF8.GetBytes("é")));
         Assert.Throws<DecoderFallbackException>(() => SafeFile.DecodeUtf8(new byte[] { (byte)'{', 0xC3, (byte)'}' }));
     }
+
+    [Fact]
+    public void WriteAll_leaves_no_list_of_moves_once_done()
+    {
+        using var dir = new TempFolder();
+        string a = Path.Combine(dir.Path, "a"), b = Path.Combine(dir.Path, "b");
+        Assert.Equal(2, SafeFile.WriteAll(new[] { (a, "A"u8.ToArray()), (b, "B"u8.ToArray()) }, (p, e) => Assert.Fail(p + e)));
+        Assert.Equal(new[] { a, b }, Directory.GetFiles(dir.Path).Order());
+    }
+
+    [Fact]
+    public void Moves_cut_short_between_two_renames_are_completed_from_their_list()
+    {
+        using var dir = new TempFolder();
+        string a = Path.Combine(dir.Path, "a"), b = Path.Combine(dir.Path, "b"), c = Path.Combine(dir.Path, "c");
+        // what a kill after the first of three moves leaves: a new, b and c old with their new copies beside them
+        File.WriteAllText(a, "new a");
+        File.WriteAllText(b, "old b");
+        File.WriteAllText(b + SafeFile.TempSuffix, "new b");
+        File.WriteAllText(c, "old c");
+        File.WriteAllText(c + SafeFile.TempSuffix, "new c");
+        File.WriteAllText(Path.Combine(dir.Path, SafeFile.PendingMovesName), "a\nb\nc\n../escape\n");
+        File.WriteAllText(Path.Combine(dir.Path, "..", "escape" + SafeFile.TempSuffix), "outside");
+
+        Assert.Equal(2, SafeFile.FinishPendingMoves(dir.Path));
+
+        Assert.Equal(("new a", "new b", "new c"), (File.ReadAllText(a), File.ReadAllText(b), File.ReadAllText(c)));
+        Assert.Equal(new[] { a, b, c }, Directory.GetFiles(dir.Path).Order());
+        Assert.Equal(0, SafeFile.FinishPendingMoves(dir.Path));
+        File.Delete(Path.Combine(dir.Path, "..", "escape" + SafeFile.TempSuffix));
+    }
 }

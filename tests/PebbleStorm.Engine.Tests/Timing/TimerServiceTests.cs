@@ -34,26 +34,32 @@ public class TimerServiceTests
     {
         public int AtFrame;
         public float Delay;
+        public bool BurstFirstAtOnce;
         public readonly List<int> Fired = new();
         protected override void Update()
         {
-            if (Scene.Time.FrameCount == AtFrame) Scene.Timers.Once(Delay, () => Fired.Add(Scene.Time.FrameCount));
+            if (Scene.Time.FrameCount != AtFrame) return;
+            // a toast burst: the first at once, the next one interval later
+            if (BurstFirstAtOnce) Scene.Timers.Repeat(Delay, 2, () => Fired.Add(Scene.Time.FrameCount), firstAtOnce: true, realTime: true);
+            else Scene.Timers.Once(Delay, () => Fired.Add(Scene.Time.FrameCount));
         }
     }
 
     [Theory]
     // made during frame 2's update at 10 frames a second: 0.3 s is three whole frames later
-    [InlineData(2, 0.3f, 5)]
-    [InlineData(2, 0.1f, 3)]
-    [InlineData(1, 0f, 2)]
-    public void A_timer_made_during_an_update_counts_from_the_next_frame(int atFrame, float delay, int firesAt)
+    [InlineData(2, 0.3f, false, new[] { 5 })]
+    [InlineData(2, 0.1f, false, new[] { 3 })]
+    [InlineData(1, 0f, false, new[] { 2 })]
+    [InlineData(2, 0.3f, true, new[] { 2, 5 })]
+    public void A_timer_made_during_an_update_counts_from_the_next_frame(int atFrame, float delay, bool burst, int[] firesAt)
     {
         var scene = TestScene.Create();
         var maker = new Node("maker", scene).AddComponent<MakesTimerInUpdate>();
         maker.AtFrame = atFrame;
         maker.Delay = delay;
+        maker.BurstFirstAtOnce = burst;
         Run(scene, 8, 0.1f, new List<float>());
-        Assert.Equal(new[] { firesAt }, maker.Fired);
+        Assert.Equal(firesAt, maker.Fired);
     }
 
     [Fact]

@@ -162,7 +162,8 @@ public class PointerRoutingTests
         Assert.True(begin.IsDragging);
         Assert.False(begin.EligibleForClick);
         Assert.Equal(new Vector2(24, 0), log.Events[2].Delta);   // the same frame's drag: from 6 to 30
-        Assert.Equal(new Vector2(0, -50), log.Events[3].Delta);  // downwards is negative y
+        Assert.Equal(new Vector2(0, 50), log.Events[3].Delta);        // screen pixels: downwards is positive y
+        Assert.Equal(new Vector2(0, -50), log.Events[3].CanvasDelta); // canvas units: downwards is negative y
         Assert.Equal(rig.ToScreen(30, -50), log.Events[5].Position);
     }
 

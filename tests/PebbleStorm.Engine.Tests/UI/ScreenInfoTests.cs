@@ -5,15 +5,15 @@ namespace PebbleStorm.Engine.Tests.UI;
 
 public class ScreenInfoTests
 {
-    // window size → where the script's reference pixels land on the screen (y up from the bottom)
+    // window size → where the script's reference pixels land on the screen (origin top-left, y down)
     [Theory]
-    [InlineData(720, 1280, 0f, 0f, 0f, 1280f)]          // headless default: scale 1, no bars
+    [InlineData(720, 1280, 0f, 0f, 0f, 0f)]             // headless default: scale 1, no bars, the same pixels
     [InlineData(720, 1280, 360f, 640f, 360f, 640f)]
     [InlineData(540, 960, 360f, 640f, 270f, 480f)]       // same aspect, scale 0.75
-    [InlineData(540, 960, 720f, 1280f, 540f, 0f)]
-    [InlineData(1080, 1280, 0f, 0f, 180f, 1280f)]        // wider: bars of 180 left and right
-    [InlineData(720, 1680, 0f, 1280f, 0f, 200f)]         // taller: bars of 200 above and below
-    [InlineData(1920, 1080, 0f, 1280f, 656.25f, 0f)]     // landscape: scale 0.84375, canvas 607.5 wide
+    [InlineData(540, 960, 720f, 1280f, 540f, 960f)]
+    [InlineData(1080, 1280, 0f, 0f, 180f, 0f)]           // wider: bars of 180 left and right
+    [InlineData(720, 1680, 0f, 1280f, 0f, 1480f)]        // taller: bars of 200 above and below
+    [InlineData(1920, 1080, 0f, 1280f, 656.25f, 1080f)]  // landscape: scale 0.84375, canvas 607.5 wide
     public void Reference_pixels_map_into_the_letterboxed_canvas(int w, int h, float rx, float ry, float sx, float sy)
     {
         var screen = new ScreenInfo();
@@ -34,7 +34,9 @@ public class ScreenInfoTests
         Assert.Equal(new Vector2(-360, 640), screen.ReferenceToCanvas(Vector2.Zero));
         Assert.Equal(new Vector2(540, 640), screen.CanvasToScreen(Vector2.Zero));
         Assert.Equal(new Vector2(180, 0), screen.CanvasOrigin);
-        Assert.Equal(new Vector2(-360, -640), screen.ScreenToCanvas(new Vector2(180, 0)));
+        // the canvas's top-left corner is the top-left pixel past the bar; its bottom-left is the last row
+        Assert.Equal(new Vector2(-360, 640), screen.ScreenToCanvas(new Vector2(180, 0)));
+        Assert.Equal(new Vector2(-360, -640), screen.ScreenToCanvas(new Vector2(180, 1280)));
     }
 
     [Fact]

@@ -59,12 +59,12 @@ public sealed class PointerRecorder : Component, IPointerDownHandler, IPointerUp
     public List<string> Log = new();
     public List<Seen> Events = new();
 
-    public readonly record struct Seen(string Kind, Vector2 Position, Vector2 Delta, Vector2 PressPosition, bool IsDragging, bool EligibleForClick);
+    public readonly record struct Seen(string Kind, Vector2 Position, Vector2 Delta, Vector2 CanvasDelta, Vector2 PressPosition, bool IsDragging, bool EligibleForClick);
 
     void Note(string kind, PointerEventData e)
     {
         Log.Add(kind + ":" + Node.Name);
-        Events.Add(new Seen(kind, e.Position, e.Delta, e.PressPosition, e.IsDragging, e.EligibleForClick));
+        Events.Add(new Seen(kind, e.Position, e.Delta, e.CanvasDelta, e.PressPosition, e.IsDragging, e.EligibleForClick));
     }
 
     public void OnPointerDown(PointerEventData e) => Note("Down", e);

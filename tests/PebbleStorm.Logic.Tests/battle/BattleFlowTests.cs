@@ -28,6 +28,20 @@ public class BattleFlowTests
         Assert.Null(rig.Run.TryFind("Counter/Number"));
     }
 
+    [Theory]
+    [InlineData("English", "Level 2")]
+    [InlineData("Chinese", "第2关")]
+    [InlineData("ChineseTraditional", "第2關")]
+    public void The_level_up_banner_speaks_the_players_language(string lang, string banner)
+    {
+        using var rig = BattleRig.Returning(lang: lang);
+        rig.UntilRunning();
+        rig.TwoRowsForTheFallingO();
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.Level == 2, 120));
+        Assert.Equal(banner, rig.Text("Counter/Number"));
+    }
+
     [Fact]
     public void Two_cleared_rows_at_level_1_level_up_with_300_s_added_and_present_the_unlocked_item()
     {
@@ -161,8 +175,10 @@ public class BattleFlowTests
         else Assert.NotNull(UIManager.Instance.Get<LoginPanel>());
     }
 
-    [Fact]
-    public void A_battle_closed_in_the_middle_of_a_settlement_hears_nothing_more_from_it()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_battle_closed_in_the_middle_of_a_settlement_hears_nothing_more_from_it(bool retry)
     {
         using var rig = BattleRig.Returning();
         rig.UntilRunning();
@@ -171,10 +187,21 @@ public class BattleFlowTests
         // the two rows are clearing: their destroy effects and the panel's callbacks are under way
         rig.Run.Step(5);
         UIManager.Instance.Close<BattlePanel>();
-        UIManager.Instance.Open<LoginPanel>();
-        rig.Seconds(4);
+        if (retry) UIManager.Instance.Open<BattlePanel>();
+        else UIManager.Instance.Open<LoginPanel>();
+        rig.Run.Step(60);
+
         Assert.Empty(rig.Run.Log.Where(l => l.Type is Engine.Logging.LogType.Error or Engine.Logging.LogType.Exception).Select(l => l.Text));
-        Assert.Null(UIManager.Instance.Get<BattlePanel>());
+        if (!retry)
+        {
+            Assert.Null(UIManager.Instance.Get<BattlePanel>());
+            return;
+        }
+        // the new game is still counting down on an empty board: nothing of the old one reached it
+        Assert.Single(rig.Scene.AllNodes(), n => n.Name == "BattlePanel");
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.Empty(rig.Battle.PlacedCoords);
+        Assert.Null(rig.Battle.GetCurrent());
     }
 
     [Fact]

@@ -27,9 +27,9 @@ sealed class BattleRig : IDisposable
     /// <paramref name="startLevel"/> (which no button starts) is opened as the menu would open it.
     /// Adverts are always ready, so the advert buttons can be tried.
     /// </summary>
-    public BattleRig(Action<GlobalData>? prepare = null, int seed = 7, int? startLevel = null, string? dataDir = null)
+    public BattleRig(Action<GlobalData>? prepare = null, int seed = 7, int? startLevel = null, string? dataDir = null, string? lang = null)
     {
-        Run = GameRun.Start(seed, dataDir: dataDir);
+        Run = GameRun.Start(seed, dataDir: dataDir, lang: lang);
         Assert.True(Run.StepUntil(() => Run.TryFind("LoginPanel/Root/Content/StartButton") != null, 600), "the main menu never showed:\n" + Run.Dump());
         prepare?.Invoke(GlobalData.Instance);
         ((DesktopAdvertService)Scene.Platform.Adverts).Mode = AdvertMode.AlwaysReady;
@@ -45,8 +45,8 @@ sealed class BattleRig : IDisposable
     }
 
     /// <summary>A game past its tutorial, with records as a returning player has them.</summary>
-    public static BattleRig Returning(Action<GlobalData>? prepare = null, int seed = 7, int? startLevel = null, string? dataDir = null) =>
-        new(g => { g.RoleData.haveGuide = true; prepare?.Invoke(g); }, seed, startLevel, dataDir);
+    public static BattleRig Returning(Action<GlobalData>? prepare = null, int seed = 7, int? startLevel = null, string? dataDir = null, string? lang = null) =>
+        new(g => { g.RoleData.haveGuide = true; prepare?.Invoke(g); }, seed, startLevel, dataDir, lang);
 
     public Scene Scene => Run.Scene;
     public BattlePanel Panel => UIManager.Instance.Get<BattlePanel>()

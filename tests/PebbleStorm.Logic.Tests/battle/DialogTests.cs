@@ -28,6 +28,26 @@ public class DialogTests
         Assert.DoesNotContain("fail", AudioPlayer.Instance.PlayingEffects.Select(s => s.Clip!.Name));
     }
 
+    [Theory]
+    [InlineData(500, false)]
+    [InlineData(50, true)]
+    public void The_failure_dialog_shows_the_score_the_best_and_the_level_and_marks_a_new_best(int bestBefore, bool newBest)
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.BestScore = bestBefore);
+        rig.UntilRunning();
+        rig.Battle.SetScore(120);
+        rig.PileToTheTop();
+        rig.Key(Key.S);
+        rig.UntilShown("FailurePanel/Root/Panel/RetryButton", 120);
+        const string Figures = "FailurePanel/Root/Panel/Figures/";
+        int score = (int)rig.Battle.GetScore();
+        Assert.True(score >= 120, $"score {score}");
+        Assert.Equal(score.ToString(), rig.Text(Figures + "Score"));
+        Assert.Equal(Math.Max(bestBefore, score).ToString(), rig.Text(Figures + "Best"));
+        Assert.Equal("1", rig.Text(Figures + "Level"));
+        Assert.Equal(newBest, rig.Run.TryFind(Figures + "NewBest") != null);
+    }
+
     [Fact]
     public void The_failure_dialogs_advert_button_is_grey_while_no_advert_is_ready_and_then_refuses()
     {

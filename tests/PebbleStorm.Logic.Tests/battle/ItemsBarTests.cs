@@ -73,7 +73,18 @@ public class ItemsBarTests
         Assert.Equal(0, rig.Inventory.GetCount((int)GameItemType.BombItem));
         Assert.Contains(BattleRig.Message(5), rig.Toasts);
         Assert.False(rig.Panel.IsGameRunning);
-        Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning, 300));
+        // the blackened bricks are worth nothing: none pops a "0" while the board clears
+        int zeros = 0;
+        Assert.True(rig.Run.StepUntil(() =>
+        {
+            foreach (var n in rig.Scene.AllNodes())
+                if (n.Name.EndsWith("ScoreEffect", StringComparison.Ordinal) && n.ActiveInHierarchy)
+                {
+                    if (n.GetComponent<Engine.UI.Label>()?.Text == "0") zeros++;
+                }
+            return rig.Panel.IsGameRunning;
+        }, 300));
+        Assert.Equal(0, zeros);
         Assert.False(rig.Battle.HaveBricks());
         Assert.NotNull(rig.Battle.GetCurrent());
         // the last bomb is gone: its pulse stopped and its advert button shows

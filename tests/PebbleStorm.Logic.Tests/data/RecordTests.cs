@@ -189,6 +189,24 @@ public class RecordTests
     }
 
     [Fact]
+    public void A_save_killed_between_its_moves_is_completed_before_the_records_are_read()
+    {
+        // the state a kill after the first move of a purchase's save leaves: the item new, the gold not yet taken
+        using var bed = BedWithFiles(
+            ("InventoryData", """{"m_Items":[{"id":1,"tid":3010005,"num":3}]}"""),
+            ("RoleData", """{"gold":500}"""),
+            ("RoleData.tmp", """{"gold":380}"""),
+            ("ConfigData", FirstConfig),
+            ("ConfigData.tmp", FirstConfig),
+            (Engine.Platform.SafeFile.PendingMovesName, "InventoryData\nRoleData\nConfigData\n"));
+        bed.Boot();
+        Assert.Equal(380, GlobalData.Instance.RoleData.gold);
+        Assert.Equal(3, GlobalData.Instance.InventoryData.GetCount(3010005));
+        Assert.False(File.Exists(bed.RecordPath(Engine.Platform.SafeFile.PendingMovesName)));
+        Assert.False(File.Exists(bed.RecordPath("RoleData.tmp")));
+    }
+
+    [Fact]
     public void Without_an_account_no_record_path_is_formed()
     {
         using var bed = new ShellBed();

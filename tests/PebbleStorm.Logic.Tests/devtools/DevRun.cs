@@ -3,6 +3,8 @@ using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.FirstStage;
+using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Devtools;
 using PebbleStorm.Logic.Shell;
 using PebbleStorm.Logic.Tests.Menus;
@@ -48,6 +50,14 @@ sealed class DevRun : IDisposable
     {
         Run.PressKey(GMManager.OpenKey).Step(2);
         return OpenPanel ?? throw new InvalidOperationException("the developer panel did not open:\n" + Run.Dump());
+    }
+
+    /// <summary>From the main menu into a running game (the tutorial taken as done), with a piece falling.</summary>
+    public void StartBattle()
+    {
+        Menu.Role.haveGuide = true;
+        Run.Click("LoginPanel/Root/Content/StartButton");
+        Assert.True(Run.StepUntil(() => UIManager.Instance.Get<BattlePanel>() is { IsGameRunning: true } && BattleManager.Instance.GetCurrent() != null, 600), "the game did not start");
     }
 
     /// <summary>Clicks the dimmed backdrop beside the panel's window (the full-screen close button).</summary>

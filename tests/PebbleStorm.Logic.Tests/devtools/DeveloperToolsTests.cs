@@ -5,6 +5,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.FirstStage;
 using PebbleStorm.Logic.Devtools;
+using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Shell;
 using PebbleStorm.Logic.Tests.Menus;
 
@@ -161,6 +162,47 @@ public class DeveloperToolsTests
         var bar = dev.Run.Find("ItemScrollView/Viewport/Content");
         Assert.Equal(6, bar.Children.Count(c => c.Name.EndsWith("Button")));
         Assert.All(bar.Children, button => Assert.False(button.Find("Lock")?.ActiveInHierarchy ?? false, $"{button.Name} is still locked"));
+    }
+
+    [Fact]
+    public void Cheats_clicked_over_a_battle_show_at_once_in_its_gold_and_its_item_bar()
+    {
+        using var dev = DevRun.Boot();
+        dev.StartBattle();
+        int gold = dev.Menu.Role.gold;
+        var bar = dev.Run.Find("ItemScrollView/Viewport/Content");
+        static bool Locked(Node button) => button.Find("Lock")?.ActiveInHierarchy ?? false;
+        Assert.Contains(bar.Children, Locked);
+
+        dev.OpenWithKey();
+        dev.Run.Click($"{DevRun.CheatContent}/LayoutItem_1/Item").Step();
+        dev.Run.Click($"{DevRun.CheatContent}/LayoutItem_2/Item").Step();
+
+        Assert.Equal((gold + 1000).ToString(System.Globalization.CultureInfo.InvariantCulture), dev.Run.LabelText("BattlePanel/Root/GoldLayout/Text"));
+        Assert.DoesNotContain(bar.Children, Locked);
+    }
+
+    [Fact]
+    public void Keys_typed_into_the_code_field_over_a_battle_do_not_reach_the_piece_and_do_once_the_panel_is_closed()
+    {
+        using var dev = DevRun.Boot();
+        dev.StartBattle();
+        var piece = BattleManager.Instance.GetCurrent()!;
+        int column = piece.CoordX;
+
+        dev.OpenWithKey();
+        dev.Run.Click("GMPanel/Root/InputField").Step();
+        // a key typed in a window is both a key press and a character
+        foreach (var (key, text) in new[] { (Key.A, "a"), (Key.D, "d"), (Key.A, "a"), (Key.S, "s") })
+            dev.Run.PressKey(key).Type(text).Step(2);
+        Assert.Equal("adas", dev.OpenPanel!.CodeField!.Text);
+        Assert.Same(piece, BattleManager.Instance.GetCurrent());
+        Assert.Equal(column, piece.CoordX);
+
+        dev.ClickBackdrop();
+        Assert.Equal(0, dev.OpenPanels);
+        dev.Run.PressKey(Key.A).Step();
+        Assert.Equal(column - 1, piece.CoordX);
     }
 
     [Fact]

@@ -17,14 +17,14 @@ sealed class LanBed : IDisposable
 {
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
 
-    readonly List<(string Text, LogType Type)> m_Log = new();
+    readonly List<(string Text, LogType Type, string Trace)> m_Log = new();
     readonly List<RawPeer> m_Peers = new();
     public readonly Scene Scene = TestScene.Create();
     public readonly GameNetwork Network;
 
     public LanBed(bool listen = true, bool connect = true)
     {
-        Scene.Log.MessageReceived += (text, _, type) => { lock (m_Log) m_Log.Add((text, type)); };
+        Scene.Log.MessageReceived += (text, trace, type) => { lock (m_Log) m_Log.Add((text, type, trace)); };
         Network = GameNetwork.Instance;
         Network.ServerAddress = "127.0.0.1";
         Network.ServerPort = 0;
@@ -44,7 +44,7 @@ sealed class LanBed : IDisposable
     /// <summary>The end point of the network's own client as the server records it.</summary>
     public string OwnClient => Network.Client.LocalEndPoint!;
 
-    public List<(string Text, LogType Type)> Log { get { lock (m_Log) return m_Log.ToList(); } }
+    public List<(string Text, LogType Type, string Trace)> Log { get { lock (m_Log) return m_Log.ToList(); } }
 
     public bool Logged(string text, LogType? type = null) => Log.Any(l => l.Text == text && (type == null || l.Type == type));
 

@@ -215,15 +215,19 @@ public class LanFaultTests
     }
 
     [Fact]
-    public void A_server_that_is_not_there_is_logged_and_the_client_stays_unconnected()
+    public void A_server_that_is_not_there_is_one_warning_line_at_each_attempt_and_the_client_stays_unconnected()
     {
         using var bed = new LanBed(connect: false);
         int port = bed.Network.ListeningPort;
         bed.Network.Server!.StopServer();
         bed.Network.ServerPort = port;
 
+        // a server that is not up yet is what a client meets every time it retries: no stack trace each time
         Assert.False(bed.Network.ConnectedToServer());
-        Assert.Contains(bed.Log, l => l.Type == LogType.Error && l.Text.StartsWith($"Cannot connect to the server 127.0.0.1:{port}: ", StringComparison.Ordinal));
+        Assert.False(bed.Network.ConnectedToServer());
+        var lines = bed.Log.Where(l => l.Text.StartsWith($"Cannot connect to the server 127.0.0.1:{port}: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Equal((LogType.Warning, ""), (l.Type, l.Trace)));
         Assert.False(bed.Network.Client.Connected);
     }
 

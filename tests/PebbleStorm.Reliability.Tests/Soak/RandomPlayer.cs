@@ -72,6 +72,7 @@ sealed class RandomPlayer
         var from = new Vector2(m_Random.Next(40, 680), m_Random.Next(200, 1150));
         var to = from + new Vector2(m_Random.Next(-300, 300), m_Random.Next(-200, 400));
         int frames = m_Random.Next(1, 9);
+        if (OnTheQuitButton(from)) { LastAction = $"(no drag from the quit button) at frame {m_Run.Frame}"; return; }
         LastAction = $"drag {from} -> {to} over {frames} at frame {m_Run.Frame}";
         m_Run.Drag(from, Vector2.Clamp(to, Vector2.Zero, new Vector2(720, 1280)), frames);
     }
@@ -85,13 +86,19 @@ sealed class RandomPlayer
     /// <summary>A click at a reference pixel, unless what is on top there is the button that quits the game.</summary>
     void Click(Vector2 at, string what)
     {
-        var scene = m_Run.Scene;
-        var events = scene.AllNodes().Select(n => n.GetComponent<EventSystem>()).FirstOrDefault(e => e is { IsHandling: true });
-        var hit = events?.Raycast(scene.Screen.ReferenceToScreen(at))?.Node;
-        for (var n = hit; n != null; n = n.Parent)
-            if (IsQuitButton(n)) { LastAction = $"(not the quit button) at frame {m_Run.Frame}"; return; }
+        if (OnTheQuitButton(at)) { LastAction = $"(not the quit button) at frame {m_Run.Frame}"; return; }
         LastAction = $"{what} at frame {m_Run.Frame}";
         m_Run.Click(at.X, at.Y);
+    }
+
+    /// <summary>Whether a press at a reference pixel would land on the button that quits the game (a press there and a release on it click it).</summary>
+    bool OnTheQuitButton(Vector2 at)
+    {
+        var scene = m_Run.Scene;
+        var events = scene.AllNodes().Select(n => n.GetComponent<EventSystem>()).FirstOrDefault(e => e is { IsHandling: true });
+        for (var n = events?.Raycast(scene.Screen.ReferenceToScreen(at))?.Node; n != null; n = n.Parent)
+            if (IsQuitButton(n)) return true;
+        return false;
     }
 
     // the settings' return button ends the game: the soak plays on instead
