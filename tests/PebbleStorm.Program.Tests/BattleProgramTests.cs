@@ -72,7 +72,7 @@ public sealed class BattleProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
 
         var dump = File.ReadAllText(m_Dir.File("tree.txt"));
-        Assert.Contains("FailurePanel/Root/Panel/Text\t1\t0,170\tThe pebbles piled up to the top!", dump);
+        Assert.Contains("FailurePanel/Root/Panel/Text\t1\t0,245\tThe pebbles piled up to the top!", dump);
         Assert.Contains("FailurePanel/Root/Panel/AdsButton/Heart/Num\t1\t0,-32\tx1", dump);
         foreach (var shot in new[] { "countdown.png", "midgame.png", "chooser.png", "failure.png" })
         {

@@ -95,7 +95,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
     // a panel alone, over fixture records: its node in the dump, its colours where the layout puts them
     [SkippableTheory]
     [InlineData("ShopPanel", "Canvas/Panel/ShopPanel/Root/GoldLayout/Text\t1\t22,0\t1280\n", 200f, 76f, "red")]
-    [InlineData("FailurePanel", "Canvas/Hud/FailurePanel/Root/Panel/Text\t1\t0,170\tThe pebbles piled up to the top!\n", 250f, 696f, "green")]
+    [InlineData("FailurePanel", "Canvas/Hud/FailurePanel/Root/Panel/Text\t1\t0,245\tThe pebbles piled up to the top!\n", 250f, 751f, "green")]
     public void The_gallery_shows_one_panel_alone_in_the_window(string entry, string dumpLine, float x, float y, string colour)
     {
         Run("--frames", "80", "--lang", "English", "--gallery", entry, "--screenshot", m_Dir.File("shot.png"), "--dump", m_Dir.File("tree.txt"));

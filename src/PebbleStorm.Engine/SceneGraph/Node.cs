@@ -87,7 +87,7 @@ public sealed class Node
 
         Matrix4x4 world = WorldMatrix;
         Scene.TransformChanged();
-        if (m_Parent != null) m_Parent.m_Children.Remove(this);
+        if (m_Parent != null) m_Parent.RemoveChildInternal(this);
         else Scene.RemoveRoot(this);
         m_Parent = parent;
         if (parent != null) parent.m_Children.Add(this);
@@ -185,24 +185,31 @@ public sealed class Node
     internal void RefreshActive()
     {
         bool now = m_ActiveSelf && !IsDestroyed && (m_Parent == null || m_Parent.m_ActiveInHierarchy);
-        if (now == m_ActiveInHierarchy)
-        {
-            // children may still need their first Awake (a node built inactive then parented)
-            if (now) foreach (var c in m_Components.ToArray()) RefreshComponentState(c);
-            if (now) foreach (var child in m_Children.ToArray()) child.RefreshActive();
-            return;
-        }
+        // unchanged and inactive: nothing below can change either. Unchanged and active: children may still
+        // need their first Awake (a node built inactive then parented).
+        if (now == m_ActiveInHierarchy && !now) return;
         m_ActiveInHierarchy = now;
-        if (now)
+        // the hooks may add, remove or move components and children: walk what was there when this began,
+        // copied onto the scene's shared stacks rather than into new arrays (nested calls stack above)
+        var components = Scene.RefreshComponents;
+        int start = components.Count;
+        components.AddRange(m_Components);
+        int end = components.Count;
+        try
         {
-            foreach (var c in m_Components.ToArray()) RefreshComponentState(c);
-            foreach (var child in m_Children.ToArray()) child.RefreshActive();
+            for (int i = start; i < end; i++) RefreshComponentState(components[i]);
         }
-        else
+        finally { components.RemoveRange(start, components.Count - start); }
+
+        var children = Scene.RefreshChildren;
+        start = children.Count;
+        children.AddRange(m_Children);
+        end = children.Count;
+        try
         {
-            foreach (var c in m_Components.ToArray()) RefreshComponentState(c);
-            foreach (var child in m_Children.ToArray()) child.RefreshActive();
+            for (int i = start; i < end; i++) children[i].RefreshActive();
         }
+        finally { children.RemoveRange(start, children.Count - start); }
     }
 
     internal void RefreshComponentState(Component c)
@@ -305,7 +312,15 @@ public sealed class Node
     }
 
     internal void RemoveComponentInternal(Component c) => m_Components.Remove(c);
-    internal void RemoveChildInternal(Node child) => m_Children.Remove(child);
+    // Searched from the end: pools park released nodes last and take the last parked first, so the node
+    // leaving a long list of pooled siblings is found at once instead of after all of them.
+    internal void RemoveChildInternal(Node child) => RemoveFromEnd(m_Children, child);
+
+    internal static void RemoveFromEnd(List<Node> list, Node node)
+    {
+        int at = list.LastIndexOf(node);
+        if (at >= 0) list.RemoveAt(at);
+    }
 
     // ---- transform -------------------------------------------------------------------------------------
 

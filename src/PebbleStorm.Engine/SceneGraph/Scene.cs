@@ -140,7 +140,7 @@ public sealed class Scene
     internal List<Node> RootList => m_Roots;
     internal int RootIndexOf(Node n) => m_Roots.IndexOf(n);
     internal void AddRoot(Node n) => m_Roots.Add(n);
-    internal void RemoveRoot(Node n) => m_Roots.Remove(n);
+    internal void RemoveRoot(Node n) => Node.RemoveFromEnd(m_Roots, n);
 
     /// <summary>Every node of the scene in hierarchy order.</summary>
     public IEnumerable<Node> AllNodes()
@@ -175,6 +175,10 @@ public sealed class Scene
         }
         return null;
     }
+
+    // the stacks on which Node.RefreshActive keeps the components and children it walks
+    internal List<Component> RefreshComponents { get; } = new();
+    internal List<Node> RefreshChildren { get; } = new();
 
     internal void NotifyComponentAdded(Component c)
     {

@@ -73,6 +73,8 @@ public abstract class Tween
     internal bool HasStarted => m_Started;
     internal bool IsPausedSelf => m_Paused;
     internal bool EndReached;
+    /// <summary>Whether the manager's lists hold this tween (until the manager drops it after it ended).</summary>
+    internal bool Listed;
     internal bool TargetGone => m_TargetNode is { IsDestroyed: true } || m_TargetComponent is { IsDestroyed: true };
     internal Node? TargetNode => m_TargetNode;
 
@@ -201,6 +203,27 @@ public abstract class Tween
         if (m_Busy) { m_Deferred = Deferred.Restart; return; }
         m_Paused = false;
         Rewind();
+    }
+
+    /// <summary>
+    /// Plays an ended tween (finished or killed) again from the start, as a new tween with the same settings
+    /// and callbacks made now would: it reads its start values again when it first runs, and runs from the
+    /// next frame on. A chain of moves that repeats (a sway) replays its tweens instead of making new ones,
+    /// so a steady frame allocates nothing. False, and nothing happens, while the tween is active, part of a
+    /// sequence, or still held by the manager in the frame it ended (make a new one then).
+    /// </summary>
+    public bool Replay()
+    {
+        if (IsActive || m_Parent != null || Listed) return false;
+        IsActive = true;
+        m_Paused = false;
+        m_HasRun = false;
+        m_Started = false;
+        m_Deferred = Deferred.None;
+        m_Position = 0;
+        EndReached = false;
+        m_Manager.Add(this);
+        return true;
     }
 
     // ---- running ----------------------------------------------------------------------------------------

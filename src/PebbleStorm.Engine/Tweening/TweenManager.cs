@@ -102,7 +102,11 @@ public sealed class TweenManager
 
     static bool IsRunningAlone(Tween t) => t.IsActive && !t.IsInSequence;
 
-    internal void Add(Tween tween) => (m_Advancing ? m_Added : m_Tweens).Add(tween);
+    internal void Add(Tween tween)
+    {
+        tween.Listed = true;
+        (m_Advancing ? m_Added : m_Tweens).Add(tween);
+    }
 
     internal void Advance()
     {
@@ -130,10 +134,17 @@ public sealed class TweenManager
 
         int keep = 0;
         for (int i = 0; i < m_Tweens.Count; i++)
-            if (IsRunningAlone(m_Tweens[i])) m_Tweens[keep++] = m_Tweens[i];
+        {
+            var t = m_Tweens[i];
+            if (IsRunningAlone(t)) m_Tweens[keep++] = t;
+            else t.Listed = false;
+        }
         m_Tweens.RemoveRange(keep, m_Tweens.Count - keep);
         foreach (var t in m_Added)
+        {
             if (IsRunningAlone(t)) m_Tweens.Add(t);
+            else t.Listed = false;
+        }
         m_Added.Clear();
     }
 }

@@ -68,10 +68,33 @@ public sealed partial class BattlePanel
         if (m_TimeTxt != null)
         {
             m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? s_TimeWarningColor : m_TimeInitColor;
-            m_TimeTxt.Text = string.Format("{0}", (int)m_RestTime);
+            // the label shows whole seconds: a new text only when the shown second changes
+            int shown = (int)m_RestTime;
+            if (shown != m_ShownTime || m_TimeTxt.Text.Length == 0)
+            {
+                m_ShownTime = shown;
+                m_TimeTxt.Text = SecondText(shown);
+            }
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }
         Group(GameItemType.CrushItem).Button?.Node.SetActive(m_RestTime != -1);
+    }
+
+    /// <summary>
+    /// The text of a whole second. The texts from 0 up to the highest second shown so far are made together
+    /// and kept, so the count-down shows them without making a string a second.
+    /// </summary>
+    string SecondText(int second)
+    {
+        if (second < 0) return second.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (second >= m_SecondTexts.Length)
+        {
+            var grown = new string[second + 1];
+            m_SecondTexts.CopyTo(grown, 0);
+            for (int i = m_SecondTexts.Length; i < grown.Length; i++) grown[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_SecondTexts = grown;
+        }
+        return m_SecondTexts[second];
     }
 
     void UpdateGold()

@@ -44,7 +44,13 @@ public sealed partial class BattlePanel
         public Action OnAdsClick = () => { };
     }
 
-    ItemGroup Group(GameItemType type) => Array.Find(m_ItemGroups, g => g.Type == type)!;
+    // a loop, not a search with a lambda: the time display asks every frame, and a capturing lambda allocates
+    ItemGroup Group(GameItemType type)
+    {
+        foreach (var g in m_ItemGroups)
+            if (g.Type == type) return g;
+        throw new ArgumentOutOfRangeException(nameof(type), type, "the battle screen has no item group of this type");
+    }
 
     void BindItemGroups()
     {

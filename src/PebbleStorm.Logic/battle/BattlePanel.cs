@@ -85,6 +85,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     float m_LastUpdateTime;
     int m_Level = 1;
     float m_RestTime;
+    int m_ShownTime = int.MinValue;
+    string[] m_SecondTexts = [];
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;

@@ -45,5 +45,13 @@ public readonly record struct ControlInput
     }
 
     /// <summary>The name a player reads: "Left", "W", "Pad A".</summary>
-    public override string ToString() => Key is { } k ? KeyNames.ToName(k) : "Pad " + Button;
+    public override string ToString() => Key is { } k ? KeyNames.ToName(k) : "Pad " + PadName(Button!.Value);
+
+    /// <summary>A pad button as a player calls it: "A", "Start", "D-pad left", "stick down".</summary>
+    public static string PadName(PadButton button) => button switch
+    {
+        >= PadButton.DPadUp and <= PadButton.DPadRight => "D-pad " + button.ToString()["DPad".Length..].ToLowerInvariant(),
+        >= PadButton.StickUp and <= PadButton.StickRight => "stick " + button.ToString()["Stick".Length..].ToLowerInvariant(),
+        _ => button.ToString(),
+    };
 }

@@ -74,10 +74,10 @@ public sealed class FailurePanel : Panel
         SetNumber(m_LevelTxt, (int)m_Args[5]);
         bool newBest = (bool)m_Args[6];
         m_NewBestTrans?.SetActive(newBest);
-        if (newBest && m_BestTxt != null) m_BestTxt.Color = NewBestColor;
+        if (newBest && m_BestTxt != null) m_BestTxt.Color = s_NewBestColor;
     }
 
-    static readonly Engine.Graphics.Color NewBestColor = new(0.85f, 0.55f, 0f, 1f);
+    static readonly Engine.Graphics.Color s_NewBestColor = new(0.85f, 0.55f, 0f, 1f);
 
     static void SetNumber(Label? label, int value)
     {

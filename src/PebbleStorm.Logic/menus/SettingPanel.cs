@@ -6,13 +6,14 @@ namespace PebbleStorm.Logic.Menus;
 
 /// <summary>
 /// The settings: music and sound-effect switches and volumes, written into <see cref="ConfigData"/> and
-/// applied at once (the disk sees them when the records are saved), a button that leaves the settings and
+/// applied at once (the disk sees them when the records are saved), the controls page, a button that leaves the settings and
 /// one that quits the game through the normal quit path, which saves the records.
 /// </summary>
 public sealed class SettingPanel : Panel
 {
     Button? m_QuitButton;
     Button? m_ResumeButton;
+    Button? m_ControlsButton;
     Toggle? m_MusicToggle;
     Toggle? m_AudioEffectToggle;
     Slider? m_MusicSlider;
@@ -24,6 +25,7 @@ public sealed class SettingPanel : Panel
     {
         m_QuitButton = FindInRoot<Button>("ReturnButton");
         m_ResumeButton = FindInRoot<Button>("ResumeButton");
+        m_ControlsButton = FindInRoot<Button>("ControlsButton");
         m_MusicToggle = FindInRoot<Toggle>("Toggle1");
         m_AudioEffectToggle = FindInRoot<Toggle>("Toggle2");
         m_MusicSlider = FindInRoot<Slider>("Slider1");
@@ -45,6 +47,7 @@ public sealed class SettingPanel : Panel
         m_AudioEffectSlider?.OnValueChanged.AddListener(OnAudioEffectSliderChanged);
         m_QuitButton?.OnClick.AddListener(OnQuitClick);
         m_ResumeButton?.OnClick.AddListener(OnResumeClick);
+        m_ControlsButton?.OnClick.AddListener(OnControlsClick);
     }
 
     protected override void RemoveEvents()
@@ -55,6 +58,7 @@ public sealed class SettingPanel : Panel
         m_AudioEffectSlider?.OnValueChanged.RemoveListener(OnAudioEffectSliderChanged);
         m_QuitButton?.OnClick.RemoveListener(OnQuitClick);
         m_ResumeButton?.OnClick.RemoveListener(OnResumeClick);
+        m_ControlsButton?.OnClick.RemoveListener(OnControlsClick);
     }
 
     void OnMusicToggleChanged(bool isOn)
@@ -88,6 +92,12 @@ public sealed class SettingPanel : Panel
     {
         AudioPlayer.Instance.PlayEffect("btnEffect1");
         Scene.Platform.Quit();
+    }
+
+    void OnControlsClick()
+    {
+        AudioPlayer.Instance.PlayEffect("btnEffect1");
+        UIManager.Instance.Open<ControlsPanel>();
     }
 
     void OnResumeClick()

@@ -312,7 +312,7 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
 
     /// <summary>Whether the piece's cells, shifted by the offset, hit an occupied cell.</summary>
     public bool CheckIsTriggerOther(int offsetX, int offsetY, BrickStruct brickStruct) =>
-        CheckIsTriggerOther(brickStruct.GetPlacedCoords(offsetX, offsetY));
+        brickStruct.AnyPlacedCoordIn(m_PlacedCoords, offsetX, offsetY);
 
     /// <summary>Whether any of the cells is occupied.</summary>
     public bool CheckIsTriggerOther(List<Vector2> placedCoords)

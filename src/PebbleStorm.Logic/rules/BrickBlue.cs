@@ -11,6 +11,8 @@ public sealed class BrickBlue : BrickAction
 
     Node? m_EyeTrans;
     Node? m_HairTrans;
+    Tween? m_HairLeft;
+    Tween? m_HairRight;
 
     protected override void Awake()
     {
@@ -30,8 +32,19 @@ public sealed class BrickBlue : BrickAction
         MoveHairLeft();
     }
 
-    // The sway is a chain of single moves; stopping the hair's tweens kills the running move, which ends the chain.
-    public void MoveHairLeft() => m_HairTrans?.LocalMoveXTo(-HairSwing, HairTime).OnComplete(MoveHairRight);
+    // The sway is a chain of single moves; stopping the hair's tweens kills the running move, which ends the
+    // chain. Each move is played again rather than made anew, so the sway allocates nothing once it runs.
+    public void MoveHairLeft()
+    {
+        if (m_HairTrans == null) return;
+        if (m_HairLeft?.Target != m_HairTrans || !m_HairLeft.Replay())
+            m_HairLeft = m_HairTrans.LocalMoveXTo(-HairSwing, HairTime).OnComplete(MoveHairRight);
+    }
 
-    public void MoveHairRight() => m_HairTrans?.LocalMoveXTo(HairSwing, HairTime).OnComplete(MoveHairLeft);
+    public void MoveHairRight()
+    {
+        if (m_HairTrans == null) return;
+        if (m_HairRight?.Target != m_HairTrans || !m_HairRight.Replay())
+            m_HairRight = m_HairTrans.LocalMoveXTo(HairSwing, HairTime).OnComplete(MoveHairLeft);
+    }
 }

@@ -49,10 +49,31 @@ public sealed class BrickObject : Component
     bool m_EnableAction = true;
     bool m_SetUp;
 
-    public Type BrickType { get; set; }
+    public Type BrickType
+    {
+        get => m_BrickType;
+        set
+        {
+            if (m_BrickType == value) return;
+            m_BrickType = value;
+            m_SlotNames = null;
+        }
+    }
+
+    Type m_BrickType;
 
     /// <summary>The brick's cell (whole numbers).</summary>
     public Vector2 Coord { get; set; }
+
+    string?[]? m_SlotNames;
+
+    /// <summary>The node's name in slot <paramref name="index"/> of a piece ("BrickBlue2"), made once per brick and slot.</summary>
+    public string SlotName(int index)
+    {
+        m_SlotNames ??= new string?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
+        if (index >= m_SlotNames.Length) return BrickType.ToString() + index;
+        return m_SlotNames[index] ??= BrickType.ToString() + index;
+    }
 
     /// <summary>Whether the face may animate; passed on to the face, which heeds it at its next restart.</summary>
     public bool enableAction

@@ -200,6 +200,16 @@ public sealed class BrickStruct
         UpdateStruct();
     }
 
+    /// <summary>Whether any brick's cell plus the offset is one of <paramref name="cells"/> (as <see cref="GetPlacedCoords"/>, without a list).</summary>
+    public bool AnyPlacedCoordIn(List<Vector2> cells, int offsetX, int offsetY)
+    {
+        if (m_BrickObjs == null) return false;
+        var offset = new Vector2(offsetX, offsetY);
+        foreach (var b in m_BrickObjs)
+            if (b != null && cells.Contains(b.Coord + offset)) return true;
+        return false;
+    }
+
     /// <summary>Each brick's cell plus the offset, in brick index order.</summary>
     public List<Vector2> GetPlacedCoords(int offsetX, int offsetY)
     {
@@ -261,7 +271,7 @@ public sealed class BrickStruct
 
             var brick = m_BrickObjs != null && k < m_BrickObjs.Length ? m_BrickObjs[k] : null;
             if (brick == null) continue;
-            brick.Node.Name = brick.BrickType.ToString() + k;
+            brick.Node.Name = brick.SlotName(k);
             brick.Coord = cell;
             brick.Node.LocalPosition = m_InitPos + new Vector3(rel.X * GlobalConst.SPACING_X, rel.Y * GlobalConst.SPACING_Y, 0);
             if (AddToFirstChild) brick.Node.SetAsFirstSibling();

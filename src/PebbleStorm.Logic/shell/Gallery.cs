@@ -17,6 +17,7 @@ public static class Gallery
     [
         new("LoginPanel", _ => UIManager.Instance.Open<LoginPanel>()),
         new("SettingPanel", _ => UIManager.Instance.Open<SettingPanel>()),
+        new("ControlsPanel", _ => UIManager.Instance.Open<ControlsPanel>()),
         new("ShopPanel", _ => UIManager.Instance.Open<ShopPanel>()),
         new("BattlePanel", _ => UIManager.Instance.Open<BattlePanel>()),
         new("PausePanel", scene => UIManager.Instance.Open<PausePanel>((Action<PausePanel.DialogResult>)(r => Answered(scene, "PausePanel", r)))),

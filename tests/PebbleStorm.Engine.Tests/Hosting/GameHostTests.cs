@@ -134,11 +134,12 @@ public sealed class GameHostTests : IDisposable
         Assert.Contains("--seed 5 --fixed-dt 0.02", record);
         Assert.Contains("\n22 quit\n", record);
 
-        var replay = new GameHost(new HostOptions
+        var replayOptions = new HostOptions
         {
             Headless = true, Seed = 5, FixedDt = 0.02f, ScriptPath = FilePath("record.txt"), DataDir = FilePath("data2"),
             DumpPath = FilePath("replay.txt"),
-        }) { Messages = new StringWriter() };
+        };
+        var replay = new GameHost(replayOptions) { Messages = new StringWriter() };
         Assert.Equal(0, replay.Run(Build));
 
         Assert.Equal(live.FrameCount, replay.FrameCount);

@@ -17,7 +17,7 @@ public class SmallWidgetTests
     const float Step = 0.02f;
 
     // the canvas centre, where the pad sits, in screen pixels (origin lower-left)
-    static readonly Vector2 Centre = new(360, 640);
+    static readonly Vector2 s_Centre = new(360, 640);
 
     readonly Scene m_Scene = TestScene.Create();
     readonly List<string> m_Calls = new();
@@ -87,11 +87,11 @@ public class SmallWidgetTests
     public void A_press_becomes_a_click_a_long_press_or_nothing(string fields, int framesHeld, float moved, string[] heard)
     {
         Pad(fields);
-        Down(Centre);
+        Down(s_Centre);
         Frames(1);
-        if (moved > 0) m_Scene.Input.MovePointer(Centre + new Vector2(moved, 0));
+        if (moved > 0) m_Scene.Input.MovePointer(s_Centre + new Vector2(moved, 0));
         Frames(framesHeld - 2);
-        Up(Centre + new Vector2(moved, 0));
+        Up(s_Centre + new Vector2(moved, 0));
         Assert.Equal(heard, m_Calls);
     }
 
@@ -101,11 +101,11 @@ public class SmallWidgetTests
         var press = Pad();
         press.onLongPress = _ => throw new InvalidOperationException("boom");
         m_Scene.Time.TimeScale = 0;
-        Down(Centre);
+        Down(s_Centre);
         Frames(10);
         Assert.Equal(1, press.TriggerTimes);
         Assert.Contains(m_Log, l => l.Type == LogType.Exception && l.Text.Contains("boom"));
-        Up(Centre);
+        Up(s_Centre);
         Assert.Equal(["release"], m_Calls);
         Assert.Equal(0, press.TriggerTimes);
     }
@@ -118,8 +118,8 @@ public class SmallWidgetTests
         new DrawListBuilder().Build(m_Scene, list);
         Assert.Equal(0, list.Count);
         var events = m_Scene.Find("EventSystem")!.GetComponent<EventSystem>()!;
-        Assert.Same(pad.GetComponent<InvisibleGraphic>(), events.Raycast(Centre));
-        Assert.Null(events.Raycast(Centre + new Vector2(150, 0)));
+        Assert.Same(pad.GetComponent<InvisibleGraphic>(), events.Raycast(s_Centre));
+        Assert.Null(events.Raycast(s_Centre + new Vector2(150, 0)));
     }
 
     [Fact]

@@ -10,7 +10,7 @@ public static partial class UiSkinArt
     public const int BoardColumns = 10;
     public const int BoardRows = 17;
     public const int CellSize = 60;
-    static readonly SKColor FrameColor = new(0x7A, 0x86, 0xF0);
+    static readonly SKColor s_FrameColor = new(0x7A, 0x86, 0xF0);
 
     static void AddBoard(AtlasBuilder atlas)
     {
@@ -23,13 +23,13 @@ public static partial class UiSkinArt
             using var ring = new SKPath { FillType = SKPathFillType.EvenOdd };
             ring.AddRoundRect(outer, 30, 30);
             ring.AddRoundRect(hole, 14, 14);
-            using (var p = Fill(Darken(FrameColor, 0.35f))) c.DrawPath(ring, p);
+            using (var p = Fill(Darken(s_FrameColor, 0.35f))) c.DrawPath(ring, p);
             using var face = new SKPath { FillType = SKPathFillType.EvenOdd };
             face.AddRoundRect(new SKRect(2, 2, 118, 114), 30, 30);
             face.AddRoundRect(new SKRect(18, 18, 102, 106), 14, 14);
-            using (var p = Vertical(outer, Lighten(FrameColor, 0.35f), FrameColor)) c.DrawPath(face, p);
+            using (var p = Vertical(outer, Lighten(s_FrameColor, 0.35f), s_FrameColor)) c.DrawPath(face, p);
             using (var p = Stroke(Alpha(SKColors.White, 0.55f), 2)) c.DrawRoundRect(new SKRect(6, 6, 114, 110), 26, 26, p);
-            using (var p = Stroke(Darken(FrameColor, 0.55f), 2)) { c.DrawRoundRect(Inset(outer, 1), 29, 29, p); c.DrawRoundRect(Inset(hole, -1), 15, 15, p); }
+            using (var p = Stroke(Darken(s_FrameColor, 0.55f), 2)) { c.DrawRoundRect(Inset(outer, 1), 29, 29, p); c.DrawRoundRect(Inset(hole, -1), 15, 15, p); }
         }, Border(40));
 
         atlas.Add("NextFrame", 100, 100, c =>
@@ -37,7 +37,7 @@ public static partial class UiSkinArt
             var r = new SKRect(2, 2, 98, 98);
             using (var p = Fill(Alpha(Palette.Night, 0.55f))) c.DrawRoundRect(r, 24, 24, p);
             using (var p = Stroke(Alpha(SKColors.White, 0.7f), 3)) c.DrawRoundRect(Inset(r, 1.5f), 23, 23, p);
-            using (var p = Stroke(Alpha(FrameColor, 0.8f), 2)) c.DrawRoundRect(Inset(r, 5), 19, 19, p);
+            using (var p = Stroke(Alpha(s_FrameColor, 0.8f), 2)) c.DrawRoundRect(Inset(r, 5), 19, 19, p);
         }, Border(34));
 
         atlas.Add("HudPlate", 80, 80, c =>

@@ -8,7 +8,7 @@ namespace PebbleStorm.ContentBuilder.Art;
 public static partial class UiSkinArt
 {
     const int IconSize = 56;
-    static readonly SKColor IconEdge = Alpha(Palette.Night, 0.55f);
+    static readonly SKColor s_IconEdge = Alpha(Palette.Night, 0.55f);
 
     static void AddIcons(AtlasBuilder atlas)
     {
@@ -17,7 +17,7 @@ public static partial class UiSkinArt
             using var bars = new SKPath();
             bars.AddRoundRect(new SKRect(15, 12, 24, 44), 4, 4);
             bars.AddRoundRect(new SKRect(32, 12, 41, 44), 4, 4);
-            StickerPath(c, bars, SKColors.White, IconEdge, 5);
+            StickerPath(c, bars, SKColors.White, s_IconEdge, 5);
         });
         Icon(atlas, "CloseIcon", c =>
         {
@@ -32,7 +32,7 @@ public static partial class UiSkinArt
             using var round = new SKPath();
             using (var p = Stroke(SKColors.White, 6)) p.GetFillPath(tri, round);
             round.Op(tri, SKPathOp.Union, round);
-            StickerPath(c, round, SKColors.White, IconEdge, 5);
+            StickerPath(c, round, SKColors.White, s_IconEdge, 5);
         });
         Icon(atlas, "GearIcon", c =>
         {
@@ -52,7 +52,7 @@ public static partial class UiSkinArt
             using var hole = new SKPath();
             hole.AddCircle(28, 28, 6);
             gear.Op(hole, SKPathOp.Difference, gear);
-            StickerPath(c, gear, SKColors.White, IconEdge, 5);
+            StickerPath(c, gear, SKColors.White, s_IconEdge, 5);
         });
         Icon(atlas, "ShopIcon", c =>
         {
@@ -62,11 +62,11 @@ public static partial class UiSkinArt
             Lines(c, cart, 5);
             using var basket = new SKPath();
             basket.MoveTo(14, 17); basket.LineTo(49, 17); basket.LineTo(44, 32); basket.LineTo(18, 32); basket.Close();
-            StickerPath(c, basket, SKColors.White, IconEdge, 5);
+            StickerPath(c, basket, SKColors.White, s_IconEdge, 5);
             using var wheels = new SKPath();
             wheels.AddCircle(21, 44, 4.5f);
             wheels.AddCircle(40, 44, 4.5f);
-            StickerPath(c, wheels, SKColors.White, IconEdge, 4);
+            StickerPath(c, wheels, SKColors.White, s_IconEdge, 4);
         });
         Icon(atlas, "MusicIcon", c =>
         {
@@ -79,13 +79,13 @@ public static partial class UiSkinArt
             beam.MoveTo(19, 12); beam.LineTo(45, 7); beam.LineTo(45, 15); beam.LineTo(19, 20); beam.Close();
             note.Op(beam, SKPathOp.Union, note);
             using var simple = note.Simplify();
-            StickerPath(c, simple ?? note, SKColors.White, IconEdge, 5);
+            StickerPath(c, simple ?? note, SKColors.White, s_IconEdge, 5);
         });
         Icon(atlas, "SoundIcon", c =>
         {
             using var speaker = new SKPath();
             speaker.MoveTo(9, 22); speaker.LineTo(18, 22); speaker.LineTo(29, 12); speaker.LineTo(29, 44); speaker.LineTo(18, 34); speaker.LineTo(9, 34); speaker.Close();
-            StickerPath(c, speaker, SKColors.White, IconEdge, 5);
+            StickerPath(c, speaker, SKColors.White, s_IconEdge, 5);
             using var waves = new SKPath();
             waves.AddArc(new SKRect(27, 19, 41, 37), -50, 100);
             waves.AddArc(new SKRect(27, 11, 49, 45), -50, 100);
@@ -98,7 +98,7 @@ public static partial class UiSkinArt
             using var door = new SKPath();
             door.AddRoundRect(new SKRect(23, 33, 33, 46), 2, 2);
             house.Op(door, SKPathOp.Difference, house);
-            StickerPath(c, house, SKColors.White, IconEdge, 5);
+            StickerPath(c, house, SKColors.White, s_IconEdge, 5);
         });
         Icon(atlas, "RetryIcon", c =>
         {
@@ -109,7 +109,7 @@ public static partial class UiSkinArt
             float a = -60 * MathF.PI / 180;
             var tip = new SKPoint(28 + 15 * MathF.Cos(a), 28 + 15 * MathF.Sin(a));
             head.MoveTo(tip.X + 8, tip.Y + 1); head.LineTo(tip.X - 4, tip.Y - 8); head.LineTo(tip.X - 3, tip.Y + 9); head.Close();
-            StickerPath(c, head, SKColors.White, IconEdge, 4);
+            StickerPath(c, head, SKColors.White, s_IconEdge, 4);
         });
         Icon(atlas, "BackIcon", c =>
         {
@@ -150,7 +150,7 @@ public static partial class UiSkinArt
     /// <summary>Strokes drawn as stickers: a wider see-through edge, then the white line.</summary>
     static void Lines(SKCanvas c, SKPath path, float width)
     {
-        using (var p = Stroke(IconEdge, width + 5)) c.DrawPath(path, p);
+        using (var p = Stroke(s_IconEdge, width + 5)) c.DrawPath(path, p);
         using (var p = Stroke(SKColors.White, width)) c.DrawPath(path, p);
     }
 }

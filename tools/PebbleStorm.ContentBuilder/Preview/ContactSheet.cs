@@ -23,7 +23,7 @@ public static class ContactSheet
     const int Width = 1600;
     const int Pad = 16;
     const float Frame = 1f / 60;
-    static readonly SKColor Backdrop = new(0x8C, 0x93, 0xC0);
+    static readonly SKColor s_Backdrop = new(0x8C, 0x93, 0xC0);
 
     sealed record Section(string Title, int Height, Action<SKCanvas> Draw);
 
@@ -54,7 +54,7 @@ public static class ContactSheet
                 canvas.DrawText(s.Title, Pad, y + 22, font, ink);
                 canvas.Save();
                 canvas.Translate(0, y + 30);
-                using (var back = ArtKit.Fill(Backdrop)) canvas.DrawRect(0, 0, Width, s.Height, back);
+                using (var back = ArtKit.Fill(s_Backdrop)) canvas.DrawRect(0, 0, Width, s.Height, back);
                 s.Draw(canvas);
                 canvas.Restore();
                 y += s.Height + 30;
