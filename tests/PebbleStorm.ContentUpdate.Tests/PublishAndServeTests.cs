@@ -59,6 +59,41 @@ public sealed class PublishAndServeTests : IDisposable
     }
 
     [Fact]
+    public void Publishing_from_a_fresh_clone_makes_the_local_signing_key_the_build_also_uses()
+    {
+        // a fresh clone: content/ with no .signing/ beside it yet, as before the program's first build
+        string repo = Path.Combine(m_Dir, "clone");
+        string content = Path.Combine(repo, "content");
+        string source = Path.Combine(Signing.RepositoryRoot, "content");
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            string target = Path.Combine(content, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        string www = Path.Combine(m_Dir, "www");
+        var output = new StringWriter();
+        var was = Console.Out;
+        Console.SetOut(output);
+        try { Assert.Equal(0, ContentBuilder.Program.Main(["publish", "--content", content, "--out", www, "--logic", Path.Combine(AppContext.BaseDirectory, URL.AssemblyName + ".dll")])); }
+        finally { Console.SetOut(was); }
+
+        string keyPath = Path.Combine(repo, ContentBuilder.Program.DefaultKeyPath);
+        using var key = SigningKeyFile.Load(keyPath);
+        string package = Path.Combine(www, Config.PackageName);
+        byte[] manifest = File.ReadAllBytes(Path.Combine(package, URL.UpdateManifestName));
+        Assert.True(ContentSigning.Verify(manifest, File.ReadAllBytes(Path.Combine(package, "UpdateManifest.bytes.sig")), key));
+        // the program's build takes the key that is there: the same file, not a second key
+        using (var again = SigningKeyFile.LoadOrCreate(keyPath, out bool created))
+        {
+            Assert.False(created);
+            Assert.Equal(ContentSigning.PublicKeyPem(key), ContentSigning.PublicKeyPem(again));
+        }
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(keyPath));
+        Assert.DoesNotContain("PRIVATE KEY", output.ToString());
+    }
+
+    [Fact]
     public async Task The_server_answers_get_head_and_ranges_refuses_what_is_not_there_and_logs_each_request()
     {
         string root = Path.Combine(m_Dir, "served");

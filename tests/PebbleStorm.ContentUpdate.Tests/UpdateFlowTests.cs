@@ -174,7 +174,7 @@ public sealed class UpdateFlowTests : IDisposable
         Assert.False(File.Exists(LocalManifest));
     }
 
-    public static TheoryData<string> ArchiveFaults => new() { "404", "truncated", "longer", "wrong hash" };
+    public static TheoryData<string> ArchiveFaults => new() { "404", "truncated", "longer", "wrong hash", "wrong size" };
 
     [Theory]
     [MemberData(nameof(ArchiveFaults))]
@@ -195,6 +195,8 @@ public sealed class UpdateFlowTests : IDisposable
             case "truncated": File.WriteAllBytes(served, good[..(good.Length / 2)]); break;
             case "longer": File.WriteAllBytes(served, [.. good, .. new byte[5000]]); break;
             case "wrong hash": www.EditEntry(Builds.ChangedData, e => new AssetEntry(e.name, e.size, new string('f', 32)), m_Key); break;
+            // the archive's content hash covers its objects, not its bytes: only the size tells this file from the one signed
+            case "wrong size": www.EditEntry(Builds.ChangedData, e => new AssetEntry(e.name, e.size + 10, e.hash), m_Key); break;
         }
 
         var errors = new List<string>();

@@ -99,8 +99,12 @@ public static class Program
         if (!Directory.Exists(content)) return Fail($"there is no content folder \"{Path.GetFullPath(content)}\" (give --content DIR)");
         // the game-logic module built with this tool (the builder's project builds it alongside)
         string logic = o.GetValueOrDefault("--logic", Path.Combine(AppContext.BaseDirectory, URL.AssemblyName + ".dll"));
-        string keyPath = o.GetValueOrDefault("--key", Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, DefaultKeyPath));
-        using var key = SigningKeyFile.Load(keyPath);
+        // the local key is made here as the program's build makes it, so publishing first on a fresh clone works;
+        // a key named with --key must exist (a mistyped path must not sign with a key no build trusts)
+        bool created = false;
+        string keyPath = o.TryGetValue("--key", out var givenKey) ? givenKey : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(content))!, DefaultKeyPath);
+        using var key = givenKey != null ? SigningKeyFile.Load(keyPath) : SigningKeyFile.LoadOrCreate(keyPath, out created);
+        if (created) Console.WriteLine($"A new content signing key was written to {keyPath}; keep it private.");
 
         string built = Path.Combine(Path.GetTempPath(), "pebblestorm-publish-" + Guid.NewGuid().ToString("N"));
         try

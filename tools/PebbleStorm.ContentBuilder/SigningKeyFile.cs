@@ -39,8 +39,11 @@ public static class SigningKeyFile
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         using (var key = ContentSigning.CreateKey())
         {
-            File.WriteAllText(temp, ContentSigning.PrivateKeyPem(key));
-            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(temp, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            // created readable by its owner only, so the key is never readable by others, not even for a moment
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var writer = new StreamWriter(temp, options);
+            writer.Write(ContentSigning.PrivateKeyPem(key));
         }
         try
         {
