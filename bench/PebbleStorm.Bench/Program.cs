@@ -20,6 +20,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "rules-soak") return RulesSoak.Run(args);
         if (args.Length > 0 && args[0] == "busy-scene") return BusyScene.Run();
+        if (args.Length > 0 && args[0] == "frames") return Frames();
         if (args.Length > 0 && args[0] == "developer-log") return DeveloperLog.Run();
         int rounds = args.Length > 1 && args[0] == "rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 
@@ -63,7 +64,7 @@ public static class Program
             new[] { $"bytes allocated per steady frame, main menu ({FrameBench.Window} frames)",
                     $"{menu.BytesPerFrame:0} B", $"largest frame {menu.MaxBytes} B", "0", Met(menu.MaxBytes == 0) },
             new[] { $"bytes allocated per steady frame, battle with pieces falling and settling ({FrameBench.Window} frames)",
-                    $"{battle.BytesPerFrame:0} B", $"largest frame {battle.MaxBytes} B", "0", Met(battle.MaxBytes == 0) },
+                    $"{battle.BytesPerFrame:0} B", $"largest frame {battle.MaxBytes} B; {battle.Bytes.Count(b => b == 0)} of {FrameBench.Window} frames allocated nothing", "0", Met(battle.MaxBytes == 0) },
             new[] { "update + draw-list build per frame, main menu",
                     $"median {menu.Median:0.000} ms", $"p99 {menu.P99:0.000} ms", "—", "" },
             new[] { "update + draw-list build per frame, battle",
@@ -81,6 +82,22 @@ public static class Program
         if (battle.Ending.Length > 0) Console.WriteLine($"note: {battle.Ending}");
         Console.WriteLine($"start-up rounds, game: {string.Join(", ", startup.Game.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}");
         Console.WriteLine($"start-up rounds, bare: {string.Join(", ", startup.Bare.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}");
+    }
+
+    static int Frames()
+    {
+        string work = Path.Combine(Path.GetTempPath(), "pebblestorm-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        try
+        {
+            var (menu, battle) = FrameBench.Run(work);
+            foreach (var (name, f) in new[] { ("menu", menu), ("battle", battle) })
+                Console.WriteLine($"{name}: median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.BytesPerFrame:0} B a frame (largest {f.MaxBytes} B) {f.Ending}");
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return 0;
     }
 
     static string Met(bool met) => met ? "yes" : "no";
