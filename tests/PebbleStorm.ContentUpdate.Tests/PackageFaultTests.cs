@@ -10,7 +10,7 @@ namespace PebbleStorm.ContentUpdate.Tests;
 
 /// <summary>
 /// The first stage on a package that is not as it was built — no built-in resources, a packaged manifest that
-/// cannot be read — and in a build without the content update: each run is a scene of its own over a copy of
+/// cannot be read, no public key to check a server's manifest with — and in a build without the content update: each run is a scene of its own over a copy of
 /// the package folder, against the real content server.
 /// </summary>
 [Collection(BuildsCollection.Name)]
@@ -82,7 +82,7 @@ public sealed class PackageFaultTests : IDisposable
 
     const string Menu = "LoginPanel/Root/Content/StartButton";
 
-    public static TheoryData<string> Faults => new() { "no built-in resources", "packaged manifest unreadable", "packaged manifest missing", "hot update built off" };
+    public static TheoryData<string> Faults => new() { "no built-in resources", "packaged manifest unreadable", "packaged manifest missing", "no public key", "hot update built off" };
 
     [Theory]
     [MemberData(nameof(Faults))]
@@ -95,13 +95,14 @@ public sealed class PackageFaultTests : IDisposable
             case "no built-in resources": Directory.Delete(Path.Combine(Package, "Builtin"), recursive: true); break;
             case "packaged manifest unreadable": File.WriteAllText(packagedManifest, "not a manifest\n"); break;
             case "packaged manifest missing": File.Delete(packagedManifest); break;
+            case "no public key": File.Delete(Path.Combine(Package, ContentSigning.PublicKeyFileName)); break;
             case "hot update built off": Config.EnableHotUpdate = false; break;
         }
         using var www = new Www(m_Builds.Changed, m_Key);
         await using var server = await Server.StartAsync(www.Root, "127.0.0.1", 0, m_ServerLog);
         var scene = StartScene(server.Address);
 
-        bool asks = fault.StartsWith("packaged manifest", StringComparison.Ordinal);
+        bool asks = fault is not ("no built-in resources" or "hot update built off");
         if (asks)
         {
             Await(scene, UpdateSession.OkButton);
@@ -122,15 +123,19 @@ public sealed class PackageFaultTests : IDisposable
             case "hot update built off":
                 Assert.Empty(errors);
                 break;
+            case "no public key":
+                Assert.Contains(errors, e => e.StartsWith("[Error occur in HotUpdateManager : the update manifest cannot be checked: no usable public key", StringComparison.Ordinal));
+                break;
             default:
                 Assert.Contains(errors, e => e.StartsWith("The package's update manifest cannot be read", StringComparison.Ordinal));
                 break;
         }
-        // no archive was asked for, none was written, and no local manifest stands for a state the folder does not have
+        // no archive was asked for, none was written, and the local manifest, if any, is the package's own
         Assert.DoesNotContain("/AssetBundles/", m_ServerLog.ToString());
         Assert.Equal(asks, m_ServerLog.ToString().Contains("GET /" + Config.PackageName + "/UpdateManifest.bytes", StringComparison.Ordinal));
         Assert.False(Directory.Exists(Path.Combine(DataDir, "AssetBundles_" + Config.BundleVersion)));
-        Assert.False(File.Exists(LocalManifest));
+        if (fault == "no public key") Assert.Equal(File.ReadAllBytes(Path.Combine(Package, URL.AssetBundlesName, URL.UpdateManifestName)), File.ReadAllBytes(LocalManifest));
+        else Assert.False(File.Exists(LocalManifest));
         Assert.True(HotUpdateManager.Instance.UpdateComplete);
     }
 

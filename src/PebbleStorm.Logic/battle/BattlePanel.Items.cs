@@ -21,11 +21,10 @@ public sealed partial class BattlePanel
     const int BoardEmptyMessage = 8;
 
     /// <summary>One button of the items bar and what its item does.</summary>
-    sealed class ItemGroup(GameItemType type, string buttonName, string iconSprite, BrickStruct.SubBrickType subType, int refusal)
+    sealed class ItemGroup(GameItemType type, string buttonName, BrickStruct.SubBrickType subType, int refusal)
     {
         public readonly GameItemType Type = type;
         public readonly string ButtonName = buttonName;
-        public readonly string IconSprite = iconSprite;
         /// <summary>The colour the item gives the falling piece (black for the bomb, which recolours the board instead).</summary>
         public readonly BrickStruct.SubBrickType SubType = subType;
         /// <summary>The toast when the item cannot act on the piece as it is.</summary>
@@ -63,7 +62,8 @@ public sealed partial class BattlePanel
             g.LockTrans = button?.Find("Lock");
             g.LockText = button?.Find("Lock/Text")?.GetComponent<Label>();
             g.AdsButton = button?.Find("AdsButton")?.GetComponent<Button>();
-            if (g.Icon != null) g.Icon.Sprite = AtlasHelper.Load(IconAtlas, g.IconSprite);
+            // the shop's icon for the same item, so the two can be matched at a glance
+            if (g.Icon != null && Item.GetTemplate(g.Id) is { } row) g.Icon.Sprite = AtlasHelper.Load(IconAtlas, row.resource);
             var type = g.Type;
             g.OnAdsClick = () => OnAdsButtonClick(type);
         }

@@ -57,12 +57,12 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     // the six item groups, in the bar's order: Time, Change, Filled, Gravity, Bomb, Virus
     readonly ItemGroup[] m_ItemGroups =
     [
-        new(GameItemType.CrushItem, "TimeButton", "BrickWhite", BrickStruct.SubBrickType.White, 9),
-        new(GameItemType.SwitchItem, "ChangeButton", "BrickOrange", BrickStruct.SubBrickType.Orange, 11),
-        new(GameItemType.FilledItem, "FilledButton", "BrickPink", BrickStruct.SubBrickType.Pink, 14),
-        new(GameItemType.GravityItem, "GravityButton", "BrickViolet", BrickStruct.SubBrickType.Violet, 13),
-        new(GameItemType.BombItem, "BombButton", "BrickBlack", BrickStruct.SubBrickType.Black, 12),
-        new(GameItemType.VirusItem, "VirusButton", "BrickGray", BrickStruct.SubBrickType.Gray, 15),
+        new(GameItemType.CrushItem, "TimeButton", BrickStruct.SubBrickType.White, 9),
+        new(GameItemType.SwitchItem, "ChangeButton", BrickStruct.SubBrickType.Orange, 11),
+        new(GameItemType.FilledItem, "FilledButton", BrickStruct.SubBrickType.Pink, 14),
+        new(GameItemType.GravityItem, "GravityButton", BrickStruct.SubBrickType.Violet, 13),
+        new(GameItemType.BombItem, "BombButton", BrickStruct.SubBrickType.Black, 12),
+        new(GameItemType.VirusItem, "VirusButton", BrickStruct.SubBrickType.Gray, 15),
     ];
 
     BrickChooser m_Chooser = BrickChooser.Unbound;

@@ -27,6 +27,7 @@ public sealed class GetNewItemPanel : Panel
     Node? m_TargetTrans;
     Node? m_TargetParentTrans;
     Action? m_ComplteAction;
+    Label? m_DescTxt;
 
     protected override void OnAwake()
     {
@@ -34,6 +35,7 @@ public sealed class GetNewItemPanel : Panel
         m_Icon = FindInRoot<Image>("Panel/Icon");
         m_ConfirmButton = FindInRoot<Button>("Panel/ConfirmButton");
         m_ItemNameTxt = FindInRoot<Label>("Panel/ItemName");
+        m_DescTxt = FindInRoot<Label>("Panel/Desc");
     }
 
     protected override void OnOpen()
@@ -50,6 +52,7 @@ public sealed class GetNewItemPanel : Panel
         if (row == null) return;
         if (m_Icon != null) m_Icon.Sprite = AtlasHelper.Load(IconAtlas, row.resource);
         if (m_ItemNameTxt != null) m_ItemNameTxt.Text = Item.GetName(row);
+        if (m_DescTxt != null) m_DescTxt.Text = Item.GetDescription(row);
     }
 
     protected override void AddEvents()

@@ -31,6 +31,9 @@ public static class Item
     /// <summary>The name shown to the player: the current language's text of the row, else the row's own name.</summary>
     public static string GetName(DataNode row) => GetLanguage(row.define) is { Length: > 0 } text ? text : row.name;
 
+    /// <summary>What the item does, in one line: the current language's text ("ItemDesc-define"), else the row's own.</summary>
+    public static string GetDescription(DataNode row) => DataProvider.GetLanguage("ItemDesc", row.define) is { Length: > 0 } text ? text : row.desc;
+
     static string? GetLanguage(int key) => DataProvider.GetLanguage(DataName, key);
 
     // fields in file order: the initialiser runs them top to bottom

@@ -72,6 +72,25 @@ public sealed class FloatBox : Panel
 
     protected override UILayer GetDefaultLayer() => UILayer.Float;
 
+    /// <summary>Where a toast starts while a dialog is open, as a share of the canvas height above its centre: above every dialog's top.</summary>
+    public const float AboveDialogs = 0.36f;
+
+    /// <summary>The dialogs that stand in the middle of the screen, where a toast would start.</summary>
+    static bool IsDialogOpen =>
+        UIManager.Instance.Get<Battle.PausePanel>() != null || UIManager.Instance.Get<Battle.FailurePanel>() != null ||
+        UIManager.Instance.Get<Battle.GetNewItemPanel>() != null;
+
+    /// <summary>
+    /// While a dialog is open the toast stands aside, above it, clear of its title, icon and buttons (the
+    /// toast may have come first, or with the dialog's own opening), and comes back when it closes.
+    /// </summary>
+    protected override void Update()
+    {
+        float y = IsDialogOpen ? UIManager.Instance.CanvasSize.Y * AboveDialogs : 0;
+        var at = Node.LocalPosition;
+        if (at.Y != y) Node.LocalPosition = new Vector3(at.X, y, at.Z);
+    }
+
     protected override void OnAwake()
     {
         mBackground = m_RootRectTransform?.Node.GetComponent<Image>();

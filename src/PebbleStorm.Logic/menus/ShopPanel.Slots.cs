@@ -39,6 +39,7 @@ public sealed partial class ShopPanel
         readonly Node? m_PriceTrans;
         readonly Label? m_PriceTxt;
         readonly Label? m_NameTxt;
+        readonly Label? m_DescTxt;
         readonly Node m_AnimParentTrans;
         readonly Item.DataNode? m_ItemData;
         bool? m_AdsGrayShown;
@@ -62,6 +63,7 @@ public sealed partial class ShopPanel
             m_PriceTrans = FindNode("Price");
             m_PriceTxt = Find<Label>("Price/Text");
             m_NameTxt = Find<Label>("Title");
+            m_DescTxt = Find<Label>("Desc");
             m_ItemData = Item.GetTemplate(itemId);
 
             m_BuyButton?.OnClick.AddListener(OnBuyButtonClick);
@@ -72,6 +74,7 @@ public sealed partial class ShopPanel
             if (m_ItemData != null)
             {
                 if (m_NameTxt != null) m_NameTxt.Text = Item.GetName(m_ItemData);
+                if (m_DescTxt != null) m_DescTxt.Text = Item.GetDescription(m_ItemData);
                 if (m_Icon != null) m_Icon.Sprite = AtlasHelper.Load(IconAtlas, m_ItemData.resource);
                 if (m_PriceTxt != null) m_PriceTxt.Text = m_ItemData.price.ToString(CultureInfo.InvariantCulture);
             }

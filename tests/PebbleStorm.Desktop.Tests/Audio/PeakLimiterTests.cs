@@ -42,6 +42,8 @@ public class PeakLimiterTests
         float largestFall = gain.Zip(gain.Skip(1), (a, b) => a - b).Max();
         Assert.True(largestFall <= (1 - needed) / delay + 1e-6f, $"the gain fell {largestFall} in one frame");
         Assert.Equal(PeakLimiter.Ceiling, Math.Abs(output[lead + delay]), 5);
+        // the gain keeps the burst under the ceiling, not the final clamp: no sample is flattened
+        for (int i = delay; i < input.Length; i++) Assert.Equal(input[i - delay] * gain[i], output[i], 1e-5f);
         // and it comes back smoothly to exactly 1: the stream is untouched again
         Assert.Equal(1f, gain[^1]);
         for (int i = input.Length - 500; i < input.Length; i++) Assert.Equal(input[i - delay], output[i]);

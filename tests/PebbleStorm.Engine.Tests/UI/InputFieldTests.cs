@@ -58,6 +58,43 @@ public class InputFieldTests
         Assert.Equal(expected, text.Text);
     }
 
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("a click elsewhere")]
+    [InlineData("the field switched off")]
+    [InlineData("the field destroyed")]
+    public void A_focused_field_has_the_keyboard_until_editing_ends(string how)
+    {
+        var (rig, field, _, _) = MakeField();
+        var input = rig.Scene.Input;
+        Assert.False(input.KeyboardTaken);
+        rig.Click(0, 0);
+        Assert.Same(field, input.KeyboardOwner);
+
+        switch (how)
+        {
+            case "Enter": input.PressKey(Key.Enter); rig.Step(); break;
+            case "a click elsewhere": rig.Click(0, 400); break;
+            case "the field switched off": field.Node.SetActive(false); break;
+            default: field.Node.Destroy(); rig.Step(); break;
+        }
+        Assert.False(field.IsFocused);
+        Assert.False(input.KeyboardTaken);
+    }
+
+    [Fact]
+    public void A_field_gives_back_only_the_keyboard_it_has()
+    {
+        var (rig, field, _, _) = MakeField();
+        var input = rig.Scene.Input;
+        var other = new object();
+        input.TakeKeyboard(other);
+        field.Node.SetActive(false);
+        Assert.Same(other, input.KeyboardOwner);
+        input.ReleaseKeyboard(other);
+        Assert.False(input.KeyboardTaken);
+    }
+
     [Fact]
     public void Nothing_is_typed_into_a_field_without_focus()
     {

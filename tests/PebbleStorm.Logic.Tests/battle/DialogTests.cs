@@ -49,6 +49,29 @@ public class DialogTests
     }
 
     [Fact]
+    public void A_toast_stands_above_an_open_dialog_and_comes_back_when_it_closes()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.Key(Key.P);
+        rig.UntilShown("PausePanel/Root/Panel/ResumeButton", 60);
+        FloatBox.Show("a toast over the pause");
+        rig.Run.Step(2);
+        var toast = rig.Run.Find("FloatBox/Root");
+        var dialog = rig.Run.Find("PausePanel/Root/Panel");
+        // reference pixels, y downwards: the toast's lower edge is above the dialog's upper edge
+        float toastBottom = rig.Run.ReferencePixelOf(toast).Y + toast.Rect!.SizeDelta.Y / 2;
+        float dialogTop = rig.Run.ReferencePixelOf(dialog).Y - dialog.Rect!.SizeDelta.Y / 2;
+        Assert.True(toastBottom < dialogTop, $"toast bottom {toastBottom}, dialog top {dialogTop}");
+
+        rig.Key(Key.P);
+        Assert.Null(rig.Pause);
+        FloatBox.Show("a toast over the board");
+        rig.Run.Step(2);
+        Assert.Equal(0, rig.Scene.AllNodes().Where(n => n.Name == "FloatBox").Max(n => n.LocalPosition.Y));
+    }
+
+    [Fact]
     public void The_failure_dialogs_advert_button_is_grey_while_no_advert_is_ready_and_then_refuses()
     {
         using var rig = BattleRig.Returning();

@@ -122,4 +122,61 @@ public class TutorialTests
         Assert.True(rig.Run.StepUntil(() => rig.Role.haveGuide, 60));
         Assert.Null(rig.Run.TryFind("GuideRoot"));
     }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("swipe")]
+    public void A_loss_in_the_tutorial_opens_one_failure_dialog_and_the_steps_own_input_starts_nothing_under_it(string input)
+    {
+        using var rig = new BattleRig();
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 4, 1200), $"step {rig.Panel.GuideStep}");
+        rig.Run.Click(CentreX, BoardY);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 7, 900), $"step {rig.Panel.GuideStep}");
+        // step 7 waits for the soft drop; the piece rests on a pile, and a tower beside it reaches the top row
+        var piece = rig.Battle.GetCurrent()!;
+        var under = rig.FallingColumns;
+        var taken = rig.Battle.PlacedCoords.Select(c => ((int)c.X, (int)c.Y)).ToHashSet();
+        const int Top = 16;
+        Assert.DoesNotContain(under, x => x == 0);
+        // each row of the pile keeps one free cell beside the piece and the tower, so none is full and none clears
+        string Row(int y)
+        {
+            int gap = Enumerable.Range(1, 9).First(x => !under.Contains(x) && !taken.Contains((x, y)));
+            return new string(Enumerable.Range(0, 10).Select(x => taken.Contains((x, y)) || x == gap ? '.' : 'B').ToArray());
+        }
+        rig.Place([.. Enumerable.Range(0, Top + 1).Reverse().Select(y =>
+            y < piece.MinCoordY ? Row(y) : "R.........")]);
+
+        void SoftDrop(int frames)
+        {
+            if (input == "key")
+            {
+                rig.Run.KeyDown(Key.Down);
+                rig.Run.Step(frames);
+                rig.Run.KeyUp(Key.Down);
+            }
+            else
+            {
+                rig.PressAndSwipe(CentreX, BoardY, 0, 30, 3);
+                rig.Run.Step(frames);
+                rig.PointerUp(CentreX, BoardY + 30);
+            }
+        }
+
+        // the soft drop lands the piece on the pile: the settlement ends the game
+        SoftDrop(3);
+        Assert.True(rig.Run.StepUntil(() => rig.Failure != null, 300), $"no failure dialog: step {rig.Panel.GuideStep}, phase {rig.Panel.Phase}");
+        var failure = rig.Failure;
+        string board = string.Join(";", rig.Battle.PlacedCoords.Select(c => c.ToString()));
+        // the step still asks for the soft drop, but under the dialog it must not start another round
+        for (int i = 0; i < 6; i++)
+        {
+            SoftDrop(20);
+            rig.Run.Step(10);
+        }
+        Assert.Same(failure, rig.Failure);
+        Assert.Single(rig.Scene.AllNodes(), n => n.Name == "FailurePanel" && !n.IsDestroyed);
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.Equal(board, string.Join(";", rig.Battle.PlacedCoords.Select(c => c.ToString())));
+    }
 }

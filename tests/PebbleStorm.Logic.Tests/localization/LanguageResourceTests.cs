@@ -70,6 +70,7 @@ public partial class LanguageResourceTests
         var tables = new Dictionary<string, string>();
         foreach (var (define, row) in data.ShippedTablesTests.Table("Language")) tables["Language-" + define] = (string)row["text"];
         foreach (var (define, row) in data.ShippedTablesTests.Table("Item")) tables["Item-" + define] = (string)row["name"];
+        foreach (var (define, row) in data.ShippedTablesTests.Table("Item")) tables["ItemDesc-" + define] = (string)row["desc"];
         foreach (var lang in s_Languages)
         {
             var map = Files(lang)["DataText"];

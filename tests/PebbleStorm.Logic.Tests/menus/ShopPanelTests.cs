@@ -37,6 +37,19 @@ public class ShopPanelTests
     }
 
     [Theory]
+    [InlineData("English", "Blasts every pebble on the board away.")]
+    [InlineData("Chinese", "炸掉棋盘上的所有石子。")]
+    [InlineData("ChineseTraditional", "炸掉棋盤上的所有石子。")]
+    public void Each_slot_says_what_its_item_does_in_the_players_language(string lang, string bombLine)
+    {
+        using var menu = MenuRun.Boot(lang: lang);
+        menu.OpenShop();
+        Assert.Equal(bombLine, menu.Text(Bomb, "Desc"));
+        foreach (var item in new[] { 3010005, 3010006, 3010007, 3010008, 3010009, 3010010 })
+            Assert.False(string.IsNullOrWhiteSpace(menu.Text((GameItemType)item, "Desc")), $"item {item} has no line");
+    }
+
+    [Theory]
     //          typed   gold  held  input  cost   buy gray  toast
     [InlineData("abc", 1000, 0, "", "0", true, null)]
     [InlineData("-3", 1000, 0, "3", "300", false, null)]

@@ -27,7 +27,7 @@ public class KillTests(ITestOutputHelper output)
             string script = Path.Combine(root, "buy-and-save.txt");
             File.WriteAllText(script, BuyAndSaveScript());
             var prices = Prices();
-            int kills = Scale.Kills, afterASave = 0, completed = 0;
+            int kills = Scale.Kills, afterASave = 0, completed = 0, bought = 0;
             var losses = new List<string>();
             Parallel.For(0, kills, new ParallelOptions { MaxDegreeOfParallelism = 3 }, i =>
             {
@@ -39,11 +39,13 @@ public class KillTests(ITestOutputHelper output)
                 string gm = Path.Combine(data, "GM");
                 if (File.Exists(Path.Combine(gm, "InventoryData"))) Interlocked.Increment(ref afterASave);
                 if (SafeFile.FinishPendingMoves(gm) > 0) Interlocked.Increment(ref completed);
-                string? fault = Check(gm, prices);
+                string? fault = Check(gm, prices, ref bought);
                 if (fault != null) lock (losses) losses.Add($"kill {i}: {fault}");
             });
-            Scale.Report(output, $"kill: {kills} kills, {afterASave} after the first save, {completed} cut between moves and completed, losses {losses.Count}");
+            Scale.Report(output, $"kill: {kills} kills, {afterASave} after the first save, {bought} after a purchase, {completed} cut between moves and completed, losses {losses.Count}");
             Assert.True(afterASave == kills, $"only {afterASave} of {kills} kills came after the first save");
+            // without a purchase on disk the gold always matches and the check below proves nothing
+            Assert.True(bought > kills / 2, $"only {bought} of {kills} kills came after a purchase was saved");
             Assert.Empty(losses);
         }
         finally
@@ -95,7 +97,7 @@ public class KillTests(ITestOutputHelper output)
     }
 
     /// <summary>What is wrong with the records in <paramref name="gm"/>, or null.</summary>
-    static string? Check(string gm, Dictionary<int, int> prices)
+    static string? Check(string gm, Dictionary<int, int> prices, ref int bought)
     {
         RoleData role;
         InventoryData inventory;
@@ -114,6 +116,7 @@ public class KillTests(ITestOutputHelper output)
             return "a record does not read: " + e.Message;
         }
         int spent = inventory.m_Items.Sum(item => item.num * prices[item.tid]);
+        if (spent > 0) Interlocked.Increment(ref bought);
         return role.gold == StartGold - spent ? null : $"gold {role.gold}, but the items held cost {spent} of {StartGold}";
     }
 
