@@ -9,8 +9,8 @@ namespace PebbleStorm.Bench;
 /// Frame costs of the real game, headless on the game's own loop: one frame is the host's frame (input,
 /// one scene step) plus building the draw list the window would draw. Measured over a window of frames at
 /// the main menu and in a battle with a player steering and dropping pieces (pieces falling on the drop
-/// tick, landing, rows settling, sounds and effects playing), after a warm-up. The battle is a returning
-/// player's, so no tutorial stands in the way.
+/// tick, landing, rows settling, sounds and effects playing), after a warm-up in which the runtime has
+/// optimised the code the frames run. The battle is a returning player's, so no tutorial stands in the way.
 /// </summary>
 public static class FrameBench
 {
@@ -55,6 +55,10 @@ public static class FrameBench
         var clock = new Stopwatch();
         for (int i = -Warmup; i < Window; i++)
         {
+            // a steady frame is one of optimised code: the runtime first runs a method unoptimised, starts
+            // counting its calls only after a quiet spell without new methods, and recompiles the busy ones
+            // in the background; two pauses in the warm-up give it the quiet spell and the time to finish
+            if (i == -Warmup / 2 || i == 0) Thread.Sleep(1000);
             if (playing) Steer(run, i);
             long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();

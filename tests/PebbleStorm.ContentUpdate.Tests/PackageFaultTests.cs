@@ -137,6 +137,7 @@ public sealed class PackageFaultTests : IDisposable
         if (fault == "no public key") Assert.Equal(File.ReadAllBytes(Path.Combine(Package, URL.AssetBundlesName, URL.UpdateManifestName)), File.ReadAllBytes(LocalManifest));
         else Assert.False(File.Exists(LocalManifest));
         Assert.True(HotUpdateManager.Instance.UpdateComplete);
+        scene.Quit();
     }
 
     /// <summary>The compile symbols Config's switches are built from, as the build sees them with <paramref name="property"/>.</summary>
