@@ -7,4 +7,6 @@ public enum BattleDialog
     Pause,
     NewItem,
     Failure,
+    /// <summary>The window's own rewarded advert over the game (not a loss of focus): the game waits under it and runs on after it.</summary>
+    Advert,
 }

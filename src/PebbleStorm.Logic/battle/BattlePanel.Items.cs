@@ -260,7 +260,15 @@ public sealed partial class BattlePanel
     {
         Audio.PlayEffect("btnEffect1");
         if (!AdsHelper.IsAdsReady(true, AdsHelper.RewardedVideo)) return;
-        AdsHelper.ShowAds(() => OnAdsFinish(type), null, null, AdsHelper.RewardedVideo);
+        // the advert is drawn over the game in this window: the game waits under it instead of pausing,
+        // and runs on when it ends, whatever its outcome (a dialog opened meanwhile keeps its own stop)
+        bool holds = m_Dialog == BattleDialog.None && !m_Closed;
+        if (holds) ShowDialog(BattleDialog.Advert);
+        void Release()
+        {
+            if (m_Dialog == BattleDialog.Advert) CloseDialog();
+        }
+        AdsHelper.ShowAds(() => { Release(); OnAdsFinish(type); }, Release, Release, AdsHelper.RewardedVideo);
     }
 
     void OnAdsFinish(GameItemType type)
@@ -271,6 +279,9 @@ public sealed partial class BattlePanel
         var icon = GetTargetTrans(type);
         if (icon != null) IconAnimation.Play(icon, icon, Node, OnFinishGetItemAnim, null, 2);
         Inventory.Add((int)type, 1);
+        // the earned unit shows at once: the slot leaves its advert button as the icon sets off
+        UpdateItemsCount();
+        UpdateAdsButton();
         if (icon == null) OnFinishGetItemAnim();
     }
 

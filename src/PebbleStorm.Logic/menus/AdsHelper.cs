@@ -16,6 +16,9 @@ public static class AdsHelper
     /// <summary>Message shown when no advert can be shown.</summary>
     public const int NoAdvertMessage = 28;
 
+    /// <summary>Message shown when the player closes an advert before its end: nothing is earned, and they are told so.</summary>
+    public const int ClosedEarlyMessage = 31;
+
     static IAdvertService Service => Scene.Current.Platform.Adverts;
 
     /// <summary>Whether an advert of <paramref name="adsName"/> (the default placement when null) can be shown now; with <paramref name="tips"/> a "no" is told by toast.</summary>
@@ -27,7 +30,7 @@ public static class AdsHelper
         return ready;
     }
 
-    /// <summary>Shows an advert of <paramref name="adsName"/>; the handler of its outcome runs, when given.</summary>
+    /// <summary>Shows an advert of <paramref name="adsName"/>; the handler of its outcome runs, when given (an advert closed early says so by toast first).</summary>
     public static void ShowAds(Action? finishedHandle, Action? skippedHandle = null, Action? FailedHandle = null, string? adsName = null)
     {
         Service.Show(adsName, result =>
@@ -35,7 +38,10 @@ public static class AdsHelper
             switch (result)
             {
                 case AdvertResult.Finished: finishedHandle?.Invoke(); break;
-                case AdvertResult.Skipped: skippedHandle?.Invoke(); break;
+                case AdvertResult.Skipped:
+                    FloatBox.ShowLanguage(ClosedEarlyMessage);
+                    skippedHandle?.Invoke();
+                    break;
                 case AdvertResult.Failed: FailedHandle?.Invoke(); break;
             }
         });

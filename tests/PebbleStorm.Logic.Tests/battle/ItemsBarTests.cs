@@ -155,7 +155,7 @@ public class ItemsBarTests
     }
 
     [Fact]
-    public void An_advert_earns_the_first_unit_which_flies_into_its_button_before_the_count_shows()
+    public void An_advert_holds_the_game_still_and_gives_it_back_running_with_the_earned_unit_shown_at_once()
     {
         using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
         rig.UntilRunning();
@@ -169,17 +169,33 @@ public class ItemsBarTests
         adverts.Mode = Engine.Platform.Adverts.AdvertMode.AlwaysReady;
         rig.Run.Step();
         Assert.False(rig.Run.Find(Bar + "BombButton/AdsButton").GetComponent<UIGray>() is { Enabled: true });
+        var piece = rig.Battle.GetCurrent()!;
+        int row = piece.MinCoordY;
         rig.Run.Click(Bar + "BombButton/AdsButton");
-        // the advert takes the screen (the battle pauses for it) and pays out when it has played
-        Assert.True(rig.Run.StepUntil(() => rig.Inventory.GetCount((int)GameItemType.BombItem) == 1, 60 * 8));
-        Assert.Null(rig.Run.TryFind(Bar + "BombButton/Text"));
-        // the advert took the focus, which paused the game: the icon's flight waits until it goes on
-        Assert.NotNull(rig.Pause);
+        // the advert is the window's own overlay: the piece waits under it, and no pause dialog comes
         rig.Seconds(2);
-        Assert.Null(rig.Run.TryFind(Bar + "BombButton/Text"));
-        rig.Run.Click("PausePanel/Root/Panel/ResumeButton");
-        Assert.True(rig.Run.StepUntil(() => rig.Run.TryFind(Bar + "BombButton/Text") != null, 60 * 4));
+        Assert.False(rig.Panel.IsGameRunning);
+        Assert.Equal(row, piece.MinCoordY);
+        Assert.Null(rig.Pause);
+        Assert.True(rig.Run.StepUntil(() => rig.Inventory.GetCount((int)GameItemType.BombItem) == 1, 60 * 8));
+        rig.Run.Step();
+        Assert.Null(rig.Pause);
+        Assert.True(rig.Panel.IsGameRunning);
         Assert.Equal("1", rig.Text(Bar + "BombButton/Text"));
+        Assert.Null(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
+    }
+
+    [Fact]
+    public void An_advert_closed_early_says_nothing_was_earned_and_the_game_runs_on()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
+        rig.UntilRunning();
+        ((Engine.Platform.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Platform.Adverts.AdvertMode.AlwaysSkipped;
+        rig.Run.Click(Bar + "BombButton/AdsButton");
+        rig.Run.Step(2);
+        Assert.Contains(BattleRig.Message(31), rig.Toasts);
+        Assert.Equal(0, rig.Inventory.GetCount((int)GameItemType.BombItem));
+        Assert.True(rig.Panel.IsGameRunning);
     }
 
     [Fact]
