@@ -60,12 +60,15 @@ public sealed class Scene2DWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         float ScreenY(float y) => a.Height / 2f - (y - 6.4f) * ppu;
         var heroBox = SKRect.Create(ScreenX(3.6f - 1.6f), ScreenY(2.6f + 4.16f), 3.2f * ppu, 4.16f * ppu);
         heroBox.Inflate(2, 2);
+        // the developer build's frame counter stays over the scene, in the top-left corner (its figure may change)
+        float canvasScale = a.Height / 1280f;
+        var counterBox = SKRect.Create(0, 0, 330 * canvasScale, 80 * canvasScale);
 
         int changed = 0, outside = 0;
         for (int y = 0; y < a.Height; y++)
             for (int x = 0; x < a.Width; x++)
             {
-                if (Distance(a.GetPixel(x, y), b.GetPixel(x, y)) <= 24) continue;
+                if (counterBox.Contains(x, y) || Distance(a.GetPixel(x, y), b.GetPixel(x, y)) <= 24) continue;
                 changed++;
                 if (!heroBox.Contains(x, y)) outside++;
             }
@@ -74,6 +77,11 @@ public sealed class Scene2DWindowTests : IClassFixture<VirtualDisplay>, IDisposa
 
         foreach (var shot in new[] { a, b })
         {
+            int red = 0;
+            for (int y = 0; y < (int)counterBox.Bottom; y++)
+                for (int x = 0; x < (int)counterBox.Right; x++)
+                    if (shot.GetPixel(x, y) is { Red: > 180, Green: < 80, Blue: < 80 }) red++;
+            Assert.True(red > 20, $"the frame counter is not drawn over the scene ({red} red pixels)");
             // the sky of the scene covers the menu's title; the lawn lies below the hero
             var sky = shot.GetPixel(shot.Width / 2, (int)ScreenY(12.3f));
             Assert.True(sky.Blue > 200 && sky.Red < 170, $"the sky is {sky}");

@@ -9,7 +9,8 @@ namespace PebbleStorm.Engine.Rendering;
 
 /// <summary>
 /// Turns the scene into the ordered draw commands of one frame: the world sprites of the cameras under the UI,
-/// the UI, then the cameras over it (<see cref="WorldDrawOrder"/>, <see cref="Camera.Depth"/>). The UI comes in the
+/// the UI, then the cameras over it (<see cref="WorldDrawOrder"/>, <see cref="Camera.Depth"/>), and last the overlay
+/// canvases (<see cref="Canvas.OverlaySortingOrder"/>), which no scene covers. The UI comes in the
 /// order of <see cref="UIDrawOrder"/> (the same order in which the pointer finds the topmost graphic): sorting groups by
 /// <see cref="Canvas.SortingOrder"/>, inside a group hierarchy order, a node's graphics before its children.
 /// Colours are <see cref="Graphic.DrawColor"/> (tint, control look and group opacity), materials
@@ -54,15 +55,21 @@ public sealed class DrawListBuilder
         var cameras = m_World.Cameras;
         int next = 0;
         for (; next < cameras.Count && cameras[next].Depth < Camera.UIDepth; next++) EmitWorld(cameras[next], scene.Screen);
-        BuildUI(scene, worldToScreen);
+        m_Order.Collect(scene, m_Graphics, m_Places);
+        // the groups come by ascending order: the overlays are the tail, drawn after the cameras over the UI
+        int overlay = m_Graphics.Count;
+        while (overlay > 0 && m_Places[overlay - 1].SortingOrder >= Canvas.OverlaySortingOrder) overlay--;
+        EmitUI(0, overlay, worldToScreen);
         for (; next < cameras.Count; next++) EmitWorld(cameras[next], scene.Screen);
+        EmitUI(overlay, m_Graphics.Count, worldToScreen);
+        m_Graphics.Clear();
+        m_Places.Clear();
         m_World.Clear();
     }
 
-    void BuildUI(Scene scene, in Matrix4x4 worldToScreen)
+    void EmitUI(int from, int to, in Matrix4x4 worldToScreen)
     {
-        m_Order.Collect(scene, m_Graphics, m_Places);
-        for (int i = 0; i < m_Graphics.Count; i++)
+        for (int i = from; i < to; i++)
         {
             var graphic = m_Graphics[i];
             var node = graphic.Node;
@@ -79,8 +86,6 @@ public sealed class DrawListBuilder
             }
             EmitGraphic(node, graphic, place);
         }
-        m_Graphics.Clear();
-        m_Places.Clear();
         m_EmitterNode = null;
     }
 

@@ -12,6 +12,12 @@ public sealed class Canvas : Component
     public bool OverrideSorting { get; set; }
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// A sorting group of this order or above draws over every camera, those over the UI included: an overlay
+    /// that must stay readable whatever a scene draws (the developer build's frame counter).
+    /// </summary>
+    public const int OverlaySortingOrder = 30000;
+
     public bool IsRootCanvas => Node.Parent?.GetComponentInParent<Canvas>() == null;
 
     protected override void Awake() => Node.EnsureRect();

@@ -45,9 +45,9 @@ public sealed class UIDrawOrder
             m_Groups[j + 1] = g;
         }
 
-        foreach (var (start, _) in m_Groups)
+        foreach (var (start, order) in m_Groups)
         {
-            var place = new UIDrawPlace { GroupAlpha = 1f, ClipMin = new Vector2(float.NegativeInfinity), ClipMax = new Vector2(float.PositiveInfinity) };
+            var place = new UIDrawPlace { GroupAlpha = 1f, ClipMin = new Vector2(float.NegativeInfinity), ClipMax = new Vector2(float.PositiveInfinity), SortingOrder = order };
             // a group that starts below the root takes what its ancestors do to it along
             if (places != null)
                 for (var n = start.Parent; n != null; n = n.Parent) Apply(n, ref place, clipsChildren: true);

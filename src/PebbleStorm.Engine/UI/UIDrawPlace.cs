@@ -4,7 +4,8 @@ namespace PebbleStorm.Engine.UI;
 
 /// <summary>
 /// What the hierarchy above a graphic of the draw order does to it, gathered on the way down:
-/// <see cref="GroupAlpha"/> as <see cref="Graphic.GroupAlpha"/>, the clip as <see cref="Graphic.TryGetClipRect"/>.
+/// <see cref="GroupAlpha"/> as <see cref="Graphic.GroupAlpha"/>, the clip as <see cref="Graphic.TryGetClipRect"/>,
+/// and the <see cref="SortingOrder"/> of its sorting group.
 /// </summary>
 public struct UIDrawPlace
 {
@@ -12,4 +13,5 @@ public struct UIDrawPlace
     public bool HasClip;
     public Vector2 ClipMin;
     public Vector2 ClipMax;
+    public int SortingOrder;
 }

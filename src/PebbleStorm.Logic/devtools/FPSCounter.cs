@@ -9,14 +9,12 @@ namespace PebbleStorm.Logic.Devtools;
 /// <summary>
 /// The developer build's frame counter: every <see cref="frequency"/> seconds of real time it counts the
 /// frames drawn since the last count, and shows the rate, rounded, in red in the top-left corner over
-/// everything else (its own canvas, sorted above every UI layer).
+/// everything else (its own overlay canvas, over every UI layer and every camera).
 /// </summary>
 public sealed class FPSCounter : Component
 {
     public const string OverlayName = "FPSCounter";
     public const int FontSize = 20;
-    // above every UI layer (the highest, Effect, is 6000)
-    const int OverlaySortingOrder = 30000;
     const float Gap = 5f;
 
     public float frequency = 0.5f;
@@ -35,7 +33,8 @@ public sealed class FPSCounter : Component
         m_Overlay.EnsureRect().Stretch();
         var canvas = m_Overlay.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
-        canvas.SortingOrder = OverlaySortingOrder;
+        // above every UI layer (the highest, Effect, is 6000) and every camera that draws over the UI
+        canvas.SortingOrder = Canvas.OverlaySortingOrder;
 
         var text = new Node("Text", Scene);
         text.SetParent(m_Overlay);

@@ -73,6 +73,24 @@ public class WorldSpriteTests
         Assert.Equal(["SeenFromLowest", "SeenFromUnder", "Button", "SeenAtUI", "SeenFromOver"], Names());
     }
 
+    [Theory]
+    [InlineData(Canvas.OverlaySortingOrder, true)]
+    [InlineData(Canvas.OverlaySortingOrder - 1, false)]
+    public void Only_an_overlay_canvas_draws_over_the_cameras_that_draw_over_the_ui(int sortingOrder, bool overCameras)
+    {
+        UIImage("Button");
+        var counter = UIImage("Counter");
+        counter.Node.Parent!.GetComponent<Canvas>()!.SortingOrder = sortingOrder;
+        Cam("Over", depth: 1);
+        Cam("Under", depth: -1);
+        Sprite("Scene");
+
+        string[] expected = overCameras
+            ? ["Scene", "Button", "Scene", "Counter"]
+            : ["Scene", "Button", "Counter", "Scene"];
+        Assert.Equal(expected, Names());
+    }
+
     [Fact]
     public void Each_camera_draws_every_sprite_on_its_layers_and_perspective_or_off_cameras_draw_nothing()
     {
