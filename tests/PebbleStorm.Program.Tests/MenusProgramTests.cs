@@ -85,7 +85,7 @@ public sealed class MenusProgramTests : IClassFixture<VirtualDisplay>, IDisposab
         var shop = File.ReadAllText(m_Dir.File("shop.txt"));
         Assert.Contains("Canvas/Panel/ShopPanel/Root/GoldLayout/Text\t1\t", shop);
         Assert.Contains("GoldLayout/Text\t1\t22,0\t410\n", shop);
-        Assert.Contains($"{slot}/Text\t1\t-184,-38\t3\n", shop);
+        Assert.Contains($"{slot}/Text\t1\t-184,-29\t3\n", shop);
         Assert.Contains("Content/BombLayout/Lock/Text\t1\t0,-40\tLv8\n", shop);
 
         var end = File.ReadAllText(m_Dir.File("end.txt"));

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
@@ -134,12 +135,29 @@ public sealed partial class BattlePanel
         IconAnimation.Play(bricks.GetRange(0, b), m_GoldTrans, Node, null, AddGoldUpdate, 1);
     }
 
+    /// <summary>
+    /// Green pick-ups fly to the clock, each adding a second up to the time ceiling; the ones beyond it fly
+    /// too, add nothing, and the clock shows a capped "MAX" when they arrive, so a player sees why.
+    /// </summary>
     void PlayGetTimeAnim(List<Node> bricks)
     {
-        int b = Math.Min(CommonConfig.GetInt(CommonConfig.TimeMaxId) - (int)m_RestTime, bricks.Count);
-        if (b <= 0 || m_TimeIconTrans == null) return;
+        if (m_TimeIconTrans == null || bricks.Count == 0) return;
+        int b = Math.Clamp(CommonConfig.GetInt(CommonConfig.TimeMaxId) - (int)m_RestTime, 0, bricks.Count);
         Audio.PlayEffect("addtime");
-        IconAnimation.Play(bricks.GetRange(0, b), m_TimeIconTrans, Node, null, AddTimeUpdate, 1);
+        if (b > 0) IconAnimation.Play(bricks.GetRange(0, b), m_TimeIconTrans, Node, null, AddTimeUpdate, 1);
+        if (b < bricks.Count) IconAnimation.Play(bricks.GetRange(b, bricks.Count - b), m_TimeIconTrans, Node, ShowTimeMax, null, 1);
+    }
+
+    const float TimeMaxShowTime = 1.2f;
+
+    void ShowTimeMax()
+    {
+        if (m_TimeMaxTrans == null || m_TimeMaxTrans.IsDestroyed) return;
+        m_TimeMaxTrans.SetActive(true);
+        m_TimeMaxTrans.KillTweens();
+        m_TimeMaxTrans.LocalScale = Vector3.One;
+        m_TimeMaxTrans.PunchScale(new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
+        After(TimeMaxShowTime, () => m_TimeMaxTrans?.SetActive(false));
     }
 
     void UpdateLevel()

@@ -268,7 +268,8 @@ public sealed partial class BattlePanel
         {
             if (m_Dialog == BattleDialog.Advert) CloseDialog();
         }
-        AdsHelper.ShowAds(() => { Release(); OnAdsFinish(type); }, Release, Release, AdsHelper.RewardedVideo);
+        string? caption = Item.GetTemplate((int)type) is { } row ? CommonTools.GetLanguage(AdsHelper.EarnItemCaption, Item.GetName(row)) : null;
+        AdsHelper.ShowAds(() => { Release(); OnAdsFinish(type); }, Release, Release, AdsHelper.RewardedVideo, caption);
     }
 
     void OnAdsFinish(GameItemType type)

@@ -37,6 +37,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     Node? m_HighTipsTrans;
     Label? m_TimeTxt;
     Node? m_TimeIconTrans;
+    // the capped "MAX" beside the clock, when greens are cleared with the time at its ceiling
+    Node? m_TimeMaxTrans;
     Color m_TimeInitColor = Color.White;
     Node? m_ComboTrans;
     Label? m_ComboTxt;
@@ -142,6 +144,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         m_LvSlider = FindInRoot<Slider>("LevelLayout/Slider");
         m_TimeTxt = FindInRoot<Label>("TimeLayout/Text");
         m_TimeIconTrans = FindInRoot("TimeLayout/IconRoot/Icon");
+        m_TimeMaxTrans = FindInRoot("TimeLayout/Max");
         if (m_TimeTxt != null) m_TimeInitColor = m_TimeTxt.Color;
 
         m_Chooser = BrickChooser.Bind(Node.Find("SelectBrick"));

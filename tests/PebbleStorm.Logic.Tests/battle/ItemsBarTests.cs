@@ -172,6 +172,9 @@ public class ItemsBarTests
         var piece = rig.Battle.GetCurrent()!;
         int row = piece.MinCoordY;
         rig.Run.Click(Bar + "BombButton/AdsButton");
+        // the advert says what watching it earns
+        rig.Run.Step();
+        Assert.Equal(BattleRig.Message(32, Item.GetName(Item.GetTemplate((int)GameItemType.BombItem)!)), rig.Text("AdvertOverlay/Card/Caption"));
         // the advert is the window's own overlay: the piece waits under it, and no pause dialog comes
         rig.Seconds(2);
         Assert.False(rig.Panel.IsGameRunning);

@@ -148,6 +148,24 @@ public class PauseAndDisplayTests
     }
 
     [Fact]
+    public void Greens_cleared_at_the_time_ceiling_still_fly_add_nothing_and_show_a_capped_max()
+    {
+        // a first level's limit is the ceiling: a cleared green can add nothing
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        Assert.Null(rig.Run.TryFind("TimeLayout/Max"));
+        rig.MakeFallingO();
+        rig.Place(BattleRig.RowAround(rig.FallingColumns, new string('G', 4)));
+        int others = rig.Panel.Node.ChildCount;
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.Node.ChildCount == others + 4, 120), "the green pick-ups did not fly");
+        Assert.True(rig.Run.StepUntil(() => rig.Run.TryFind("TimeLayout/Max") != null, 180), "no MAX showed");
+        Assert.Equal("MAX", rig.Text("TimeLayout/Max"));
+        Assert.True(rig.Panel.RestTime <= 300);
+        Assert.True(rig.Run.StepUntil(() => rig.Run.TryFind("TimeLayout/Max") == null, 180), "the MAX stayed");
+    }
+
+    [Fact]
     public void Time_from_cleared_green_bricks_arrives_a_second_per_landed_copy()
     {
         using var rig = BattleRig.Returning(startLevel: 5);
