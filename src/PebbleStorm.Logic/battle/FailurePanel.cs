@@ -123,7 +123,7 @@ public sealed class FailurePanel : Panel
     {
         AudioPlayer.Instance.PlayEffect("btnEffect1");
         if (!AdsHelper.IsAdsReady(true)) return;
-        AdsHelper.ShowAds(OnAdsFinish);
+        AdsHelper.ShowAds(OnAdsFinish, caption: CommonTools.GetLanguage(AdsHelper.ContinueCaption));
     }
 
     void OnAdsFinish()

@@ -19,6 +19,12 @@ public static class AdsHelper
     /// <summary>Message shown when the player closes an advert before its end: nothing is earned, and they are told so.</summary>
     public const int ClosedEarlyMessage = 31;
 
+    /// <summary>The advert's line for an item: "Watch to the end to earn {0} ×1."</summary>
+    public const int EarnItemCaption = 32;
+
+    /// <summary>The advert's line for a continue after a loss.</summary>
+    public const int ContinueCaption = 33;
+
     static IAdvertService Service => Scene.Current.Platform.Adverts;
 
     /// <summary>Whether an advert of <paramref name="adsName"/> (the default placement when null) can be shown now; with <paramref name="tips"/> a "no" is told by toast.</summary>
@@ -31,9 +37,9 @@ public static class AdsHelper
     }
 
     /// <summary>Shows an advert of <paramref name="adsName"/>; the handler of its outcome runs, when given (an advert closed early says so by toast first).</summary>
-    public static void ShowAds(Action? finishedHandle, Action? skippedHandle = null, Action? FailedHandle = null, string? adsName = null)
+    public static void ShowAds(Action? finishedHandle, Action? skippedHandle = null, Action? FailedHandle = null, string? adsName = null, string? caption = null)
     {
-        Service.Show(adsName, result =>
+        Service.Show(adsName, caption: caption, onResult: result =>
         {
             switch (result)
             {

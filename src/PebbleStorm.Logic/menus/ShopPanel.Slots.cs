@@ -229,7 +229,7 @@ public sealed partial class ShopPanel
         {
             AudioPlayer.Instance.PlayEffect("btnEffect1");
             if (InventoryUtils.IsUnlock(m_ItemId, true) && AdsHelper.IsAdsReady(true, AdsHelper.RewardedVideo))
-                AdsHelper.ShowAds(OnFinishAds, null, null, AdsHelper.RewardedVideo);
+                AdsHelper.ShowAds(OnFinishAds, null, null, AdsHelper.RewardedVideo, ItemCaption(m_ItemData));
         }
 
         void OnFinishAds()
@@ -267,5 +267,8 @@ public sealed partial class ShopPanel
         }
 
         T? Find<T>(string path) where T : Component => FindNode(path)?.GetComponent<T>();
+
+        static string? ItemCaption(Item.DataNode? row) =>
+            row == null ? null : Shell.CommonTools.GetLanguage(AdsHelper.EarnItemCaption, Item.GetName(row));
     }
 }

@@ -172,6 +172,9 @@ public class ItemsBarTests
         var piece = rig.Battle.GetCurrent()!;
         int row = piece.MinCoordY;
         rig.Run.Click(Bar + "BombButton/AdsButton");
+        // the advert says what watching it earns
+        rig.Run.Step();
+        Assert.Equal(BattleRig.Message(32, Item.GetName(Item.GetTemplate((int)GameItemType.BombItem)!)), rig.Text("AdvertOverlay/Card/Caption"));
         // the advert is the window's own overlay: the piece waits under it, and no pause dialog comes
         rig.Seconds(2);
         Assert.False(rig.Panel.IsGameRunning);
@@ -183,6 +186,23 @@ public class ItemsBarTests
         Assert.True(rig.Panel.IsGameRunning);
         Assert.Equal("1", rig.Text(Bar + "BombButton/Text"));
         Assert.Null(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
+    }
+
+    [Fact]
+    public void The_mouse_resting_on_an_item_shows_what_it_does_and_leaving_hides_it()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
+        rig.UntilRunning();
+        Assert.Null(rig.Run.TryFind("ItemTip"));
+        var bomb = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + "BombButton"));
+        rig.PointerMove(bomb.X, bomb.Y);
+        var row = Item.GetTemplate((int)GameItemType.BombItem)!;
+        Assert.Equal(Item.GetName(row) + ": " + Item.GetDescription(row), rig.Text("ItemTip/Text"));
+        var crush = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + "TimeButton"));
+        rig.PointerMove(crush.X, crush.Y);
+        Assert.StartsWith(Item.GetName(Item.GetTemplate((int)GameItemType.CrushItem)!) + ": ", rig.Text("ItemTip/Text"));
+        rig.PointerMove(360, 500);
+        Assert.Null(rig.Run.TryFind("ItemTip"));
     }
 
     [Fact]

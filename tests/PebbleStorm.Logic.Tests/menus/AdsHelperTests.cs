@@ -15,7 +15,7 @@ public class AdsHelperTests
         public readonly List<string?> Asked = new();
         public bool IsSupported => Supported;
         public bool IsReady(string? placement = null) { Asked.Add(placement); return Ready; }
-        public void Show(string? placement, Action<AdvertResult> onResult) { Asked.Add(placement); onResult(Result); }
+        public void Show(string? placement, Action<AdvertResult> onResult, string? caption = null) { Asked.Add(placement); onResult(Result); }
     }
 
     static ScriptedAdverts Install()

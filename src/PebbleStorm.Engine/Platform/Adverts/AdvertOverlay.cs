@@ -50,7 +50,7 @@ public sealed class AdvertOverlay : Component
     public event Action<AdvertResult>? Ended;
 
     /// <summary>Puts an advert on screen under the root canvas <paramref name="canvas"/>.</summary>
-    public static AdvertOverlay Open(Node canvas, AdvertArt art, float duration)
+    public static AdvertOverlay Open(Node canvas, AdvertArt art, float duration, string? caption = null)
     {
         var node = new Node(NodeName, canvas.Scene);
         node.SetParent(canvas, worldPositionStays: false);
@@ -58,7 +58,7 @@ public sealed class AdvertOverlay : Component
         node.EnsureRect().Stretch();
         var overlay = node.AddComponent<AdvertOverlay>();
         overlay.Duration = duration;
-        overlay.Build(art);
+        overlay.Build(art, caption);
         return overlay;
     }
 
@@ -94,7 +94,7 @@ public sealed class AdvertOverlay : Component
 
     // ---- the look --------------------------------------------------------------------------------------
 
-    void Build(AdvertArt art)
+    void Build(AdvertArt art, string? caption)
     {
         var canvas = Node.AddComponent<Canvas>();
         canvas.OverrideSorting = true;
@@ -131,6 +131,15 @@ public sealed class AdvertOverlay : Component
             var sparkle = Child(stage, "Sparkle" + sparkles.Count, new Vector2(size, size), new Vector2(sx, sy));
             Picture(sparkle, art.Sparkle, Color.White.WithAlpha(0));
             sparkles.Add(sparkle);
+        }
+
+        if (!string.IsNullOrEmpty(caption))
+        {
+            var line = Child(card, "Caption", new Vector2(560, 56), new Vector2(0, -212)).AddComponent<Label>();
+            line.Text = caption;
+            line.FontSize = 28;
+            line.Bold = true;
+            line.Color = s_Navy;
         }
 
         var countdown = Child(card, "Countdown", new Vector2(120, 120), new Vector2(-200, -290));

@@ -58,7 +58,7 @@ public sealed class DesktopAdvertService : IAdvertService
         };
     }
 
-    public void Show(string? placement, Action<AdvertResult> onResult)
+    public void Show(string? placement, Action<AdvertResult> onResult, string? caption = null)
     {
         ArgumentNullException.ThrowIfNull(onResult);
         var name = Placement(placement);
@@ -88,7 +88,7 @@ public sealed class DesktopAdvertService : IAdvertService
             return;
         }
         m_Art ??= new AdvertArt();
-        var overlay = AdvertOverlay.Open(canvas, m_Art, AdvertSeconds);
+        var overlay = AdvertOverlay.Open(canvas, m_Art, AdvertSeconds, caption);
         m_Showing = overlay;
         bool tookFocus = m_Scene.HasFocus;
         overlay.Ended += result =>

@@ -12,6 +12,9 @@ public interface IAdvertService
     /// <summary>Whether an advert of the placement can be shown now.</summary>
     bool IsReady(string? placement = null);
 
-    /// <summary>Shows an advert of the placement and reports how it ended through <paramref name="onResult"/>.</summary>
-    void Show(string? placement, Action<AdvertResult> onResult);
+    /// <summary>
+    /// Shows an advert of the placement and reports how it ended through <paramref name="onResult"/>;
+    /// <paramref name="caption"/> is a line the advert shows, saying what watching it to the end earns.
+    /// </summary>
+    void Show(string? placement, Action<AdvertResult> onResult, string? caption = null);
 }
