@@ -139,6 +139,43 @@ public sealed partial class BattlePanel
     /// <summary>The icon of an item's button: where its flying icons land.</summary>
     Node? GetTargetTrans(GameItemType type) => Array.Find(m_ItemGroups, g => g.Type == type)?.Icon?.Node;
 
+    // ---- the hover tip -----------------------------------------------------------------------------------
+
+    Node? m_ItemTipTrans;
+    Label? m_ItemTipTxt;
+    ItemGroup? m_TipGroup;
+    Engine.UI.EventSystem? m_Events;
+
+    /// <summary>
+    /// The mouse resting over an item's button shows what the item does above the bar. The pointer is
+    /// tested only when it moved, through the same hit test as clicks, so the tip follows what a click
+    /// would reach (a dialog over the bar hides it).
+    /// </summary>
+    void UpdateItemTip()
+    {
+        if (m_ItemTipTrans == null) return;
+        var pointer = Scene.Input.Pointer;
+        if (pointer.Delta == Vector2.Zero) return;
+        m_Events ??= FindEvents();
+        var hit = m_Events?.Raycast(pointer.Position)?.Node;
+        ItemGroup? over = null;
+        if (hit != null && !pointer.Held)
+            foreach (var g in m_ItemGroups)
+                if (g.Button != null && (hit == g.Button.Node || hit.IsDescendantOf(g.Button.Node))) over = g;
+        if (over == m_TipGroup) return;
+        m_TipGroup = over;
+        var row = over != null ? Item.GetTemplate(over.Id) : null;
+        m_ItemTipTrans.SetActive(row != null);
+        if (row != null && m_ItemTipTxt != null) m_ItemTipTxt.Text = Item.GetName(row) + ": " + Item.GetDescription(row);
+    }
+
+    Engine.UI.EventSystem? FindEvents()
+    {
+        foreach (var root in Scene.Roots)
+            if (root.GetComponent<Engine.UI.EventSystem>() is { } events) return events;
+        return null;
+    }
+
     // ---- the clicks --------------------------------------------------------------------------------------
 
     /// <summary>What every item click does first; false when the click stops there.</summary>

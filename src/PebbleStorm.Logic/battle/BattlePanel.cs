@@ -169,6 +169,8 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         m_GoldTxt = m_GoldLayoutTrans?.Find("Text")?.GetComponent<Label>();
 
         BindItemGroups();
+        m_ItemTipTrans = FindInRoot("ItemTip");
+        m_ItemTipTxt = m_ItemTipTrans?.Find("Text")?.GetComponent<Label>();
 
         m_GuideRoot = Node.Find("GuideRoot");
         m_GuideCursorTrans = m_GuideRoot?.Find("GuideCursor");
@@ -281,6 +283,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     protected override void Update()
     {
         EndSoftDropOnRelease();
+        UpdateItemTip();
         if (!m_StartGame)
         {
             // a move key held through a stop waits its delay again before it repeats

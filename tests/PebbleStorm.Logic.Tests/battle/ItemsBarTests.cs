@@ -189,6 +189,23 @@ public class ItemsBarTests
     }
 
     [Fact]
+    public void The_mouse_resting_on_an_item_shows_what_it_does_and_leaving_hides_it()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
+        rig.UntilRunning();
+        Assert.Null(rig.Run.TryFind("ItemTip"));
+        var bomb = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + "BombButton"));
+        rig.PointerMove(bomb.X, bomb.Y);
+        var row = Item.GetTemplate((int)GameItemType.BombItem)!;
+        Assert.Equal(Item.GetName(row) + ": " + Item.GetDescription(row), rig.Text("ItemTip/Text"));
+        var crush = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + "TimeButton"));
+        rig.PointerMove(crush.X, crush.Y);
+        Assert.StartsWith(Item.GetName(Item.GetTemplate((int)GameItemType.CrushItem)!) + ": ", rig.Text("ItemTip/Text"));
+        rig.PointerMove(360, 500);
+        Assert.Null(rig.Run.TryFind("ItemTip"));
+    }
+
+    [Fact]
     public void An_advert_closed_early_says_nothing_was_earned_and_the_game_runs_on()
     {
         using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
