@@ -10,6 +10,7 @@ namespace PebbleStorm.Logic.Tests.Battle;
 /// left and right with the keys and a sound effect starts and plays, each frame's step and draw list
 /// together, counted with the thread's allocation counter over the whole window.
 /// </summary>
+[Collection(AllocationCountCollection.Name)]
 public sealed class SteadyFrameTests
 {
     const int Window = 240;

@@ -36,6 +36,9 @@ public class LanLoopbackTests
     public void Remote_procedures_wait_for_the_next_frame_and_run_on_the_game_thread()
     {
         using var bed = new LanBed();
+        int gameThread = Environment.CurrentManagedThreadId;
+        int? pongThread = null;
+        bed.Scene.Log.MessageReceived += (text, _, _) => { if (text.StartsWith("Pong ", StringComparison.Ordinal)) pongThread = Environment.CurrentManagedThreadId; };
         Assert.True(ClientProtocal.Instance.PingServer());
 
         // received by the server's worker, but the Pong is only sent when the server's procedure runs
@@ -47,10 +50,10 @@ public class LanLoopbackTests
         Assert.True(bed.WaitFor(() => bed.Logged("Object Result name : Pong"), step: false), "the frame did not run the server's Ping");
         Assert.Null(ClientProtocal.Instance.LastRoundTripMilliseconds);
 
-        int thread = Environment.CurrentManagedThreadId;
-        bed.Scene.Step(1f / 60f);
-        Assert.NotNull(ClientProtocal.Instance.LastRoundTripMilliseconds);
-        Assert.Equal(thread, Environment.CurrentManagedThreadId);
+        // the worker logs the arrival a moment before it queues the message, so frames run until the
+        // client's procedure has run; whichever frame it is, it runs on the thread that steps the game
+        Assert.True(bed.WaitFor(() => ClientProtocal.Instance.LastRoundTripMilliseconds != null), "no frame ran the client's Pong");
+        Assert.Equal(gameThread, pongThread);
     }
 
     [Fact]
