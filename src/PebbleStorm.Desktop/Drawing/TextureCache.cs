@@ -43,6 +43,7 @@ internal sealed class TextureCache : IDisposable
     static unsafe Texture2D Upload(Texture texture)
     {
         Texture2D gpu;
+        if (!texture.HasPixels && UploadEncoded(texture, out gpu)) return Configure(gpu);
         fixed (byte* pixels = texture.Pixels)
         {
             var image = new Image
@@ -55,6 +56,39 @@ internal sealed class TextureCache : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
+        return Configure(gpu);
+    }
+
+    /// <summary>
+    /// Decodes the texture's image file with raylib's own loader straight into native memory and uploads
+    /// it, so the managed heap never holds the pixels of the archives' atlases. An image raylib cannot
+    /// read, or reads at another size, goes the managed way instead (which reports what is wrong with it).
+    /// </summary>
+    static unsafe bool UploadEncoded(Texture texture, out Texture2D gpu)
+    {
+        gpu = default;
+        var encoded = texture.EncodedImage!;
+        Image image;
+        fixed (byte* data = encoded)
+        {
+            sbyte* png = stackalloc sbyte[] { (sbyte)'.', (sbyte)'p', (sbyte)'n', (sbyte)'g', 0 };
+            image = Raylib.LoadImageFromMemory(png, data, encoded.Length);
+        }
+        try
+        {
+            if (image.Data == null || image.Width != texture.Width || image.Height != texture.Height) return false;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            gpu = Raylib.LoadTextureFromImage(image);
+            return gpu.Id != 0;
+        }
+        finally
+        {
+            if (image.Data != null) Raylib.UnloadImage(image);
+        }
+    }
+
+    static Texture2D Configure(Texture2D gpu)
+    {
         Raylib.SetTextureFilter(gpu, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
