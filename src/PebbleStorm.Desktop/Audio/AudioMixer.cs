@@ -63,6 +63,8 @@ public sealed class AudioMixer : IAudioDevice
             m_Announced = true;
             m_Log.Info($"Audio: playing through {m_DeviceName ?? "the sound device"}.");
         }
+        // a clip read from a file decodes here, on the game thread, rather than in the middle of a buffer
+        _ = clip.Samples;
         lock (m_Lock)
         {
             var voice = m_Spare.Count > 0 ? m_Spare.Pop() : new Voice();

@@ -205,8 +205,8 @@ public sealed class Archive
             }
             case ArchiveObjectKind.Clip:
             {
-                var (samples, channels, rate) = WavCodec.Decode(data);
-                return new AudioClip(item.Name, samples, channels, rate);
+                var header = WavCodec.ReadHeader(data);
+                return new AudioClip(item.Name, header.Channels, header.SampleRate, header.SampleCount, () => WavCodec.DecodeSamples(data, header));
             }
             case ArchiveObjectKind.Bytes:
                 return new TextAsset(item.Name, data);

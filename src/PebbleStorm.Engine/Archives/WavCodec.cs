@@ -41,6 +41,13 @@ public static class WavCodec
     /// <summary>Decodes a 16-bit PCM WAV file; anything else is a <see cref="FormatException"/>.</summary>
     public static (float[] Samples, int Channels, int SampleRate) Decode(ReadOnlySpan<byte> wav)
     {
+        var header = ReadHeader(wav);
+        return (DecodeSamples(wav, header), header.Channels, header.SampleRate);
+    }
+
+    /// <summary>Where the samples of a 16-bit PCM WAV file lie and how many there are, without decoding them.</summary>
+    public static WavHeader ReadHeader(ReadOnlySpan<byte> wav)
+    {
         if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav[8..12].SequenceEqual("WAVE"u8))
             throw new FormatException("Not a WAV file.");
         int channels = 0, rate = 0, bits = 0, format = 0;
@@ -65,13 +72,20 @@ public static class WavCodec
                     throw new FormatException($"Only 16-bit PCM WAV is supported (format {format}, {bits} bits, {channels} channels).");
                 int count = size / 2;
                 count -= count % channels;
-                var samples = new float[count];
-                for (int i = 0; i < count; i++)
-                    samples[i] = BinaryPrimitives.ReadInt16LittleEndian(wav[(body + i * 2)..]) / 32768f;
-                return (samples, channels, rate);
+                return new WavHeader(channels, rate, body, count);
             }
             pos = body + size + (size & 1);
         }
         throw new FormatException("WAV file has no data chunk.");
+    }
+
+    /// <summary>The samples of a file whose header <see cref="ReadHeader"/> read, as floats in −1..1.</summary>
+    public static float[] DecodeSamples(ReadOnlySpan<byte> wav, WavHeader header)
+    {
+        var samples = new float[header.SampleCount];
+        var data = wav.Slice(header.DataOffset, header.SampleCount * 2);
+        for (int i = 0; i < samples.Length; i++)
+            samples[i] = BinaryPrimitives.ReadInt16LittleEndian(data[(i * 2)..]) / 32768f;
+        return samples;
     }
 }

@@ -72,7 +72,10 @@ public sealed class ArchiveTests : IDisposable
         var clip = Assert.IsType<AudioClip>(archive.LoadObject("click").Value);
         Assert.Equal((2, 8000, 400), (clip.Channels, clip.SampleRate, clip.Frames));
         Assert.Equal(0.05f, clip.Length, 4);
+        Assert.False(clip.IsDecoded); // the size comes from the header; the samples wait until something plays them
         Assert.Equal(MathF.Sin(10 * 0.1f) * 0.5f, clip.Samples[10], 3);
+        Assert.True(clip.IsDecoded);
+        Assert.Equal(800, clip.Samples.Length);
     }
 
     [Fact]
