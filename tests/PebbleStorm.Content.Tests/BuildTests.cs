@@ -1,6 +1,6 @@
-using PebbleStorm.ContentBuilder;
 using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Preview;
+using PebbleStorm.ContentBuilder;
 using PebbleStorm.Engine.Archives;
 using SkiaSharp;
 
@@ -75,9 +75,9 @@ public sealed class BuildTests(GeneratedContent content)
     {
         foreach (var archive in content.Set.ArchivePaths.Where(a => a.StartsWith("Atlas/", StringComparison.Ordinal)))
         {
-            var atlasObject = Assert.Single(content.Set.Objects(archive), o => o.Kind == ContentKind.Atlas);
+            var atlasObject = Assert.Single(content.Set.Objects(archive), o => o.Kind == ArchiveObjectKind.Atlas);
             var doc = AtlasDocument.Parse(atlasObject.Data);
-            Assert.Contains(content.Set.Objects(archive), o => o.Name == doc.Texture && o.Kind == ContentKind.Texture);
+            Assert.Contains(content.Set.Objects(archive), o => o.Name == doc.Texture && o.Kind == ArchiveObjectKind.Texture);
             Assert.NotEmpty(doc.Sprites);
         }
     }

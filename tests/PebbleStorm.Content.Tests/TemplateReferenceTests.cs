@@ -1,7 +1,8 @@
-using PebbleStorm.ContentBuilder;
 using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Effects;
 using PebbleStorm.ContentBuilder.Preview;
+using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Effects;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
@@ -17,7 +18,7 @@ public sealed class TemplateReferenceTests(GeneratedContent content)
         var assets = new ContentSetAssets(content.Set);
         int templates = 0;
         foreach (var archive in content.Set.ArchivePaths)
-            foreach (var o in content.Set.Objects(archive).Where(o => o.Kind == ContentKind.Template))
+            foreach (var o in content.Set.Objects(archive).Where(o => o.Kind == ArchiveObjectKind.Template))
             {
                 var node = assets.LoadTemplate(archive, o.Name).Instantiate(TestScene.Create(), null);
                 Assert.Equal(o.Name, node.Name);

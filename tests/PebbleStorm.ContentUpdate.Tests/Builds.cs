@@ -1,4 +1,5 @@
 using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentUpdate.Tests;
@@ -19,8 +20,8 @@ public sealed class Builds : IDisposable
         var set = ContentBuild.Collect(Path.Combine(Signing.RepositoryRoot, "content"), Path.Combine(AppContext.BaseDirectory, URL.AssemblyName + ".dll"));
         Base = Path.Combine(m_Root, "base");
         ArchivePacker.Write(set, Base);
-        set.Add("Data", "UpdateMarker", ContentKind.Bytes, [2]);
-        set.Add("UI/Panels", "UpdateMarker", ContentKind.Bytes, [2]);
+        set.Add("Data", "UpdateMarker", ArchiveObjectKind.Bytes, [2]);
+        set.Add("UI/Panels", "UpdateMarker", ArchiveObjectKind.Bytes, [2]);
         Changed = Path.Combine(m_Root, "changed");
         ArchivePacker.Write(set, Changed);
     }

@@ -1,4 +1,5 @@
 using Xunit.Abstractions;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
 

@@ -1,4 +1,5 @@
 using SkiaSharp;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
 

@@ -3,6 +3,7 @@ using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.FirstStage;
 using SkiaSharp;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
 

@@ -20,12 +20,12 @@ public static class ArchivePacker
         if (Directory.Exists(outDir)) Directory.Delete(outDir, recursive: true);
         Directory.CreateDirectory(outDir);
 
-        var atlasArchives = set.ArchivePaths.Where(p => set.Objects(p).Any(o => o.Kind == ContentKind.Atlas)).ToHashSet(StringComparer.Ordinal);
+        var atlasArchives = set.ArchivePaths.Where(p => set.Objects(p).Any(o => o.Kind == ArchiveObjectKind.Atlas)).ToHashSet(StringComparer.Ordinal);
         var entries = new List<ArchiveIndexEntry>();
         foreach (var path in set.ArchivePaths)
         {
             string fullName = DriverURLUtils.GetAssetBundleFullName(path);
-            var objects = set.Objects(path).Select(o => new ArchiveObjectData(o.Name, ToArchiveKind(o.Kind), o.Data)).ToList();
+            var objects = set.Objects(path).Select(o => new ArchiveObjectData(o.Name, o.Kind, o.Data)).ToList();
             string hash = ArchiveWriter.Write(Path.Combine(outDir, fullName), objects);
             var deps = Dependencies(set, path, atlasArchives).Select(DriverURLUtils.GetAssetBundleFullName).ToArray();
             entries.Add(new ArchiveIndexEntry(fullName, hash, deps));
@@ -40,16 +40,6 @@ public static class ArchivePacker
         return index;
     }
 
-    public static ArchiveObjectKind ToArchiveKind(ContentKind kind) => kind switch
-    {
-        ContentKind.Texture => ArchiveObjectKind.Texture,
-        ContentKind.Atlas => ArchiveObjectKind.Atlas,
-        ContentKind.Template => ArchiveObjectKind.Template,
-        ContentKind.Clip => ArchiveObjectKind.Clip,
-        ContentKind.Bytes => ArchiveObjectKind.Bytes,
-        ContentKind.Shader => ArchiveObjectKind.Shader,
-        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
-    };
 
     /// <summary>The other atlas archives that the templates of <paramref name="archivePath"/> name, sorted.</summary>
     static SortedSet<string> Dependencies(ContentSet set, string archivePath, HashSet<string> atlasArchives)
@@ -57,7 +47,7 @@ public static class ArchivePacker
         var deps = new SortedSet<string>(StringComparer.Ordinal);
         foreach (var o in set.Objects(archivePath))
         {
-            if (o.Kind != ContentKind.Template) continue;
+            if (o.Kind != ArchiveObjectKind.Template) continue;
             JsonDocument doc;
             try { doc = JsonDocument.Parse(o.Data); }
             catch (JsonException e) { throw new FormatException($"Template \"{o.Name}\" of \"{archivePath}\" is not valid JSON: {e.Message}", e); }

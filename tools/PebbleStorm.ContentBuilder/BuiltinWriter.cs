@@ -27,10 +27,10 @@ public static class BuiltinWriter
         foreach (var atlasPath in atlasPaths)
         {
             var objects = archives.Objects(atlasPath);
-            var atlas = objects.FirstOrDefault(o => o.Kind == ContentKind.Atlas)
+            var atlas = objects.FirstOrDefault(o => o.Kind == ArchiveObjectKind.Atlas)
                 ?? throw new FormatException($"A built-in template names the atlas \"{atlasPath}\", which no archive of the build holds.");
             var description = AtlasDocument.Parse(atlas.Data);
-            var texture = objects.FirstOrDefault(o => o.Name == description.Texture && o.Kind == ContentKind.Texture)
+            var texture = objects.FirstOrDefault(o => o.Name == description.Texture && o.Kind == ArchiveObjectKind.Texture)
                 ?? throw new FormatException($"The atlas \"{atlasPath}\" names the missing texture \"{description.Texture}\".");
             string folder = Path.Combine(outDir, atlasPath);
             Directory.CreateDirectory(folder);

@@ -1,6 +1,7 @@
 using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Effects;
 using PebbleStorm.ContentBuilder.Sound;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentBuilder;
@@ -13,7 +14,7 @@ public static class ContentBuild
         var set = new ContentSet();
         ContentSources.AddAll(set, contentDir);
         AddGenerated(set);
-        set.Add(URL.AssemblyFolder, URL.ScriptAssemblyBundleName, ContentKind.Bytes, File.ReadAllBytes(logicModulePath));
+        set.Add(URL.AssemblyFolder, URL.ScriptAssemblyBundleName, ArchiveObjectKind.Bytes, File.ReadAllBytes(logicModulePath));
         return set;
     }
 

@@ -1,3 +1,5 @@
+using PebbleStorm.Engine.Archives;
+
 namespace PebbleStorm.ContentBuilder;
 
 /// <summary>
@@ -14,7 +16,7 @@ public sealed class ContentSet
     public IReadOnlyCollection<ContentObject> Objects(string archivePath) =>
         m_Archives.TryGetValue(archivePath, out var objects) ? objects.Values : Array.Empty<ContentObject>();
 
-    public void Add(string archivePath, string objectName, ContentKind kind, byte[] data)
+    public void Add(string archivePath, string objectName, ArchiveObjectKind kind, byte[] data)
     {
         if (!m_Archives.TryGetValue(archivePath, out var objects))
             m_Archives[archivePath] = objects = new SortedDictionary<string, ContentObject>(StringComparer.Ordinal);

@@ -1,5 +1,6 @@
-using System.Text;
 using System.Text.RegularExpressions;
+using System.Text;
+using PebbleStorm.Engine.Archives;
 
 namespace PebbleStorm.ContentBuilder;
 
@@ -35,7 +36,7 @@ public static partial class ContentSources
             string dir = Path.GetRelativePath(templatesDir, Path.GetDirectoryName(file)!).Replace('\\', '/');
             if (dir == ".") throw new FormatException($"Template \"{file}\" must lie in the folder of its archive (such as {TemplatesFolder}/UI/Panels).");
             if (dir == BuiltinFolder || dir.StartsWith(BuiltinFolder + "/", StringComparison.Ordinal)) continue;
-            set.Add(dir, Path.GetFileNameWithoutExtension(file), ContentKind.Template, File.ReadAllBytes(file));
+            set.Add(dir, Path.GetFileNameWithoutExtension(file), ArchiveObjectKind.Template, File.ReadAllBytes(file));
         }
     }
 
@@ -64,7 +65,7 @@ public static partial class ContentSources
             string firstLine = new StringReader(Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF')).ReadLine() ?? "";
             var m = ShaderNameLine().Match(firstLine);
             if (!m.Success) throw new FormatException($"Shader \"{file}\" must begin with the line // Shader \"Full/Name\".");
-            set.Add(ShadersFolder + "/" + dir, m.Groups[1].Value, ContentKind.Shader, bytes);
+            set.Add(ShadersFolder + "/" + dir, m.Groups[1].Value, ArchiveObjectKind.Shader, bytes);
         }
     }
 
@@ -76,7 +77,7 @@ public static partial class ContentSources
             string name = Path.GetFileNameWithoutExtension(file);
             var schema = TableSchema.Find(name) ?? throw new FormatException($"\"{file}\" is not one of the tables {string.Join(", ", TableSchema.All.Select(t => t.Name))}.");
             var rows = CsvTable.Parse(File.ReadAllText(file, Encoding.UTF8), Path.GetFileName(file));
-            set.Add(DataFolder, schema.Name, ContentKind.Bytes, TableWriter.Write(schema, rows));
+            set.Add(DataFolder, schema.Name, ArchiveObjectKind.Bytes, TableWriter.Write(schema, rows));
         }
     }
 

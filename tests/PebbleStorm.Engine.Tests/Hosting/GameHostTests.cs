@@ -4,6 +4,7 @@ using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tests.Platform;
 using PebbleStorm.Engine.UI;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Engine.Tests.Hosting;
 

@@ -5,6 +5,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Templates;
 using PebbleStorm.Engine.Tests.Archives;
 using PebbleStorm.Engine.UI;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Engine.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using PebbleStorm.Engine.Platform;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Engine.Tests.Platform;
 

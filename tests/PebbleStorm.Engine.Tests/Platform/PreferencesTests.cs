@@ -1,5 +1,6 @@
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Platform;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Engine.Tests.Platform;
 

@@ -1,5 +1,6 @@
 using System.Text;
 using PebbleStorm.Engine.Platform;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Engine.Tests.Platform;
 

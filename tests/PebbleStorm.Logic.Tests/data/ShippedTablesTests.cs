@@ -1,4 +1,5 @@
 using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Logic.Data;
 
 namespace PebbleStorm.Logic.Tests.data;
@@ -37,7 +38,7 @@ public class ShippedTablesTests
     public void All_six_tables_ship()
     {
         Assert.Equal(TableSchema.All.Select(t => t.Name).Order(), s_Content.Objects("Data").Select(o => o.Name).Order());
-        Assert.All(s_Content.Objects("Data"), o => Assert.Equal(ContentKind.Bytes, o.Kind));
+        Assert.All(s_Content.Objects("Data"), o => Assert.Equal(ArchiveObjectKind.Bytes, o.Kind));
     }
 
     [Fact]

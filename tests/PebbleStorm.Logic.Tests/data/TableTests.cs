@@ -1,4 +1,5 @@
 using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Shell;
@@ -22,7 +23,7 @@ public sealed class TableTests : IDisposable
     ResourceTestBed Bed(params (string Name, byte[] Bytes)[] tables)
     {
         var set = new ContentSet();
-        foreach (var (name, bytes) in tables) set.Add("Data", name, ContentKind.Bytes, bytes);
+        foreach (var (name, bytes) in tables) set.Add("Data", name, ArchiveObjectKind.Bytes, bytes);
         m_Bed = new ResourceTestBed(set);
         // the hand-made rows speak for themselves: no shipped language text stands in for them
         Localization.LanguageManager.Instance.RemoveFile(DataProvider.LanguageFileName);

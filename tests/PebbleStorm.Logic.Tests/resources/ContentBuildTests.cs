@@ -65,9 +65,9 @@ public sealed class ContentBuildTests : IDisposable
     public void Templates_depend_on_the_atlas_archives_they_name()
     {
         var set = new ContentSet();
-        set.Add("Atlas/Icon/Bricks", "Bricks", ContentKind.Atlas, new AtlasDocument { Texture = "BricksTexture" }.ToJsonBytes());
-        set.Add("Atlas/Icon/Bricks", "BricksTexture", ContentKind.Texture, [1]);
-        set.Add("UI/Panels", "ShopPanel", ContentKind.Template,
+        set.Add("Atlas/Icon/Bricks", "Bricks", ArchiveObjectKind.Atlas, new AtlasDocument { Texture = "BricksTexture" }.ToJsonBytes());
+        set.Add("Atlas/Icon/Bricks", "BricksTexture", ArchiveObjectKind.Texture, [1]);
+        set.Add("UI/Panels", "ShopPanel", ArchiveObjectKind.Template,
             """{"name":"ShopPanel","components":[{"type":"Image","fields":{"Sprite":"Atlas/Icon/Bricks:ItemBomb"}}],"children":[{"name":"Own","components":[{"type":"Label","fields":{"Text":"UI/Panels: not an atlas"}}]}]}"""u8.ToArray());
         var index = ArchivePacker.Write(set, Path.Combine(m_Dir, "deps"));
         Assert.Equal(["atlas/icon/bricks/bricks_atlas.assetbundle"], index.GetDirectDependencies("ui/panels/panels_ui.assetbundle"));

@@ -151,8 +151,8 @@ public sealed class ResourceLoadingTests : IDisposable
     public void A_template_naming_an_unknown_component_is_left_out_with_an_error_naming_the_type()
     {
         var set = ResourceTestBed.Sample();
-        set.Add("UI/Broken", "Good", ContentKind.Template, """{"name":"Good"}"""u8.ToArray());
-        set.Add("UI/Broken", "Bad", ContentKind.Template, """{"name":"Bad","components":[{"type":"NoSuchThing"}]}"""u8.ToArray());
+        set.Add("UI/Broken", "Good", ArchiveObjectKind.Template, """{"name":"Good"}"""u8.ToArray());
+        set.Add("UI/Broken", "Bad", ArchiveObjectKind.Template, """{"name":"Bad","components":[{"type":"NoSuchThing"}]}"""u8.ToArray());
         using var bed = new ResourceTestBed(set);
         AssetBundleManager.Instance.LoadAssetBundleManifest();
 

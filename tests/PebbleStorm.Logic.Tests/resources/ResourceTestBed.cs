@@ -55,16 +55,16 @@ sealed class ResourceTestBed : IDisposable
             Texture = "BricksTexture",
             Sprites = { new AtlasSpriteEntry("ItemBomb", [0, 0, 4, 4]), new AtlasSpriteEntry("ItemCrush", [4, 0, 4, 4]) },
         };
-        set.Add("Atlas/Icon/Bricks", "Bricks", ContentKind.Atlas, atlas.ToJsonBytes());
-        set.Add("Atlas/Icon/Bricks", "BricksTexture", ContentKind.Texture, Png(8, 4));
-        set.Add("UI/Panels", "LoginPanel", ContentKind.Template, """
+        set.Add("Atlas/Icon/Bricks", "Bricks", ArchiveObjectKind.Atlas, atlas.ToJsonBytes());
+        set.Add("Atlas/Icon/Bricks", "BricksTexture", ArchiveObjectKind.Texture, Png(8, 4));
+        set.Add("UI/Panels", "LoginPanel", ArchiveObjectKind.Template, """
             {"name":"LoginPanel","pos":[5,6,0],"components":[{"type":"Image","fields":{"Sprite":"Atlas/Icon/Bricks:ItemBomb","Material":"Custom/UI/Default"}}],
              "children":[{"name":"Title","components":[{"type":"Label","fields":{"Text":"Pebble Storm"}}]}]}
             """u8.ToArray());
-        set.Add("UI/Panels", "ShopPanel", ContentKind.Template, """{"name":"ShopPanel"}"""u8.ToArray());
-        set.Add("Effects/UI_combo2", "UI_combo2", ContentKind.Template, """{"name":"UI_combo2","children":[{"name":"Burst"}]}"""u8.ToArray());
-        set.Add("Data", "Item", ContentKind.Bytes, [1, 2, 3]);
-        set.Add("Shaders/UI", "Custom/UI/Default", ContentKind.Shader, "// Shader \"Custom/UI/Default\"\n"u8.ToArray());
+        set.Add("UI/Panels", "ShopPanel", ArchiveObjectKind.Template, """{"name":"ShopPanel"}"""u8.ToArray());
+        set.Add("Effects/UI_combo2", "UI_combo2", ArchiveObjectKind.Template, """{"name":"UI_combo2","children":[{"name":"Burst"}]}"""u8.ToArray());
+        set.Add("Data", "Item", ArchiveObjectKind.Bytes, [1, 2, 3]);
+        set.Add("Shaders/UI", "Custom/UI/Default", ArchiveObjectKind.Shader, "// Shader \"Custom/UI/Default\"\n"u8.ToArray());
         return set;
     }
 }

@@ -36,7 +36,7 @@ public sealed class SoundLog
         var root = Directory.CreateTempSubdirectory("pebble-rules-package-").FullName;
         var set = new ContentSet();
         var silence = new float[8000 * 30];
-        foreach (var name in s_Names) set.Add("Audio/Effect", name, ContentKind.Clip, WavCodec.Encode(silence, 1, 8000));
+        foreach (var name in s_Names) set.Add("Audio/Effect", name, ArchiveObjectKind.Clip, WavCodec.Encode(silence, 1, 8000));
         ArchivePacker.Write(set, Path.Combine(root, "AssetBundles"));
         return root;
     }

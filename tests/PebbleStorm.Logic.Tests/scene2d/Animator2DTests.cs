@@ -49,8 +49,8 @@ public sealed class Animator2DTests : IDisposable
         var names = sprites.ToList();
         var atlas = new AtlasDocument { Name = name, Texture = name + "Texture" };
         for (int i = 0; i < names.Count; i++) atlas.Sprites.Add(new AtlasSpriteEntry(names[i], [i, 0, 1, 1]));
-        set.Add("Animation/Hero", name, ContentKind.Atlas, atlas.ToJsonBytes());
-        set.Add("Animation/Hero", name + "Texture", ContentKind.Texture, PebbleStorm.ContentBuilder.Art.PngWriter.Encode(names.Count, 1, new byte[names.Count * 4]));
+        set.Add("Animation/Hero", name, ArchiveObjectKind.Atlas, atlas.ToJsonBytes());
+        set.Add("Animation/Hero", name + "Texture", ArchiveObjectKind.Texture, PebbleStorm.ContentBuilder.Art.PngWriter.Encode(names.Count, 1, new byte[names.Count * 4]));
     }
 
     /// <summary>Runs the clock for <paramref name="seconds"/>, noting each sprite the renderer takes and when.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Physics;
 using PebbleStorm.Engine.Rendering;
@@ -20,7 +21,7 @@ public sealed class Scene2DLoadingTests : IDisposable
     static readonly Lazy<ContentSet> s_Content = new(() =>
     {
         var set = ContentBuild.Collect(RepoPaths.Content, typeof(ResourceManager).Assembly.Location);
-        set.Add("Scene/Broken", "NoScene", ContentKind.Template, """{"name":"NoScene","children":[{"name":"Part"}]}"""u8.ToArray());
+        set.Add("Scene/Broken", "NoScene", ArchiveObjectKind.Template, """{"name":"NoScene","children":[{"name":"Part"}]}"""u8.ToArray());
         return set;
     });
 

@@ -1,4 +1,5 @@
 using PebbleStorm.ContentBuilder;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Shell;
@@ -33,7 +34,7 @@ public class PanelTests
     static void Templates(ContentSet set)
     {
         foreach (var name in new[] { nameof(HookPanel), nameof(HudHookPanel) })
-            set.Add("UI/Panels", name, ContentKind.Template, System.Text.Encoding.UTF8.GetBytes(
+            set.Add("UI/Panels", name, ArchiveObjectKind.Template, System.Text.Encoding.UTF8.GetBytes(
                 $$"""{"name":"{{name}}","children":[{"name":"Root","rect":{"size":[100,100]},"components":[{"type":"Image"}],"children":[{"name":"Box","children":[{"name":"Text","components":[{"type":"Label"}]}]}]}]}"""));
     }
 

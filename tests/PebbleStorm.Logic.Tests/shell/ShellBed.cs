@@ -51,8 +51,8 @@ sealed class ShellBed : IDisposable
         var set = new ContentSet();
         ContentSources.AddTables(set, Path.Combine(RepoPaths.Content, "Data"));
         ContentSources.AddTemplates(set, Path.Combine(RepoPaths.Content, "Templates"));
-        foreach (var (name, length) in Effects) set.Add("Audio/Effect", name, ContentKind.Clip, Silence(length));
-        foreach (var (name, length) in Music) set.Add("Audio/Music", name, ContentKind.Clip, Silence(length));
+        foreach (var (name, length) in Effects) set.Add("Audio/Effect", name, ArchiveObjectKind.Clip, Silence(length));
+        foreach (var (name, length) in Music) set.Add("Audio/Music", name, ArchiveObjectKind.Clip, Silence(length));
         return set;
     }
 

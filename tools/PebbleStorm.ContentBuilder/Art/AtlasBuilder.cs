@@ -40,8 +40,8 @@ public sealed class AtlasBuilder
     public void AddTo(ContentSet set, string archivePath)
     {
         var (png, description) = Build();
-        set.Add(archivePath, TextureName, ContentKind.Texture, png);
-        set.Add(archivePath, Name, ContentKind.Atlas, description.ToJsonBytes());
+        set.Add(archivePath, TextureName, ArchiveObjectKind.Texture, png);
+        set.Add(archivePath, Name, ArchiveObjectKind.Atlas, description.ToJsonBytes());
     }
 
     public (byte[] Png, AtlasDocument Description) Build()

@@ -1,4 +1,5 @@
 using PebbleStorm.ContentBuilder.Templates;
+using PebbleStorm.Engine.Archives;
 using SkiaSharp;
 using static PebbleStorm.ContentBuilder.Art.ArtKit;
 
@@ -33,8 +34,8 @@ public static class BrickArt
 
         foreach (var look in BrickLooks.All)
         {
-            set.Add(ArchivePath, look.TypeName, ContentKind.Template, BrickTemplate(look).ToJson());
-            set.Add(ArchivePath, look.GhostTypeName, ContentKind.Template, GhostTemplate(look).ToJson());
+            set.Add(ArchivePath, look.TypeName, ArchiveObjectKind.Template, BrickTemplate(look).ToJson());
+            set.Add(ArchivePath, look.GhostTypeName, ArchiveObjectKind.Template, GhostTemplate(look).ToJson());
         }
     }
 

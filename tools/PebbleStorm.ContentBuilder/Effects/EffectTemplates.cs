@@ -1,6 +1,7 @@
 using System.Numerics;
 using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Templates;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Graphics;
 using SkiaSharp;
 
@@ -26,7 +27,7 @@ public static class EffectTemplates
     {
         EffectArt.AddAtlas(set);
         foreach (var name in Names)
-            set.Add("Effects/" + name, name, ContentKind.Template, Build(name).ToJson());
+            set.Add("Effects/" + name, name, ArchiveObjectKind.Template, Build(name).ToJson());
         ScoreLabelTemplates.Generate(set);
     }
 

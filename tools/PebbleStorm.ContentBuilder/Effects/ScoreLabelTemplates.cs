@@ -1,5 +1,6 @@
 using PebbleStorm.ContentBuilder.Art;
 using PebbleStorm.ContentBuilder.Templates;
+using PebbleStorm.Engine.Archives;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.UI;
 using SkiaSharp;
@@ -25,7 +26,7 @@ public static class ScoreLabelTemplates
     public static void Generate(ContentSet set)
     {
         foreach (var look in BrickLooks.All)
-            set.Add(ArchivePath, Name(look), ContentKind.Template, Build(look).ToJson());
+            set.Add(ArchivePath, Name(look), ArchiveObjectKind.Template, Build(look).ToJson());
     }
 
     public static string Name(BrickLook look) => look.Name + "ScoreEffect";

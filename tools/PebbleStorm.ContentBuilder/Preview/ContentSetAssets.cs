@@ -30,10 +30,10 @@ public sealed class ContentSetAssets : IAssetResolver
         if (m_Atlases.TryGetValue(archivePath, out var cached)) return cached;
         var objects = m_Set.Objects(archivePath).ToDictionary(o => o.Name, StringComparer.Ordinal);
         SpriteAtlas? atlas = null;
-        foreach (var o in objects.Values.Where(o => o.Kind == ContentKind.Atlas))
+        foreach (var o in objects.Values.Where(o => o.Kind == ArchiveObjectKind.Atlas))
         {
             var doc = AtlasDocument.Parse(o.Data);
-            if (!objects.TryGetValue(doc.Texture, out var png) || png.Kind != ContentKind.Texture)
+            if (!objects.TryGetValue(doc.Texture, out var png) || png.Kind != ArchiveObjectKind.Texture)
                 throw new FormatException($"The atlas \"{o.Name}\" of \"{archivePath}\" names the missing texture \"{doc.Texture}\".");
             atlas = doc.ToAtlas(string.IsNullOrEmpty(doc.Name) ? o.Name : doc.Name, Decode(doc.Texture, png.Data));
             break;
@@ -67,7 +67,7 @@ public sealed class ContentSetAssets : IAssetResolver
     /// <summary>Parses a template of the set with the engine's own loader.</summary>
     public Template LoadTemplate(string archivePath, string name)
     {
-        var o = m_Set.Objects(archivePath).FirstOrDefault(x => x.Name == name && x.Kind == ContentKind.Template)
+        var o = m_Set.Objects(archivePath).FirstOrDefault(x => x.Name == name && x.Kind == ArchiveObjectKind.Template)
             ?? throw new ArgumentException($"\"{archivePath}\" has no template \"{name}\".");
         return TemplateLoader.Parse(System.Text.Encoding.UTF8.GetString(o.Data), m_Registry, this, name);
     }

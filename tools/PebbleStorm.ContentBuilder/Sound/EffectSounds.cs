@@ -1,3 +1,4 @@
+using PebbleStorm.Engine.Archives;
 using static PebbleStorm.ContentBuilder.Sound.Synth;
 
 namespace PebbleStorm.ContentBuilder.Sound;
@@ -19,7 +20,7 @@ public static class EffectSounds
 
     public static void Generate(ContentSet set)
     {
-        foreach (var name in Names) set.Add(ArchivePath, name, ContentKind.Clip, Make(name).ToWav());
+        foreach (var name in Names) set.Add(ArchivePath, name, ArchiveObjectKind.Clip, Make(name).ToWav());
     }
 
     public static AudioBuffer Make(string name)

@@ -1,3 +1,4 @@
+using PebbleStorm.Engine.Archives;
 using static PebbleStorm.ContentBuilder.Sound.Synth;
 
 namespace PebbleStorm.ContentBuilder.Sound;
@@ -16,8 +17,8 @@ public static class MusicSynth
 
     public static void Generate(ContentSet set)
     {
-        set.Add(ArchivePath, "login", ContentKind.Clip, Login().ToWav());
-        set.Add(ArchivePath, "pebbleStorm", ContentKind.Clip, PebbleStorm().ToWav());
+        set.Add(ArchivePath, "login", ArchiveObjectKind.Clip, Login().ToWav());
+        set.Add(ArchivePath, "pebbleStorm", ArchiveObjectKind.Clip, PebbleStorm().ToWav());
     }
 
     /// <summary>A melody line as "note:beats" tokens ("R" rests); returns (start beat, beats, frequency) per note.</summary>

@@ -1,6 +1,7 @@
 using PebbleStorm.Engine.Platform.Adverts;
 using PebbleStorm.Engine.Tests.Platform;
 using PebbleStorm.Engine.Tests.UI;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Engine.Tests.Platform.Adverts;
 

@@ -1,11 +1,11 @@
-namespace PebbleStorm.Program.Tests;
+namespace PebbleStorm.TestKit;
 
 /// <summary>A fresh folder under the system's temporary folder, removed with everything in it.</summary>
 public sealed class TempFolder : IDisposable
 {
     public TempFolder() => Directory.CreateDirectory(Path);
 
-    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebblestorm-program-" + Guid.NewGuid().ToString("N"));
+    public string Path { get; } = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "pebblestorm-test-" + Guid.NewGuid().ToString("N"));
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
