@@ -68,11 +68,17 @@ shot controls English "$game" --gallery SettingPanel <<EOS
 80 quit
 EOS
 
-# a new player's first game in Chinese: the tutorial's first caption over the board
+# a new player's first game in Chinese, played through the tutorial with the keys: its last drop clears
+# the two rows of the prepared board, and the "Level 2" banner comes up in Chinese
 shot battle-chinese Chinese "$game" <<EOS
 90 click Content/StartButton
-150 screenshot $work/battle-chinese.png
-150 quit
+545 key press Up
+645 key down Down
+700 key up Down
+705 key press Right
+905 key press Space
+970 screenshot $work/battle-chinese.png
+970 quit
 EOS
 
 dotnet build src/PebbleStorm -v quiet -nologo -p:DevVersion=true -o "$work/dev" > /dev/null
