@@ -29,7 +29,11 @@ public static class BrickPool
                 ByType[type] = new ObjectPool<BrickObject>(ActionOnGet, ActionOnRelease, () => CreateBrick(scene, Assets, type));
         }
 
-        public static Pools Of(Scene scene) => scene.Services.Get(() => new Pools(scene));
+        // every brick taken or given back asks for its scene's pools: the lambda that makes them captures the
+        // scene, so it is built only in the one call that finds none yet
+        public static Pools Of(Scene scene) => scene.Services.Find<Pools>() ?? Make(scene);
+
+        static Pools Make(Scene scene) => scene.Services.Get(() => new Pools(scene));
     }
 
     /// <summary>Where the current scene's new bricks and their effects come from: the game's archives unless a run sets its own.</summary>
