@@ -33,8 +33,11 @@ public sealed partial class BattleManager
             piece.DoFastDownPunch();
             m_CurrentMirrorStruct?.ReleaseBricks();
             LiftOutOfPlacedBricks(piece);
-            m_BrickObjects.AddRange(piece.BrickObjs);
-            m_PlacedCoords.AddRange(piece.GetPlacedCoords(0, 0));
+            foreach (var b in piece.BrickObjs)
+            {
+                m_BrickObjects.Add(b);
+                m_PlacedCoords.Add(b.Coord);
+            }
             m_CurrentStruct = null;
             m_CurrentMirrorStruct = null;
             // the lock effect settles again, with the same callback, once its bricks have come to rest
