@@ -14,8 +14,7 @@ public static class PngFile
     {
         if (width <= 0 || height <= 0 || rgb.Length != width * height * 3)
             throw new ArgumentException($"{rgb.Length} bytes are not the RGB pixels of {width}x{height}.", nameof(rgb));
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        Platform.SafeFile.CreateParentFolder(path);
         using var stream = File.Create(path);
         new ImageWriter().WritePng(rgb, width, height, ColorComponents.RedGreenBlue, stream);
     }

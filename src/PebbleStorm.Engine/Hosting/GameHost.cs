@@ -204,11 +204,7 @@ public sealed class GameHost
             return;
         }
         var window = m_Window;
-        WriteOutput("screenshot", path, () =>
-        {
-            SafeFile.CreateParentFolder(path);
-            window.SaveScreenshot(path);
-        });
+        WriteOutput("screenshot", path, () => window.SaveScreenshot(path));
     }
 
     void Dump(string path) => WriteOutput("dump", path, () => TreeDump.WriteFile(Scene, path));

@@ -24,7 +24,7 @@ public interface IGameWindow : IDisposable
     /// <summary>Draws the scene and shows it; paces the loop to the display.</summary>
     void Draw(Scene scene);
 
-    /// <summary>Writes the frame last drawn as a PNG file.</summary>
+    /// <summary>Writes the frame last drawn as a PNG file, making its folder when missing.</summary>
     void SaveScreenshot(string path);
 
     /// <summary>

@@ -20,9 +20,8 @@ public sealed partial class BattleManager
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
     internal void RecalculatePlacedCoords()
     {
-        var coords = new List<Vector2>(m_BrickObjects.Count);
-        foreach (var b in m_BrickObjects) coords.Add(b.Coord);
-        m_PlacedCoords = coords;
+        m_PlacedCoords.Clear();
+        foreach (var b in m_BrickObjects) m_PlacedCoords.Add(b.Coord);
     }
 
     /// <summary>Places a new brick of <paramref name="type"/> at a free cell inside the board; null for a taken or outside cell.</summary>
@@ -37,9 +36,11 @@ public sealed partial class BattleManager
         return brick;
     }
 
+    /// <summary>The placed bricks of <paramref name="type"/>, in a list of the manager's own that the next call refills.</summary>
     internal List<BrickObject> GetAllTargetBricks(BrickObject.Type type)
     {
-        var list = new List<BrickObject>();
+        var list = m_Targets;
+        list.Clear();
         foreach (var b in m_BrickObjects)
             if (b.BrickType == type) list.Add(b);
         return list;
@@ -52,7 +53,8 @@ public sealed partial class BattleManager
     internal void GrowTargetBricks(List<BrickObject>? list, BrickObject.Type targetType)
     {
         if (list == null) return;
-        var grown = new List<BrickObject>();
+        var grown = m_Grown;
+        grown.Clear();
         foreach (var b in list)
         {
             var c = b.Coord;

@@ -50,7 +50,8 @@ public sealed partial class BattleManager
         }
 
         var rows = GetCurLines();
-        var list = new List<BrickObject>();
+        var list = m_Clearing;
+        list.Clear();
         m_LastClearLine = 0;
         int cols = m_BrickMatrix.Col;
         foreach (var row in rows)
@@ -137,16 +138,26 @@ public sealed partial class BattleManager
         }
     }
 
-    /// <summary>The placed bricks grouped by row from row 0 up, each row in board order, with one empty row beyond the highest.</summary>
+    /// <summary>
+    /// The placed bricks grouped by row from row 0 up, each row in board order, with one empty row beyond the
+    /// highest. The lists are the manager's own, kept from one settlement to the next and refilled on the next call.
+    /// </summary>
     internal List<List<BrickObject>> GetCurLines()
     {
-        var rows = new List<List<BrickObject>>();
+        var rows = m_Rows;
+        rows.Clear();
         foreach (var b in m_BrickObjects)
         {
             int y = (int)b.Coord.Y;
             // bricks below the floor are removed before any settlement; one here belongs to no row
             if (y < 0) continue;
-            while (y >= rows.Count - 1) rows.Add(new List<BrickObject>());
+            while (y >= rows.Count - 1)
+            {
+                if (rows.Count == m_RowStore.Count) m_RowStore.Add(new List<BrickObject>());
+                var row = m_RowStore[rows.Count];
+                row.Clear();
+                rows.Add(row);
+            }
             rows[y].Add(b);
         }
         return rows;
@@ -155,17 +166,17 @@ public sealed partial class BattleManager
     /// <summary>Announces the destroyed gold (yellow) and time (green) bricks with their nodes, before they go back to the pool.</summary>
     void DoBrickUseEffect(List<BrickObject> list)
     {
-        var gold = new List<Node>();
-        var time = new List<Node>();
+        // the lists go to the screen's animations, which may keep them: made only when there is something to announce
+        List<Node>? gold = null, time = null;
         foreach (var b in list)
         {
-            if (b.BrickType == BrickObject.Type.BrickYellow) gold.Add(b.Node);
-            else if (b.BrickType == BrickObject.Type.BrickGreen) time.Add(b.Node);
+            if (b.BrickType == BrickObject.Type.BrickYellow) (gold ??= new List<Node>()).Add(b.Node);
+            else if (b.BrickType == BrickObject.Type.BrickGreen) (time ??= new List<Node>()).Add(b.Node);
             else continue;
             b.Enabled = false;
         }
-        if (gold.Count > 0) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_GOLD_ANIM, gold);
-        if (time.Count > 0) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_TIME_ANIM, time);
+        if (gold != null) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_GOLD_ANIM, gold);
+        if (time != null) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_TIME_ANIM, time);
     }
 
     void OnPlayDestroyEffectComplete(Action? onSettleComplete)

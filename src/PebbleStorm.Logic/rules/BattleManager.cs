@@ -25,6 +25,12 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     BrickMatrix? m_BrickMatrix;
     List<BrickObject> m_BrickObjects = new();
     List<Vector2> m_PlacedCoords = new();
+    // working lists of a settlement, kept and cleared so that settling allocates nothing once they have grown
+    readonly List<List<BrickObject>> m_Rows = new();
+    readonly List<List<BrickObject>> m_RowStore = new();
+    readonly List<BrickObject> m_Clearing = new();
+    readonly List<BrickObject> m_Targets = new();
+    readonly List<BrickObject> m_Grown = new();
     BrickStruct? m_PreviewStruct;
     BrickStruct? m_CurrentStruct;
     BrickStruct? m_CurrentMirrorStruct;
