@@ -9,8 +9,12 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
 {
     public static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "PebbleStorm.dll");
 
-    /// <summary>Runs the program (or the copy at <paramref name="programPath"/>) to its end (at most <paramref name="timeoutSeconds"/>), on <paramref name="display"/>, or with no display at all.</summary>
-    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 120, string? programPath = null)
+    /// <summary>
+    /// Runs the program (or the copy at <paramref name="programPath"/>) to its end, on <paramref name="display"/>,
+    /// or with no display at all. It is stopped as hung when it has used no processor time for
+    /// <paramref name="idleSeconds"/>, or has run for <paramref name="timeoutSeconds"/> in all.
+    /// </summary>
+    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 900, string? programPath = null, int idleSeconds = 120)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -30,13 +34,40 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeoutSeconds * 1000))
+        if (WaitForEnd(process, timeoutSeconds, idleSeconds) is string hung)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not end within {timeoutSeconds} s. Errors so far: {errors.Result}");
+            throw new TimeoutException($"The program {hung}. Errors so far: {errors.Result}");
         }
         process.WaitForExit();
         return new ProgramRun(process.ExitCode, output.Result, errors.Result);
+    }
+
+    /// <summary>
+    /// Waits for the end; null when it came, otherwise why the wait gave up. A run in a window on a busy
+    /// machine (the software renderer shares the cores with every other build and test) can take many times
+    /// its usual wall-clock time while it is still working, so a stretch without any processor time is what
+    /// marks a program that waits for ever; the overall limit stops one that spins.
+    /// </summary>
+    static string? WaitForEnd(Process process, int timeoutSeconds, int idleSeconds)
+    {
+        var started = Stopwatch.StartNew();
+        var lastWork = Stopwatch.StartNew();
+        var used = TimeSpan.Zero;
+        while (!process.WaitForExit(1000))
+        {
+            bool idle;
+            try
+            {
+                var now = process.TotalProcessorTime;
+                if (now > used) { used = now; lastWork.Restart(); }
+                idle = lastWork.Elapsed.TotalSeconds >= idleSeconds;
+            }
+            catch (InvalidOperationException) { idle = false; } // it ended between the wait and the reading
+            if (idle) return $"used no processor time for {idleSeconds} s";
+            if (started.Elapsed.TotalSeconds >= timeoutSeconds) return $"did not end within {timeoutSeconds} s";
+        }
+        return null;
     }
 
     /// <summary>
