@@ -60,10 +60,10 @@ public sealed class UpdateWindowTests : IClassFixture<VirtualDisplay>, IDisposab
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(180_000))
+        if (ProcessWait.ForEnd(process, timeoutSeconds: 900, idleSeconds: 120) is string hung)
         {
             process.Kill(entireProcessTree: true);
-            throw new TimeoutException("The program did not end within 180 s: " + errors.Result);
+            throw new TimeoutException($"The program {hung}: " + errors.Result);
         }
         process.WaitForExit();
         return (process.ExitCode, output.Result + errors.Result);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
+using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
 
@@ -34,40 +35,13 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        if (WaitForEnd(process, timeoutSeconds, idleSeconds) is string hung)
+        if (ProcessWait.ForEnd(process, timeoutSeconds, idleSeconds) is string hung)
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"The program {hung}. Errors so far: {errors.Result}");
         }
         process.WaitForExit();
         return new ProgramRun(process.ExitCode, output.Result, errors.Result);
-    }
-
-    /// <summary>
-    /// Waits for the end; null when it came, otherwise why the wait gave up. A run in a window on a busy
-    /// machine (the software renderer shares the cores with every other build and test) can take many times
-    /// its usual wall-clock time while it is still working, so a stretch without any processor time is what
-    /// marks a program that waits for ever; the overall limit stops one that spins.
-    /// </summary>
-    static string? WaitForEnd(Process process, int timeoutSeconds, int idleSeconds)
-    {
-        var started = Stopwatch.StartNew();
-        var lastWork = Stopwatch.StartNew();
-        var used = TimeSpan.Zero;
-        while (!process.WaitForExit(1000))
-        {
-            bool idle;
-            try
-            {
-                var now = process.TotalProcessorTime;
-                if (now > used) { used = now; lastWork.Restart(); }
-                idle = lastWork.Elapsed.TotalSeconds >= idleSeconds;
-            }
-            catch (InvalidOperationException) { idle = false; } // it ended between the wait and the reading
-            if (idle) return $"used no processor time for {idleSeconds} s";
-            if (started.Elapsed.TotalSeconds >= timeoutSeconds) return $"did not end within {timeoutSeconds} s";
-        }
-        return null;
     }
 
     /// <summary>

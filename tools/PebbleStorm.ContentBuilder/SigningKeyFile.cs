@@ -26,9 +26,10 @@ public static class SigningKeyFile
     }
 
     /// <summary>
-    /// The key at <paramref name="path"/>, made first when there is none. Several builds may ask at once: the
-    /// new key is written to a temporary file and moved into place only if no other build got there first,
-    /// in which case that key is the one read.
+    /// The key at <paramref name="path"/>, made first when there is none. Several builds may ask at once, so
+    /// the one that makes it holds a lock file beside it meanwhile (a move that must not overwrite is not
+    /// atomic on every file system: two builds could each move their own key into place); the new key is
+    /// written to a temporary file and moved into place whole, and a build that waited reads that key.
     /// </summary>
     public static ECDsa LoadOrCreate(string path, out bool created)
     {
@@ -36,6 +37,8 @@ public static class SigningKeyFile
         if (File.Exists(path)) return Load(path);
         string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        using var gate = Lock(path + ".lock");
+        if (File.Exists(path)) return Load(path);
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         using (var key = ContentSigning.CreateKey())
         {
@@ -45,15 +48,19 @@ public static class SigningKeyFile
             using var writer = new StreamWriter(temp, options);
             writer.Write(ContentSigning.PrivateKeyPem(key));
         }
-        try
-        {
-            File.Move(temp, path, overwrite: false);
-            created = true;
-        }
-        catch (IOException) when (File.Exists(path))
-        {
-            File.Delete(temp);
-        }
+        File.Move(temp, path, overwrite: false);
+        created = true;
         return Load(path);
+    }
+
+    /// <summary>Opens <paramref name="lockPath"/> for this build alone, waiting while another build holds it.</summary>
+    static FileStream Lock(string lockPath)
+    {
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            try { return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (waited.Elapsed < TimeSpan.FromSeconds(30)) { Thread.Sleep(20); }
+        }
     }
 }
