@@ -185,8 +185,7 @@ public sealed class HotUpdateManager : SceneSingleton<HotUpdateManager>, ITPSMan
         for (int i = 0; i < count; i++)
         {
             var entry = list[i];
-            string remoteName = entry.name.Split('/')[^1] == URL.AssetBundlesName ? entry.name + URL.HotUpdateSuffix : entry.name;
-            string address = string.Format("{0}/{1}/{2}", server, URL.AssetBundlesName, remoteName);
+            string address = string.Format("{0}/{1}/{2}", server, URL.AssetBundlesName, URL.RemoteArchiveName(entry.name));
             string destination = ArchiveNames.Resolve(folder, entry.name, out _)!;
             var handler = new CustomDownHandlerAssetBundle(destination, entry.size);
             var request = Scene.Platform.Get(address, handler, entry.size, timeout);

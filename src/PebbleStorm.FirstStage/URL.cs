@@ -18,6 +18,13 @@ public static class URL
     public const string ScoreFileName = "Score";
     public const string HotUpdateSuffix = ".hotfix";
 
+    /// <summary>
+    /// The name an archive of the manifest has on the content server below "AssetBundles": its own, but the
+    /// root index archive "AssetBundles" is served as "AssetBundles.hotfix" (the publish step and the update agree on it).
+    /// </summary>
+    public static string RemoteArchiveName(string name) =>
+        name.Split('/')[^1] == AssetBundlesName ? name + HotUpdateSuffix : name;
+
     /// <summary>The built-in game-logic module, loaded by this name from beside the program.</summary>
     public const string AssemblyName = "PebbleStorm.Logic";
 

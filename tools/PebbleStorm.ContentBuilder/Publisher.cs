@@ -28,8 +28,7 @@ public static class Publisher
         string archives = Path.Combine(staging, URL.AssetBundlesName);
         foreach (var entry in parsed.GetAssetEntryList())
         {
-            string remote = entry.name.Split('/')[^1] == URL.AssetBundlesName ? entry.name + URL.HotUpdateSuffix : entry.name;
-            string target = Path.Combine(archives, remote);
+            string target = Path.Combine(archives, URL.RemoteArchiveName(entry.name));
             Directory.CreateDirectory(Path.GetDirectoryName(target)!);
             File.Copy(Path.Combine(builtDir, entry.name), target);
         }
