@@ -1,3 +1,4 @@
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentBuilder;
@@ -133,8 +134,7 @@ public static class Program
             // rewritten only when it changes, so an unchanged key does not make the program's build copy it again
             if (!File.Exists(publicPath) || File.ReadAllText(publicPath) != pem)
             {
-                string? folder = Path.GetDirectoryName(Path.GetFullPath(publicPath));
-                if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+                SafeFile.CreateParentFolder(publicPath);
                 File.WriteAllText(publicPath, pem);
             }
         }

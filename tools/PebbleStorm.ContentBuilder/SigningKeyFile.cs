@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using PebbleStorm.Engine.Platform;
 using PebbleStorm.FirstStage;
 
 namespace PebbleStorm.ContentBuilder;
@@ -35,8 +36,7 @@ public static class SigningKeyFile
     {
         created = false;
         if (File.Exists(path)) return Load(path);
-        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        SafeFile.CreateParentFolder(path);
         using var gate = Lock(path + ".lock");
         if (File.Exists(path)) return Load(path);
         string temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
