@@ -111,7 +111,12 @@ public sealed class DesktopWindow : IGameWindow
     {
         bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
         if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) ToggleFullscreen();
-        if (!IsFullscreen && !Raylib.IsWindowMinimized()) m_Windowed = CurrentPlacement(false);
+        if (IsFullscreen || Raylib.IsWindowMinimized()) return;
+        // polled every frame: a new placement is made only when the window moved or changed size
+        var at = Raylib.GetWindowPosition();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if ((int)at.X != m_Windowed.X || (int)at.Y != m_Windowed.Y || w != m_Windowed.Width || h != m_Windowed.Height)
+            m_Windowed = new WindowPlacement((int)at.X, (int)at.Y, w, h, false);
     }
 
     /// <summary>Opens the window. Throws when the machine cannot show one (no display, no OpenGL 3.3).</summary>

@@ -12,12 +12,7 @@ public class ScrollGridLayoutGroupTests
     static (VirtualListBed Bed, ScrollGridLayoutGroup Grid, List<int> Shown, List<int> Hidden) List(int rows)
     {
         var bed = new VirtualListBed(new Vector2(380, 40));
-        var grid = bed.Content.AddComponent<ScrollGridLayoutGroup>();
-        grid.CellSize = new Vector2(380, 40);
-        grid.Spacing = new Vector2(0, 10);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 1;
-        grid.itemPrefab = bed.Item;
+        var grid = bed.RowGrid();
         var shown = new List<int>();
         var hidden = new List<int>();
         grid.onItemBecomeVisible.AddListener((i, view) =>

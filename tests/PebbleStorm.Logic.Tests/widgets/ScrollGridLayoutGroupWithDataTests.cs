@@ -37,12 +37,7 @@ public class ScrollGridLayoutGroupWithDataTests
     static (VirtualListBed Bed, ScrollGridLayoutGroupWithData<Row, Cell, string> Binding) Bound()
     {
         var bed = new VirtualListBed(new Vector2(380, 40));
-        var grid = bed.Content.AddComponent<ScrollGridLayoutGroup>();
-        grid.CellSize = new Vector2(380, 40);
-        grid.Spacing = new Vector2(0, 10);
-        grid.Constraint = GridConstraint.FixedColumnCount;
-        grid.ConstraintCount = 1;
-        grid.itemPrefab = bed.Item;
+        bed.RowGrid();
         return (bed, new ScrollGridLayoutGroupWithData<Row, Cell, string>(bed.ScrollView));
     }
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Widgets;
 
 namespace PebbleStorm.Logic.Tests.Widgets;
 
@@ -52,6 +53,21 @@ sealed class VirtualListBed
 
         ScrollView.Content = Content;
         ScrollView.Viewport = Viewport;
+    }
+
+    /// <summary>
+    /// A one-column grid on the content, cells 380 by 40 and 10 apart (the 500-tall viewport shows 10 of them),
+    /// cloning the item template.
+    /// </summary>
+    public ScrollGridLayoutGroup RowGrid()
+    {
+        var grid = Content.AddComponent<ScrollGridLayoutGroup>();
+        grid.CellSize = new Vector2(380, 40);
+        grid.Spacing = new Vector2(0, 10);
+        grid.Constraint = GridConstraint.FixedColumnCount;
+        grid.ConstraintCount = 1;
+        grid.itemPrefab = Item;
+        return grid;
     }
 
     public IEnumerable<string> Errors => Log.Where(l => l.Type == LogType.Error).Select(l => l.Text);
