@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 
 namespace PebbleStorm.Engine.Archives;
@@ -10,8 +9,6 @@ namespace PebbleStorm.Engine.Archives;
 /// </summary>
 public sealed class ArchiveIndex
 {
-    static readonly JsonSerializerOptions s_Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true };
-
     readonly List<ArchiveIndexEntry> m_Entries = new();
     readonly Dictionary<string, ArchiveIndexEntry> m_ByName = new(StringComparer.Ordinal);
 
@@ -56,12 +53,12 @@ public sealed class ArchiveIndex
     }
 
     public byte[] ToJsonBytes() =>
-        Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Stored(m_Entries.ToArray()), s_Json));
+        JsonSerializer.SerializeToUtf8Bytes(new Stored(m_Entries.ToArray()), ArchiveJson.Default.Stored);
 
     public static ArchiveIndex Parse(byte[] json)
     {
         Stored? stored;
-        try { stored = JsonSerializer.Deserialize<Stored>(json, s_Json); }
+        try { stored = JsonSerializer.Deserialize(json, ArchiveJson.Default.Stored); }
         catch (JsonException e) { throw new FormatException($"Not an archive index: {e.Message}", e); }
         if (stored?.Archives == null) throw new FormatException("Not an archive index: it has no archive list.");
         foreach (var e in stored.Archives)
@@ -70,5 +67,5 @@ public sealed class ArchiveIndex
         return new ArchiveIndex(stored.Archives);
     }
 
-    sealed record Stored(ArchiveIndexEntry[] Archives);
+    internal sealed record Stored(ArchiveIndexEntry[] Archives);
 }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-
 namespace PebbleStorm.Engine.Archives;
 
 /// <summary>
@@ -10,13 +8,6 @@ internal sealed record ArchiveToc(int Format, ArchiveToc.Item[] Objects)
 {
     public const int CurrentFormat = 1;
     public const string EntryName = "toc.json";
-
-    internal static readonly JsonSerializerOptions Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        PropertyNameCaseInsensitive = true,
-        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
-    };
 
     internal sealed record Item(string Name, ArchiveObjectKind Kind, string Entry);
 }

@@ -1,6 +1,5 @@
 using System.Drawing;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using PebbleStorm.Engine.Graphics;
 
@@ -13,24 +12,17 @@ namespace PebbleStorm.Engine.Archives;
 /// </summary>
 public sealed class AtlasDocument
 {
-    static readonly JsonSerializerOptions s_Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
-        PropertyNameCaseInsensitive = true,
-    };
-
     public string Name { get; set; } = "";
     public string Texture { get; set; } = "";
     public List<AtlasSpriteEntry> Sprites { get; set; } = new();
 
-    public byte[] ToJsonBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, s_Json));
+    public byte[] ToJsonBytes() => JsonSerializer.SerializeToUtf8Bytes(this, ArchiveJson.Default.AtlasDocument);
 
     /// <summary>Reads the stored form; a document that is not of this shape is a <see cref="FormatException"/>.</summary>
     public static AtlasDocument Parse(byte[] json)
     {
         AtlasDocument? doc;
-        try { doc = JsonSerializer.Deserialize<AtlasDocument>(json, s_Json); }
+        try { doc = JsonSerializer.Deserialize(json, ArchiveJson.Default.AtlasDocument); }
         catch (JsonException e) { throw new FormatException($"Not an atlas: {e.Message}", e); }
         if (doc == null || doc.Texture.Length == 0) throw new FormatException("Not an atlas: it names no texture.");
         foreach (var s in doc.Sprites)
