@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text.Json;
 
 namespace PebbleStorm.Engine.Archives;
@@ -52,20 +53,48 @@ public sealed class ArchiveIndex
         return result.ToArray();
     }
 
-    public byte[] ToJsonBytes() =>
-        JsonSerializer.SerializeToUtf8Bytes(new Stored(m_Entries.ToArray()), ArchiveJson.Default.Stored);
+    public byte[] ToJsonBytes()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("archives");
+            foreach (var e in m_Entries)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", e.Name);
+                w.WriteString("hash", e.Hash);
+                w.WriteStartArray("dependencies");
+                foreach (var d in e.Dependencies) w.WriteStringValue(d);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
 
     public static ArchiveIndex Parse(byte[] json)
     {
-        Stored? stored;
-        try { stored = JsonSerializer.Deserialize(json, ArchiveJson.Default.Stored); }
+        var entries = new List<ArchiveIndexEntry>();
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Null || StoredJson.Array(StoredJson.RequireObject(root, "The index"), "archives") is not { } archives)
+                throw new FormatException("Not an archive index: it has no archive list.");
+            foreach (var a in archives)
+            {
+                if (a.ValueKind != JsonValueKind.Object || StoredJson.String(a, "name") is not { Length: > 0 } name
+                    || StoredJson.String(a, "hash") is not { } hash || StoredJson.Strings(a, "dependencies") is not { } dependencies
+                    || Array.IndexOf(dependencies, null) >= 0)
+                    throw new FormatException("Not an archive index: an entry lacks its name, hash or dependencies.");
+                entries.Add(new ArchiveIndexEntry(name, hash, dependencies!));
+            }
+        }
         catch (JsonException e) { throw new FormatException($"Not an archive index: {e.Message}", e); }
-        if (stored?.Archives == null) throw new FormatException("Not an archive index: it has no archive list.");
-        foreach (var e in stored.Archives)
-            if (string.IsNullOrEmpty(e.Name) || e.Hash == null || e.Dependencies == null)
-                throw new FormatException("Not an archive index: an entry lacks its name, hash or dependencies.");
-        return new ArchiveIndex(stored.Archives);
+        return new ArchiveIndex(entries);
     }
-
-    internal sealed record Stored(ArchiveIndexEntry[] Archives);
 }

@@ -53,4 +53,40 @@ public sealed class ArchiveJsonTests : IDisposable
         Assert.Equal([0.5f, 0f], parsed.Sprites[1].Pivot!);
         Assert.Null(parsed.Sprites[0].Pivot);
     }
+
+    [Theory]
+    [InlineData("""{"format":1,"objects":[null]}""")]
+    [InlineData("""{"format":1,"objects":[{"name":"Note","kind":"Nothing","entry":"objects/Note.bytes"}]}""")]
+    [InlineData("""{"format":1,"objects":[{"name":"Note","kind":"Bytes","entry":7}]}""")]
+    [InlineData("""{"format":"1","objects":[]}""")]
+    [InlineData("""[1]""")]
+    public void A_table_of_contents_of_another_shape_makes_the_archive_corrupt(string toc)
+    {
+        string path = Path.Combine(m_Dir, "bad.assetbundle");
+        using (var zip = ZipFile.Open(path, ZipArchiveMode.Create))
+        using (var w = new StreamWriter(zip.CreateEntry("toc.json").Open()))
+            w.Write(toc);
+        var e = Assert.Throws<ArchiveException>(() => Archive.Open(path));
+        Assert.Contains("is corrupt", e.Message);
+    }
+
+    [Theory]
+    [InlineData("""{"archives":[null]}""")]
+    [InlineData("""{"archives":[{"name":"a","hash":"1","dependencies":[null]}]}""")]
+    [InlineData("""{"archives":{}}""")]
+    [InlineData("""null""")]
+    [InlineData("""{"name":"A","texture":null}""")]
+    [InlineData("""{"texture":"T","sprites":[null]}""")]
+    [InlineData("""{"texture":"T","sprites":[{"name":"S","rect":[0,0,1.5,2]}]}""")]
+    [InlineData("""{"texture":"T","sprites":null,"name":[]}""")]
+    public void An_index_or_atlas_of_another_shape_is_refused_with_the_reason(string json)
+    {
+        var bytes = Encoding.UTF8.GetBytes(json);
+        var e = Assert.Throws<FormatException>(() =>
+        {
+            if (json.Contains("archives") || json == "null") ArchiveIndex.Parse(bytes);
+            else AtlasDocument.Parse(bytes);
+        });
+        Assert.StartsWith(json.Contains("archives") || json == "null" ? "Not an archive index" : "Not an atlas", e.Message);
+    }
 }
