@@ -108,6 +108,12 @@ public sealed class TweenManager
         (m_Advancing ? m_Added : m_Tweens).Add(tween);
     }
 
+    /// <summary>A replayed tween that the lists still hold from before it ended: it stays where it is.</summary>
+    internal void Relist(Tween tween)
+    {
+        if (m_Advancing) tween.WaitsForNextStep = true;
+    }
+
     internal void Advance()
     {
         float scaled = m_Time.DeltaTime;
@@ -120,7 +126,7 @@ public sealed class TweenManager
                 var t = m_Tweens[i];
                 if (!IsRunningAlone(t)) continue;
                 if (t.TargetGone) { t.StopQuietly(); continue; }
-                if (t.IsPausedSelf) continue;
+                if (t.IsPausedSelf || t.WaitsForNextStep) continue;
                 try { t.Advance(t.IsRealTime ? real : scaled); }
                 catch (Exception e)
                 {
@@ -136,12 +142,14 @@ public sealed class TweenManager
         for (int i = 0; i < m_Tweens.Count; i++)
         {
             var t = m_Tweens[i];
+            t.WaitsForNextStep = false;
             if (IsRunningAlone(t)) m_Tweens[keep++] = t;
             else t.Listed = false;
         }
         m_Tweens.RemoveRange(keep, m_Tweens.Count - keep);
         foreach (var t in m_Added)
         {
+            t.WaitsForNextStep = false;
             if (IsRunningAlone(t)) m_Tweens.Add(t);
             else t.Listed = false;
         }
