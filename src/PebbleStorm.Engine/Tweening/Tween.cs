@@ -76,8 +76,8 @@ public abstract class Tween
     internal bool EndReached;
     /// <summary>Whether the manager's lists hold this tween (until the manager drops it after it ended).</summary>
     internal bool Listed;
-    /// <summary>Replayed during the tween step while still listed: it waits for the next frame, as a new tween would.</summary>
-    internal bool WaitsForNextStep;
+    /// <summary>Made or replayed during the tween step: it waits in the manager's added list for the next frame.</summary>
+    internal bool InAdded;
     internal bool TargetGone => m_TargetNode is { IsDestroyed: true } || m_TargetComponent is { IsDestroyed: true };
     internal Node? TargetNode => m_TargetNode;
 
@@ -223,6 +223,20 @@ public abstract class Tween
         ResetForReplay();
         if (Listed) m_Manager.Relist(this);
         else m_Manager.Add(this);
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Replay"/> towards a new end value: for a tween of one value (a move, a scale, a fade, a
+    /// slider) that goes somewhere new each time it plays, such as a brick dropping to its new row.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tween does not animate a single value of type <typeparamref name="T"/>.</exception>
+    public bool ReplayTo<T>(T endValue) where T : struct
+    {
+        if (this is not ValueTween<T> value)
+            throw new InvalidOperationException($"This tween does not animate one value of type {typeof(T).Name}.");
+        if (!Replay()) return false;
+        value.EndValue = endValue;
         return true;
     }
 

@@ -123,4 +123,22 @@ public class TweenReplayTests
         }
         Assert.Equal(2, m_Scene.Tweens.ActiveCount);
     }
+
+    [Fact]
+    public void ReplayTo_plays_a_move_again_towards_a_new_end_and_refuses_a_tween_of_another_kind()
+    {
+        var node = new Node("N", m_Scene);
+        var drop = node.LocalMoveYTo(-60, 0.2f);
+        for (int i = 0; i < 20; i++) m_Scene.Step(1f / 60f);
+        Assert.Equal(-60f, node.LocalPosition.Y);
+
+        Assert.True(drop.ReplayTo(-120f));
+        Assert.False(drop.ReplayTo(-180f));
+        m_Scene.Step(0.1f);
+        Assert.InRange(node.LocalPosition.Y, -119f, -61f);
+        for (int i = 0; i < 20; i++) m_Scene.Step(1f / 60f);
+        Assert.Equal(-120f, node.LocalPosition.Y);
+        Assert.Throws<InvalidOperationException>(() => drop.ReplayTo(Vector3.Zero));
+        Assert.Throws<InvalidOperationException>(() => node.PunchScale(Vector3.One, 0.2f).ReplayTo(Vector3.Zero));
+    }
 }
