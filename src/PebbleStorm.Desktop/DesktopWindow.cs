@@ -24,6 +24,12 @@ namespace PebbleStorm.Desktop;
 /// </summary>
 public sealed class DesktopWindow : IGameWindow
 {
+    // Until the scene first draws something its frames are not held to the display's rate: the boot steps
+    // take a frame each and show nothing, so waiting for the display there only delays the main menu. A
+    // scene that shows nothing for longer than this is held to the rate all the same, so that an empty
+    // screen does not keep a core busy.
+    const int MaxUnpacedFrames = 60;
+
     readonly FontSet m_Fonts;
     readonly DrawListRenderer m_Renderer;
     readonly DrawListBuilder m_Builder = new();
@@ -35,6 +41,8 @@ public sealed class DesktopWindow : IGameWindow
     bool m_EverFocused;
     bool m_Focused = true;
     bool m_Disposed;
+    readonly int m_TargetFps;
+    int m_UnpacedFramesLeft;
     readonly Preferences? m_PlacementStore;
     // the window's place while not full screen: what full screen returns to and what the next run opens at
     WindowPlacement m_Windowed;
@@ -42,9 +50,10 @@ public sealed class DesktopWindow : IGameWindow
     DesktopWindow(DesktopWindowOptions options, EngineLog log)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (options.TargetFps > 0) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
+        // vertical sync, when the window is held to a rate, comes on with the first frame that shows something
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        m_TargetFps = options.TargetFps;
+        m_UnpacedFramesLeft = options.TargetFps > 0 ? MaxUnpacedFrames : 0;
         m_PlacementStore = options.PlacementStore;
         var saved = m_PlacementStore != null ? WindowPlacement.Load(m_PlacementStore) : null;
         Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
@@ -54,7 +63,7 @@ public sealed class DesktopWindow : IGameWindow
         {
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetWindowMinSize(180, 320);
-            Raylib.SetTargetFPS(options.TargetFps);
+            Raylib.SetTargetFPS(m_UnpacedFramesLeft > 0 ? 0 : m_TargetFps);
             m_Windowed = CurrentPlacement(false);
             if (saved != null) Restore(saved);
             m_Fonts = (options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator()).Locate(log);
@@ -182,6 +191,7 @@ public sealed class DesktopWindow : IGameWindow
         EnsureFrame(w, h);
 
         m_Builder.Build(scene, m_List);
+        if (m_UnpacedFramesLeft > 0 && (m_List.Count > 0 || --m_UnpacedFramesLeft == 0)) HoldToRate();
         Raylib.BeginTextureMode(m_Frame);
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         m_Renderer.Draw(m_List, h);
@@ -196,6 +206,13 @@ public sealed class DesktopWindow : IGameWindow
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
             Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
+    }
+
+    void HoldToRate()
+    {
+        m_UnpacedFramesLeft = 0;
+        Raylib.SetTargetFPS(m_TargetFps);
+        Raylib.SetWindowState(ConfigFlags.VSyncHint);
     }
 
     void EnsureFrame(int width, int height)

@@ -52,7 +52,7 @@ public sealed class Archive
         {
             var tocEntry = zip.GetEntry(ArchiveToc.EntryName) ?? throw new ArchiveException($"Archive \"{path}\" is corrupt: it has no table of contents.");
             ArchiveToc? toc;
-            using (var s = tocEntry.Open()) toc = JsonSerializer.Deserialize<ArchiveToc>(s, ArchiveToc.Json);
+            using (var s = tocEntry.Open()) toc = ArchiveToc.Read(s);
             if (toc?.Objects == null) throw new ArchiveException($"Archive \"{path}\" is corrupt: its table of contents is empty.");
             if (toc.Format != ArchiveToc.CurrentFormat) throw new ArchiveException($"Archive \"{path}\" has format {toc.Format}; this build reads format {ArchiveToc.CurrentFormat}.");
             return new Archive(path, zip, toc, context ?? new ArchiveLoadContext());

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace PebbleStorm.Engine.Archives;
@@ -10,8 +10,6 @@ namespace PebbleStorm.Engine.Archives;
 /// </summary>
 public sealed class ArchiveIndex
 {
-    static readonly JsonSerializerOptions s_Json = new() { PropertyNamingPolicy = JsonNamingPolicy.CamelCase, PropertyNameCaseInsensitive = true };
-
     readonly List<ArchiveIndexEntry> m_Entries = new();
     readonly Dictionary<string, ArchiveIndexEntry> m_ByName = new(StringComparer.Ordinal);
 
@@ -55,20 +53,48 @@ public sealed class ArchiveIndex
         return result.ToArray();
     }
 
-    public byte[] ToJsonBytes() =>
-        Encoding.UTF8.GetBytes(JsonSerializer.Serialize(new Stored(m_Entries.ToArray()), s_Json));
+    public byte[] ToJsonBytes()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("archives");
+            foreach (var e in m_Entries)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", e.Name);
+                w.WriteString("hash", e.Hash);
+                w.WriteStartArray("dependencies");
+                foreach (var d in e.Dependencies) w.WriteStringValue(d);
+                w.WriteEndArray();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
 
     public static ArchiveIndex Parse(byte[] json)
     {
-        Stored? stored;
-        try { stored = JsonSerializer.Deserialize<Stored>(json, s_Json); }
+        var entries = new List<ArchiveIndexEntry>();
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            var root = document.RootElement;
+            if (root.ValueKind == JsonValueKind.Null || StoredJson.Array(StoredJson.RequireObject(root, "The index"), "archives") is not { } archives)
+                throw new FormatException("Not an archive index: it has no archive list.");
+            foreach (var a in archives)
+            {
+                if (a.ValueKind != JsonValueKind.Object || StoredJson.String(a, "name") is not { Length: > 0 } name
+                    || StoredJson.String(a, "hash") is not { } hash || StoredJson.Strings(a, "dependencies") is not { } dependencies
+                    || Array.IndexOf(dependencies, null) >= 0)
+                    throw new FormatException("Not an archive index: an entry lacks its name, hash or dependencies.");
+                entries.Add(new ArchiveIndexEntry(name, hash, dependencies!));
+            }
+        }
         catch (JsonException e) { throw new FormatException($"Not an archive index: {e.Message}", e); }
-        if (stored?.Archives == null) throw new FormatException("Not an archive index: it has no archive list.");
-        foreach (var e in stored.Archives)
-            if (string.IsNullOrEmpty(e.Name) || e.Hash == null || e.Dependencies == null)
-                throw new FormatException("Not an archive index: an entry lacks its name, hash or dependencies.");
-        return new ArchiveIndex(stored.Archives);
+        return new ArchiveIndex(entries);
     }
-
-    sealed record Stored(ArchiveIndexEntry[] Archives);
 }

@@ -30,7 +30,7 @@ public static class ArchiveWriter
         var items = sorted.Select(o => new ArchiveToc.Item(o.Name, o.Kind, "objects/" + o.Name + Extension(o.Kind))).ToArray();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
-            AddEntry(zip, ArchiveToc.EntryName, JsonSerializer.SerializeToUtf8Bytes(new ArchiveToc(ArchiveToc.CurrentFormat, items), ArchiveToc.Json));
+            AddEntry(zip, ArchiveToc.EntryName, new ArchiveToc(ArchiveToc.CurrentFormat, items).ToJsonBytes());
             for (int i = 0; i < sorted.Count; i++) AddEntry(zip, items[i].Entry, sorted[i].Data);
         }
         return ContentHash(sorted);

@@ -1,6 +1,6 @@
+using System.Buffers;
 using System.Drawing;
 using System.Numerics;
-using System.Text;
 using System.Text.Json;
 using PebbleStorm.Engine.Graphics;
 
@@ -13,24 +13,53 @@ namespace PebbleStorm.Engine.Archives;
 /// </summary>
 public sealed class AtlasDocument
 {
-    static readonly JsonSerializerOptions s_Json = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        DefaultIgnoreCondition = System.Text.Json.Serialization.JsonIgnoreCondition.WhenWritingNull,
-        PropertyNameCaseInsensitive = true,
-    };
-
     public string Name { get; set; } = "";
     public string Texture { get; set; } = "";
     public List<AtlasSpriteEntry> Sprites { get; set; } = new();
 
-    public byte[] ToJsonBytes() => Encoding.UTF8.GetBytes(JsonSerializer.Serialize(this, s_Json));
+    public byte[] ToJsonBytes()
+    {
+        var buffer = new ArrayBufferWriter<byte>();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            if (Name != null) w.WriteString("name", Name);
+            if (Texture != null) w.WriteString("texture", Texture);
+            w.WriteStartArray("sprites");
+            foreach (var s in Sprites)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", s.Name);
+                Numbers(w, "rect", s.Rect);
+                if (s.Border != null) Numbers(w, "border", s.Border);
+                if (s.Pivot != null) Numbers(w, "pivot", s.Pivot);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    static void Numbers(Utf8JsonWriter w, string name, int[] values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
+
+    static void Numbers(Utf8JsonWriter w, string name, float[] values)
+    {
+        w.WriteStartArray(name);
+        foreach (var v in values) w.WriteNumberValue(v);
+        w.WriteEndArray();
+    }
 
     /// <summary>Reads the stored form; a document that is not of this shape is a <see cref="FormatException"/>.</summary>
     public static AtlasDocument Parse(byte[] json)
     {
         AtlasDocument? doc;
-        try { doc = JsonSerializer.Deserialize<AtlasDocument>(json, s_Json); }
+        try { doc = Read(json); }
         catch (JsonException e) { throw new FormatException($"Not an atlas: {e.Message}", e); }
         if (doc == null || doc.Texture.Length == 0) throw new FormatException("Not an atlas: it names no texture.");
         foreach (var s in doc.Sprites)
@@ -39,6 +68,23 @@ public sealed class AtlasDocument
             if (s.Rect is not { Length: 4 }) throw new FormatException($"Atlas sprite \"{s.Name}\" needs a rect of four numbers.");
             if (s.Border is { Length: not 4 }) throw new FormatException($"Atlas sprite \"{s.Name}\" needs a border of four numbers.");
             if (s.Pivot is { Length: not 2 }) throw new FormatException($"Atlas sprite \"{s.Name}\" needs a pivot of two numbers.");
+        }
+        return doc;
+    }
+
+    /// <summary>The document, or null when it is JSON null; a null name, texture or sprite list reads as empty.</summary>
+    static AtlasDocument? Read(byte[] json)
+    {
+        using var document = JsonDocument.Parse(json);
+        var root = document.RootElement;
+        if (root.ValueKind == JsonValueKind.Null) return null;
+        StoredJson.RequireObject(root, "The atlas");
+        var doc = new AtlasDocument { Name = StoredJson.String(root, "name") ?? "", Texture = StoredJson.String(root, "texture") ?? "" };
+        foreach (var s in StoredJson.Array(root, "sprites") ?? [])
+        {
+            StoredJson.RequireObject(s, "A sprite of the atlas");
+            doc.Sprites.Add(new AtlasSpriteEntry(StoredJson.String(s, "name") ?? "", StoredJson.Ints(s, "rect")!,
+                StoredJson.Floats(s, "border"), StoredJson.Floats(s, "pivot")));
         }
         return doc;
     }

@@ -39,15 +39,16 @@ public sealed class GameModule
         }
         string path = Path.Combine(folder, name + ".dll");
         if (!File.Exists(path)) throw new ModuleLoadException($"The game-logic module \"{name}\" is not in \"{folder}\".");
-        string pdb = Path.ChangeExtension(path, ".pdb");
-        try
+        // loaded from the file, not from its bytes, so that the code compiled ahead of time into a Release
+        // build is used (from bytes every method would wait for the JIT); the file is mapped like the
+        // program's own assemblies, and its symbols are found beside it
+        var context = new ModuleLoadContext("GameModule:" + name, folder);
+        try { return new GameModule(context.LoadFromAssemblyPath(Path.GetFullPath(path))); }
+        catch (BadImageFormatException e)
         {
-            // read, not mapped, so the file can be replaced while the game runs
-            byte[] image = File.ReadAllBytes(path);
-            byte[]? symbols = File.Exists(pdb) ? File.ReadAllBytes(pdb) : null;
-            return Load(name, image, symbols, folder);
+            throw new ModuleLoadException($"The game-logic module ({name}) is not a valid assembly: {e.Message}", e);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new ModuleLoadException($"The game-logic module \"{path}\" could not be read: {e.Message}", e);
         }
