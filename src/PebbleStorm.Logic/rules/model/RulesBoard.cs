@@ -26,6 +26,10 @@ public sealed class RulesBoard
     bool m_IndexStale;
     readonly List<List<int>> m_Rows = new();
     readonly List<List<int>> m_RowStore = new();
+    // the rows as last grouped stay valid until the board changes
+    int m_Version;
+    int m_RowsVersion = -1;
+    bool[] m_Leaving = new bool[256];
 
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
@@ -39,7 +43,12 @@ public sealed class RulesBoard
     public int Add(BrickObject.Type type, Vector2 cell)
     {
         int id = m_FreeIds.Count > 0 ? m_FreeIds.Dequeue() : m_NextId++;
-        if (id >= m_IndexById.Length) Array.Resize(ref m_IndexById, m_IndexById.Length * 2);
+        if (id >= m_IndexById.Length)
+        {
+            Array.Resize(ref m_IndexById, m_IndexById.Length * 2);
+            Array.Resize(ref m_Leaving, m_IndexById.Length);
+        }
+        m_Version++;
         m_IndexById[id] = m_Bricks.Count;
         m_Bricks.Add(new PlacedBrick(id, type, cell));
         Mark(cell, 1);
@@ -51,6 +60,7 @@ public sealed class RulesBoard
         var b = m_Bricks[index];
         Mark(b.Cell, -1);
         m_Bricks.RemoveAt(index);
+        m_Version++;
         // a freed id waits behind every other free one, so a brick just gone is not confused with a new one
         m_FreeIds.Enqueue(b.Id);
         if (index < m_Bricks.Count) m_IndexStale = true;
@@ -62,9 +72,42 @@ public sealed class RulesBoard
         Mark(b.Cell, -1);
         Mark(cell, 1);
         m_Bricks[index] = b with { Cell = cell };
+        m_Version++;
     }
 
     public void SetType(int index, BrickObject.Type type) => m_Bricks[index] = m_Bricks[index] with { Type = type };
+
+    /// <summary>
+    /// Removes the bricks with the given ids in one pass, keeping the order of the rest; <paramref name="removed"/>
+    /// gets them in the order of <paramref name="ids"/>.
+    /// </summary>
+    public void RemoveAll(List<int> ids, List<PlacedBrick> removed)
+    {
+        foreach (int id in ids)
+        {
+            int index = IndexOf(id);
+            if (index < 0 || m_Leaving[id]) continue;
+            m_Leaving[id] = true;
+            removed.Add(m_Bricks[index]);
+        }
+        int kept = 0;
+        for (int i = 0; i < m_Bricks.Count; i++)
+        {
+            var b = m_Bricks[i];
+            if (m_Leaving[b.Id])
+            {
+                m_Leaving[b.Id] = false;
+                Mark(b.Cell, -1);
+                m_FreeIds.Enqueue(b.Id);
+                continue;
+            }
+            m_IndexById[b.Id] = kept;
+            m_Bricks[kept++] = b;
+        }
+        m_Bricks.RemoveRange(kept, m_Bricks.Count - kept);
+        m_IndexStale = false;
+        m_Version++;
+    }
 
     /// <summary>The index in board order of the brick with id <paramref name="id"/>; −1 when it is not on the board.</summary>
     public int IndexOf(int id)
@@ -88,6 +131,7 @@ public sealed class RulesBoard
         m_FreeIds.Clear();
         m_NextId = 0;
         m_IndexStale = false;
+        m_Version++;
     }
 
     // ---- cells -----------------------------------------------------------------------------------------
@@ -130,6 +174,8 @@ public sealed class RulesBoard
     public List<List<int>> GetCurLines()
     {
         var rows = m_Rows;
+        if (m_RowsVersion == m_Version) return rows;
+        m_RowsVersion = m_Version;
         rows.Clear();
         for (int i = 0; i < m_Bricks.Count; i++)
         {
@@ -154,28 +200,40 @@ public sealed class RulesBoard
         var rows = GetCurLines();
         var sorted = m_Sorted;
         sorted.Clear();
+        bool shifted = false;
         int r = 0;
-        foreach (var row in rows)
+        for (int y = 0; y < rows.Count; y++)
         {
+            var row = rows[y];
             if (row.Count == 0) continue;
-            foreach (int i in row)
+            shifted |= r != y;
+            // the row's list is given the indices its bricks take in the new order
+            for (int j = 0; j < row.Count; j++)
             {
-                var b = m_Bricks[i];
-                sorted.Add(b with { Cell = new Vector2(b.Cell.X, r) });
+                var b = m_Bricks[row[j]];
+                row[j] = sorted.Count;
+                sorted.Add(r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) });
             }
             r++;
         }
         // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
-        for (int i = 0; i < m_Bricks.Count; i++)
-            if (m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
+        if (sorted.Count != m_Bricks.Count)
+        {
+            shifted = true;
+            for (int i = 0; i < m_Bricks.Count; i++)
+                if (m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
+        }
         (m_Bricks, m_Sorted) = (sorted, m_Bricks);
-        Array.Clear(m_Occupied);
+        if (shifted) Array.Clear(m_Occupied);
         for (int i = 0; i < m_Bricks.Count; i++)
         {
-            Mark(m_Bricks[i].Cell, 1);
+            if (shifted) Mark(m_Bricks[i].Cell, 1);
             m_IndexById[m_Bricks[i].Id] = i;
         }
         m_IndexStale = false;
+        m_Version++;
+        // unless rows closed up, the rows hold the new order's indices already: they stay valid
+        m_RowsVersion = shifted ? -1 : m_Version;
         RecalculatePlacedCoords();
     }
 }

@@ -184,13 +184,7 @@ public sealed partial class RulesRound
     public void DestroyTaken()
     {
         m_Changes.Clear();
-        foreach (int id in m_Clearing)
-        {
-            int index = m_Board.IndexOf(id);
-            if (index < 0) continue;
-            m_Changes.Removed.Add(m_Board[index]);
-            m_Board.RemoveAt(index);
-        }
+        m_Board.RemoveAll(m_Clearing, m_Changes.Removed);
     }
 
     /// <summary>
