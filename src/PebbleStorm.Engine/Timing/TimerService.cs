@@ -26,6 +26,24 @@ public sealed class TimerService
         Add(new TimerHandle(callback, Math.Max(0, delay), 0, 1, realTime, m_Time.FrameCount));
 
     /// <summary>
+    /// <see cref="Once(float, Action, bool)"/> through the handle of an earlier call, which is cancelled if it
+    /// is still pending and then serves as the new one: a call scheduled over and over (an effect's end)
+    /// allocates nothing. The handle behaves exactly as a new one made now; with no handle one is made.
+    /// </summary>
+    public TimerHandle Once(TimerHandle? reuse, float delay, Action callback, bool realTime = false)
+    {
+        if (reuse == null) return Once(delay, callback, realTime);
+        // to the end of the list, where a new timer would go, so timers due in one frame keep their order
+        if (reuse.Listed)
+        {
+            m_Timers.Remove(reuse);
+            reuse.Listed = false;
+        }
+        reuse.Schedule(callback, Math.Max(0, delay), 0, 1, realTime, m_Time.FrameCount);
+        return Add(reuse);
+    }
+
+    /// <summary>
     /// Calls every <paramref name="interval"/> seconds, <paramref name="count"/> times in all (negative: endlessly).
     /// With <paramref name="firstAtOnce"/> the first call is made now, inside this method; otherwise after
     /// <paramref name="firstDelay"/> (default: one interval).
@@ -45,7 +63,8 @@ public sealed class TimerService
 
     TimerHandle Add(TimerHandle handle)
     {
-        m_Timers.Add(handle);
+        if (!handle.Listed) m_Timers.Add(handle);
+        handle.Listed = true;
         return handle;
     }
 
@@ -71,7 +90,14 @@ public sealed class TimerService
             Fire(t);
             if (t.IsActive) t.Remaining += t.Interval;
         }
-        m_Timers.RemoveAll(static t => !t.IsActive);
+        int keep = 0;
+        for (int i = 0; i < m_Timers.Count; i++)
+        {
+            var t = m_Timers[i];
+            if (t.IsActive) m_Timers[keep++] = t;
+            else t.Listed = false;
+        }
+        m_Timers.RemoveRange(keep, m_Timers.Count - keep);
         m_Snapshot.Clear();
     }
 }

@@ -249,6 +249,15 @@ public sealed class Sequence : Tween
         m_Head = BeforeStart;
     }
 
+    private protected override void ResetForReplay()
+    {
+        base.ResetForReplay();
+        foreach (var step in m_Steps) step.Tween?.ResetChildForReplay();
+        m_HeadLoop = 0;
+        m_Head = BeforeStart;
+        m_Silent = false;
+    }
+
     private protected override void EndChildren(bool quiet)
     {
         foreach (var step in m_Steps) step.Tween?.End(quiet);

@@ -30,6 +30,7 @@ public abstract class Tween
     bool m_HasRun;
     bool m_Started;
     bool m_Busy;
+    bool m_Ending;
     Deferred m_Deferred;
     float m_Position;
     object? m_Target;
@@ -75,6 +76,8 @@ public abstract class Tween
     internal bool EndReached;
     /// <summary>Whether the manager's lists hold this tween (until the manager drops it after it ended).</summary>
     internal bool Listed;
+    /// <summary>Made or replayed during the tween step: it waits in the manager's added list for the next frame.</summary>
+    internal bool InAdded;
     internal bool TargetGone => m_TargetNode is { IsDestroyed: true } || m_TargetComponent is { IsDestroyed: true };
     internal Node? TargetNode => m_TargetNode;
 
@@ -208,13 +211,38 @@ public abstract class Tween
     /// <summary>
     /// Plays an ended tween (finished or killed) again from the start, as a new tween with the same settings
     /// and callbacks made now would: it reads its start values again when it first runs, and runs from the
-    /// next frame on. A chain of moves that repeats (a sway) replays its tweens instead of making new ones,
-    /// so a steady frame allocates nothing. False, and nothing happens, while the tween is active, part of a
-    /// sequence, or still held by the manager in the frame it ended (make a new one then).
+    /// same frame as a new one would (the next frame when replayed during the tween step). A sequence plays
+    /// its whole timeline again. Animations that repeat (a sway, a face's loops, a squash) replay their
+    /// tweens instead of making new ones, so a steady frame allocates nothing. False, and nothing happens,
+    /// while the tween is active, part of a sequence, or inside its own completion or kill callbacks (make a
+    /// new one there: what is left of its ending would stop the replay at once).
     /// </summary>
     public bool Replay()
     {
-        if (IsActive || m_Parent != null || Listed) return false;
+        if (IsActive || m_Parent != null || m_Ending) return false;
+        ResetForReplay();
+        if (Listed) m_Manager.Relist(this);
+        else m_Manager.Add(this);
+        return true;
+    }
+
+    /// <summary>
+    /// <see cref="Replay"/> towards a new end value: for a tween of one value (a move, a scale, a fade, a
+    /// slider) that goes somewhere new each time it plays, such as a brick dropping to its new row.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tween does not animate a single value of type <typeparamref name="T"/>.</exception>
+    public bool ReplayTo<T>(T endValue) where T : struct
+    {
+        if (this is not ValueTween<T> value)
+            throw new InvalidOperationException($"This tween does not animate one value of type {typeof(T).Name}.");
+        if (!Replay()) return false;
+        value.EndValue = endValue;
+        return true;
+    }
+
+    /// <summary>Back to the state of a tween just made with these settings; a sequence does the same to its children.</summary>
+    private protected virtual void ResetForReplay()
+    {
         IsActive = true;
         m_Paused = false;
         m_HasRun = false;
@@ -222,9 +250,9 @@ public abstract class Tween
         m_Deferred = Deferred.None;
         m_Position = 0;
         EndReached = false;
-        m_Manager.Add(this);
-        return true;
     }
+
+    internal void ResetChildForReplay() => ResetForReplay();
 
     // ---- running ----------------------------------------------------------------------------------------
 
@@ -290,17 +318,27 @@ public abstract class Tween
     void Finish()
     {
         IsActive = false;
-        Invoke(m_OnComplete);
-        EndChildren(quiet: false);
-        Invoke(m_OnKill);
+        m_Ending = true;
+        try
+        {
+            Invoke(m_OnComplete);
+            EndChildren(quiet: false);
+            Invoke(m_OnKill);
+        }
+        finally { m_Ending = false; }
     }
 
     internal void End(bool quiet)
     {
         if (!IsActive) return;
         IsActive = false;
-        EndChildren(quiet);
-        if (!quiet) Invoke(m_OnKill);
+        m_Ending = true;
+        try
+        {
+            EndChildren(quiet);
+            if (!quiet) Invoke(m_OnKill);
+        }
+        finally { m_Ending = false; }
     }
 
     internal void StopQuietly() => End(quiet: true);

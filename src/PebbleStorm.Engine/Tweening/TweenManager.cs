@@ -36,7 +36,7 @@ public sealed class TweenManager
         get
         {
             int n = 0;
-            foreach (var t in m_Tweens) if (IsRunningAlone(t)) n++;
+            foreach (var t in m_Tweens) if (IsRunningAlone(t) && !t.InAdded) n++;
             foreach (var t in m_Added) if (IsRunningAlone(t)) n++;
             return n;
         }
@@ -69,7 +69,7 @@ public sealed class TweenManager
         for (int i = 0; i < m_Tweens.Count + m_Added.Count; i++)
         {
             var t = i < m_Tweens.Count ? m_Tweens[i] : m_Added[i - m_Tweens.Count];
-            if (!IsRunningAlone(t)) continue;
+            if (!IsRunningAlone(t) || (i < m_Tweens.Count && t.InAdded)) continue;
             if (destroyedNode != null)
             {
                 if (t.Target != target && t.TargetNode != destroyedNode) continue;
@@ -93,7 +93,7 @@ public sealed class TweenManager
         for (int i = 0; i < m_Tweens.Count + m_Added.Count; i++)
         {
             var t = i < m_Tweens.Count ? m_Tweens[i] : m_Added[i - m_Tweens.Count];
-            if (!IsRunningAlone(t) || !Equals(t.Id, id)) continue;
+            if (!IsRunningAlone(t) || (i < m_Tweens.Count && t.InAdded) || !Equals(t.Id, id)) continue;
             t.Kill(complete);
             n++;
         }
@@ -105,7 +105,28 @@ public sealed class TweenManager
     internal void Add(Tween tween)
     {
         tween.Listed = true;
+        tween.InAdded = m_Advancing;
         (m_Advancing ? m_Added : m_Tweens).Add(tween);
+    }
+
+    /// <summary>
+    /// A replayed tween that the lists still hold from before it ended goes to the end, where a new tween
+    /// would go, so tweens of one value still apply in the order they were (re)started. During the tween
+    /// step its old entry stays behind, skipped, until the step's end drops it.
+    /// </summary>
+    internal void Relist(Tween tween)
+    {
+        if (m_Advancing)
+        {
+            if (tween.InAdded) m_Added.Remove(tween);
+            tween.InAdded = true;
+            m_Added.Add(tween);
+        }
+        else
+        {
+            m_Tweens.Remove(tween);
+            m_Tweens.Add(tween);
+        }
     }
 
     internal void Advance()
@@ -120,7 +141,7 @@ public sealed class TweenManager
                 var t = m_Tweens[i];
                 if (!IsRunningAlone(t)) continue;
                 if (t.TargetGone) { t.StopQuietly(); continue; }
-                if (t.IsPausedSelf) continue;
+                if (t.IsPausedSelf || t.InAdded) continue;
                 try { t.Advance(t.IsRealTime ? real : scaled); }
                 catch (Exception e)
                 {
@@ -136,12 +157,14 @@ public sealed class TweenManager
         for (int i = 0; i < m_Tweens.Count; i++)
         {
             var t = m_Tweens[i];
+            if (t.InAdded) continue; // replayed during the step: listed again below
             if (IsRunningAlone(t)) m_Tweens[keep++] = t;
             else t.Listed = false;
         }
         m_Tweens.RemoveRange(keep, m_Tweens.Count - keep);
         foreach (var t in m_Added)
         {
+            t.InAdded = false;
             if (IsRunningAlone(t)) m_Tweens.Add(t);
             else t.Listed = false;
         }

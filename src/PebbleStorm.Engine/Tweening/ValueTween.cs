@@ -7,20 +7,21 @@ internal sealed class ValueTween<T> : PropertyTween where T : struct
 
     readonly Func<T> m_Getter;
     readonly Action<T> m_Setter;
-    readonly T m_End;
     readonly Interpolation m_Lerp;
     T m_Start;
+
+    internal T EndValue { get; set; }
 
     public ValueTween(TweenManager manager, object? target, Func<T> getter, Action<T> setter, T end, float duration, Interpolation lerp)
         : base(manager, target, duration, TweenManager.DefaultEase)
     {
         m_Getter = getter;
         m_Setter = setter;
-        m_End = end;
+        EndValue = end;
         m_Lerp = lerp;
     }
 
     private protected override void Capture() => m_Start = m_Getter();
 
-    private protected override void Apply(float eased, float linear) => m_Setter(m_Lerp(m_Start, m_End, eased));
+    private protected override void Apply(float eased, float linear) => m_Setter(m_Lerp(m_Start, EndValue, eased));
 }

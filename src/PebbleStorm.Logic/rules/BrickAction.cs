@@ -44,8 +44,18 @@ public abstract class BrickAction : Component
         }
     }
 
+    // The loops started by the last restart, in the order the colour class starts them. A restart plays them
+    // again rather than making new ones: the parts are back at their recorded place, so every loop has the
+    // same target as the first time, and a piece brought in allocates nothing for its faces.
+    readonly List<Tween> m_Loops = new();
+    int m_NextLoop;
+
     /// <summary>Stops every loop and restores the parts; the colour classes then start their loops when allowed.</summary>
-    public virtual void ResetAction() => StopAction();
+    public virtual void ResetAction()
+    {
+        StopAction();
+        m_NextLoop = 0;
+    }
 
     /// <summary>Stops every loop and puts every part back at its recorded position, scale and rotation.</summary>
     public void StopAction()
@@ -63,23 +73,34 @@ public abstract class BrickAction : Component
     /// <summary>A part found by name among the brick node's children, or null.</summary>
     protected Node? Part(string path) => Node.Find(path);
 
-    /// <summary>Swells a part to <paramref name="scale"/> and back, for ever.</summary>
-    protected static void LoopScale(Node? part, Vector3 scale)
+    /// <summary>The loop in this place of the restart's order, played again, or null when it has to be made.</summary>
+    Tween? ReplayLoop(Node part)
     {
-        part?.ScaleTo(scale, LoopTime).SetLoops(-1, LoopType.Yoyo);
+        if (m_NextLoop >= m_Loops.Count) return null;
+        var loop = m_Loops[m_NextLoop];
+        if (loop.Target != part || !loop.Replay()) return null;
+        m_NextLoop++;
+        return loop;
     }
 
-    protected static void LoopScale(Node? part, float scale) => LoopScale(part, new Vector3(scale));
+    /// <summary>Starts a loop made by <paramref name="make"/>, or plays the one made at an earlier restart again.</summary>
+    protected void Loop<TArg>(Node? part, TArg arg, Func<Node, TArg, Tween> make)
+    {
+        if (part == null || ReplayLoop(part) != null) return;
+        var loop = make(part, arg).SetLoops(-1, LoopType.Yoyo);
+        if (m_NextLoop < m_Loops.Count) m_Loops[m_NextLoop] = loop;
+        else m_Loops.Add(loop);
+        m_NextLoop++;
+    }
+
+    /// <summary>Swells a part to <paramref name="scale"/> and back, for ever.</summary>
+    protected void LoopScale(Node? part, Vector3 scale) => Loop(part, scale, static (p, s) => p.ScaleTo(s, LoopTime));
+
+    protected void LoopScale(Node? part, float scale) => LoopScale(part, new Vector3(scale));
 
     /// <summary>Moves a part's local y to <paramref name="y"/> and back, for ever.</summary>
-    protected static void LoopLocalY(Node? part, float y)
-    {
-        part?.LocalMoveYTo(y, LoopTime).SetLoops(-1, LoopType.Yoyo);
-    }
+    protected void LoopLocalY(Node? part, float y) => Loop(part, y, static (p, to) => p.LocalMoveYTo(to, LoopTime));
 
     /// <summary>Punches a part's scale by <paramref name="punch"/> with one vibration, for ever.</summary>
-    protected static void LoopPunchScale(Node? part, Vector3 punch)
-    {
-        part?.PunchScale(punch, LoopTime, 1, 1).SetLoops(-1, LoopType.Yoyo);
-    }
+    protected void LoopPunchScale(Node? part, Vector3 punch) => Loop(part, punch, static (p, v) => p.PunchScale(v, LoopTime, 1, 1));
 }

@@ -23,8 +23,7 @@ public sealed class BrickGreen : BrickAction
     {
         base.ResetAction();
         if (!canAction) return;
-        m_MouthTrans?.LocalJumpTo(m_MouthTrans.LocalPosition + new Vector3(0, 0.8f, 0), 10, 2, LoopTime)
-            .SetLoops(-1, LoopType.Yoyo);
+        Loop(m_MouthTrans, new Vector3(0, 0.8f, 0), static (mouth, hop) => mouth.LocalJumpTo(mouth.LocalPosition + hop, 10, 2, LoopTime));
         LoopPunchScale(m_EyeTrans, new Vector3(0.2f, 0.3f, 0));
     }
 }

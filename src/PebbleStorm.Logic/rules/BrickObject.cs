@@ -283,10 +283,17 @@ public sealed class BrickObject : Component
         m_ScoreEffect.Node.LocalPosition = Vector3.Zero;
     }
 
-    /// <summary>The squash when a piece locks: a sideways punch, then an upright one.</summary>
+    Sequence? m_Punch;
+
+    /// <summary>
+    /// The squash when a piece locks: a sideways punch, then an upright one. It is made once and played again
+    /// at every lock; a lock that comes while the last squash still plays makes a second one beside it.
+    /// </summary>
     public void PlayPunchAnim()
     {
+        if (m_Punch != null && m_Punch.Replay()) return;
         var sequence = Scene.Tweens.Sequence();
+        m_Punch = sequence;
         sequence.Insert(0, Node.PunchScale(new Vector3(0.2f, 0, 0), PunchTime, 10, 1));
         sequence.Insert(PunchTime, Node.PunchScale(new Vector3(0, 0.2f, 0), PunchTime, 10, 1));
         // the pool stops the brick's own tweens when it takes the brick back; the sequence goes with them

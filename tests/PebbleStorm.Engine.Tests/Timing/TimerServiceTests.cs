@@ -132,4 +132,35 @@ public class TimerServiceTests
         Assert.Equal(1, ran);
         Assert.Contains(logged, l => l.Contains("boom"));
     }
+
+    /// <summary>
+    /// A handle given back to <see cref="TimerService.Once(TimerHandle?, float, Action, bool)"/>, pending,
+    /// fired in this frame or long ended, serves as a new timer made then: same time, same place among the
+    /// timers due in one frame, and the old call is gone.
+    /// </summary>
+    [Theory]
+    [InlineData("pending")]
+    [InlineData("fired this frame")]
+    [InlineData("ended")]
+    public void A_reused_handle_fires_as_a_new_timer_made_at_that_moment(string state)
+    {
+        var scene = TestScene.Create();
+        var order = new List<string>();
+        var reused = scene.Timers.Once(state == "pending" ? 5f : 0.2f, () => order.Add("old"));
+        void Reschedule()
+        {
+            // a timer made before the reuse and due at the same moment fires first, as it would with a new handle
+            scene.Timers.Once(0.3f, () => order.Add("other"));
+            Assert.Same(reused, scene.Timers.Once(reused, 0.3f, () => order.Add("reused")));
+        }
+        if (state == "fired this frame") scene.Timers.Once(0.2f, Reschedule);
+        else if (state == "ended") for (int i = 0; i < 5; i++) scene.Step(0.1f);
+        if (state != "fired this frame") Reschedule();
+
+        for (int i = 0; i < 10; i++) scene.Step(0.1f);
+        Assert.Equal(state == "pending" ? new[] { "other", "reused" } : new[] { "old", "other", "reused" }, order);
+        Assert.False(reused.IsActive);
+        Assert.Equal(1, reused.CallCount);
+        Assert.Equal(0, scene.Timers.ActiveCount);
+    }
 }
