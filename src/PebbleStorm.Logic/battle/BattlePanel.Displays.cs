@@ -181,9 +181,14 @@ public sealed partial class BattlePanel
 
     void UpdateLevel()
     {
+        // every settled round refreshes the level: its captions are written only when it changed
+        if (m_Level == m_ShownLevel) return;
+        m_ShownLevel = m_Level;
         if (m_CurLvTxt != null) m_CurLvTxt.Text = string.Format("Lv{0}", m_Level);
         if (m_NextLvTxt != null) m_NextLvTxt.Text = string.Format("Lv{0}", m_Level + 1);
     }
+
+    int m_ShownLevel = int.MinValue;
 
     void UpdateNeed()
     {

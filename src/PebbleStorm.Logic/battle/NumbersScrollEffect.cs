@@ -142,8 +142,15 @@ public sealed class NumbersScrollEffect : Component
 
     void Show(long value)
     {
-        if (textNumber != null) textNumber.Text = value.ToString(CultureInfo.InvariantCulture);
+        // the last step and the finish show the same number: it is written once
+        if (textNumber == null || (value == m_Shown && ReferenceEquals(textNumber.Text, m_ShownText))) return;
+        m_Shown = value;
+        m_ShownText = value.ToString(CultureInfo.InvariantCulture);
+        textNumber.Text = m_ShownText;
     }
+
+    long m_Shown;
+    string? m_ShownText;
 
     void StopTimer()
     {

@@ -4,6 +4,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Shell;
+using PebbleStorm.Logic.Widgets;
 
 namespace PebbleStorm.Logic.Rules;
 
@@ -217,9 +218,9 @@ public sealed class BrickObject : Component
         m_ScoreEffect?.Prepare();
         m_OnDestroyEnd ??= OnDestroyEnd;
         m_ReturnScoreLabel ??= ReturnScoreLabel;
+        foreach (var depth in Node.GetComponentsInChildren<UISortingDepth>(includeInactive: true)) depth.Apply();
         Node.SetActive(true);
-        ResetAction();
-        StopAction();
+        m_Action?.Prepare();
         PlayPunchAnim();
         m_Punch!.Kill();
         Node.SetActive(shown);
