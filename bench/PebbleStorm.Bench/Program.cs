@@ -14,7 +14,7 @@ namespace PebbleStorm.Bench;
 /// </summary>
 public static class Program
 {
-    const int SoakPieces = 3000;
+    const int SoakPieces = 1_000_000;
 
     public static int Main(string[] args)
     {

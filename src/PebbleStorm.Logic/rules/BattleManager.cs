@@ -1,36 +1,27 @@
 using System.Numerics;
+using PebbleStorm.Engine;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.FirstStage;
+using PebbleStorm.Logic.Data;
 
 namespace PebbleStorm.Logic.Rules;
 
 /// <summary>
-/// The rules engine of one game: the placed bricks and the cells they occupy, the falling piece, its ghost and
-/// the next piece, the level's data and the score. It has no clock and no input: the battle screen calls it on
-/// every drop tick and player move, and hands it a callback when it settles a round. This file holds the state,
-/// the life cycle, the pieces and their moves; the settlement and the board reshaping live beside it.
+/// The rules engine of one game as the battle screen drives it: the rules themselves are a <see cref="RulesRound"/>
+/// (the board, the pieces, the level's data and the score as plain data), and this component shows them with
+/// bricks from the pools, a brick node per brick of the board, animating each step of a settlement before the
+/// next. It has no clock and no input: the battle screen calls it on every drop tick and player move, and hands
+/// it a callback when it settles a round. This file holds the life cycle, the pieces and their moves; the
+/// settlement and the board reshaping live beside it.
 /// </summary>
 public sealed partial class BattleManager : SceneSingleton<BattleManager>
 {
-    int m_ClearLineNeed;
-    int m_HadClearLine;
-    float m_DropDuration = 0.8f;
-    bool m_FastDown;
-    float m_TimeLimit;
-    int m_Score;
-    int m_LastClearLine;
-    int m_LevelBuffCounter;
-    int m_Level = 1;
+    RulesRound? m_Round;
     BrickMatrix? m_BrickMatrix;
-    List<BrickObject> m_BrickObjects = new();
-    List<Vector2> m_PlacedCoords = new();
-    // working lists of a settlement, kept and cleared so that settling allocates nothing once they have grown
-    readonly List<List<BrickObject>> m_Rows = new();
-    readonly List<List<BrickObject>> m_RowStore = new();
-    readonly List<BrickObject> m_Clearing = new();
-    readonly List<BrickObject> m_Targets = new();
-    readonly List<BrickObject> m_Grown = new();
+    // the placed bricks' nodes in board order, and the node of each brick of the board by its id
+    readonly List<BrickObject> m_BrickObjects = new();
+    BrickObject?[] m_Nodes = new BrickObject?[256];
     BrickStruct? m_PreviewStruct;
     BrickStruct? m_CurrentStruct;
     BrickStruct? m_CurrentMirrorStruct;
@@ -38,28 +29,48 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     // callback of a closed game never reaches the next one
     object m_Game = new();
 
-    /// <summary>Drop interval while the player holds a soft drop.</summary>
-    const float FastDropDuration = 0.1f;
+    /// <summary>
+    /// The rules of the open game. They draw from a random source of their own, seeded from the scene's seed,
+    /// so that effects drawing from the scene's random cannot change which pieces come.
+    /// </summary>
+    public RulesRound Rules => m_Round ??= new RulesRound(new RandomService(Scene.Random.Seed), new RoleRecords());
 
     /// <summary>Every placed brick of the board.</summary>
     public IReadOnlyList<BrickObject> BrickObjects => m_BrickObjects;
     /// <summary>The occupied cells; while the board is at rest, exactly the cells of <see cref="BrickObjects"/>.</summary>
-    public IReadOnlyList<Vector2> PlacedCoords => m_PlacedCoords;
+    public IReadOnlyList<Vector2> PlacedCoords => Rules.Board.PlacedCoords;
     public BrickMatrix? Matrix => m_BrickMatrix;
     /// <summary>Pieces brought in since the level's data was last loaded.</summary>
-    public int LevelBuffCounter { get => m_LevelBuffCounter; internal set => m_LevelBuffCounter = value; }
+    public int LevelBuffCounter { get => Rules.LevelBuffCounter; internal set => Rules.LevelBuffCounter = value; }
+
+    /// <summary>The game's records: the player's saved ones.</summary>
+    sealed class RoleRecords : IRulesRecords
+    {
+        public void RaiseBestScore(int score)
+        {
+            var role = GlobalData.Instance.RoleData;
+            if (score > role.BestScore) role.BestScore = score;
+        }
+
+        public void RaiseLevelMax(int level)
+        {
+            var role = GlobalData.Instance.RoleData;
+            role.levelMaxLv = Math.Max(role.levelMaxLv, level);
+        }
+    }
 
     // ---- life cycle and level data ---------------------------------------------------------------------
 
     /// <summary>Opens a game at <paramref name="level"/> on the board geometry <paramref name="matrix"/>. No piece falls yet.</summary>
     public void Init(BrickMatrix matrix, int level)
     {
-        m_Level = level;
+        // a game opened over one that was never closed does not leave its bricks standing on the board
+        foreach (var b in m_BrickObjects) BrickPool.Release(b);
+        m_BrickObjects.Clear();
+        Array.Clear(m_Nodes);
         m_BrickMatrix = matrix;
-        m_BrickObjects = new List<BrickObject>();
-        m_PlacedCoords = new List<Vector2>();
-        UpdateLevelData(level);
-        m_PreviewStruct = GetNext();
+        Rules.Init(level, matrix.Row, matrix.Col);
+        m_PreviewStruct = ShowingPreview();
     }
 
     /// <summary>
@@ -70,17 +81,13 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     {
         Scene.Tweens.KillById(m_Game);
         m_Game = new object();
-        m_ClearLineNeed = 0;
-        m_HadClearLine = 0;
-        m_DropDuration = 0;
-        m_FastDown = false;
-        m_BrickMatrix = null;
-        m_Level = 1;
-        m_TimeLimit = -1;
-        BrickPool.Release(m_BrickObjects);
+        // a column that was sliding out when the game closed goes back to the pool with the board
+        BrickPool.Release(m_Sliding);
+        m_Sliding.Clear();
+        Rules.Close();
+        ReleaseRemoved();
         m_BrickObjects.Clear();
-        m_PlacedCoords.Clear();
-        m_Score = 0;
+        m_BrickMatrix = null;
         m_CurrentStruct = null;
         m_CurrentMirrorStruct = null;
         m_PreviewStruct = null;
@@ -102,52 +109,27 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         return () => { if (ReferenceEquals(game, m_Game)) callback(); };
     }
 
-    void UpdateLevelData(int level)
-    {
-        m_ClearLineNeed = level * 2;
-        float d = level <= 30 ? 0.8f : ((level - 30) * -0.035f + 1f) * 0.8f;
-        m_DropDuration = MathF.Max(d, 0.1f);
-        m_LevelBuffCounter = 0;
-        m_TimeLimit = level == 1 ? 300 : 60;
-    }
-
-    void ResetLevelData()
-    {
-        m_DropDuration = 0;
-        m_FastDown = false;
-        m_ClearLineNeed = 0;
-        m_HadClearLine = 0;
-        m_Level = 1;
-        m_TimeLimit = -1;
-    }
-
-    public int GetLevel() => m_Level;
-    public float GetScore() => m_Score;
-    public int GetLastClearLine() => m_LastClearLine;
-    public int GetClearLineNeed() => m_ClearLineNeed;
-    public int GetHadClearLine() => m_HadClearLine;
-    public float GetTimeLimit() => m_TimeLimit;
+    public int GetLevel() => Rules.GetLevel();
+    public float GetScore() => Rules.GetScore();
+    public int GetLastClearLine() => Rules.GetLastClearLine();
+    public int GetClearLineNeed() => Rules.GetClearLineNeed();
+    public int GetHadClearLine() => Rules.GetHadClearLine();
+    public float GetTimeLimit() => Rules.GetTimeLimit();
     /// <summary>Seconds between two drop ticks: 0.1 during a soft drop, else the level's interval.</summary>
-    public float GetDropSpeed() => m_FastDown ? FastDropDuration : m_DropDuration;
-    public void AddDropDelta() => m_FastDown = true;
-    public void ResetDropDelta() => m_FastDown = false;
-    public bool IsSpeedUp() => m_FastDown;
-    public void AddTimeLimit() => m_TimeLimit += 60;
+    public float GetDropSpeed() => Rules.GetDropSpeed();
+    public void AddDropDelta() => Rules.AddDropDelta();
+    public void ResetDropDelta() => Rules.ResetDropDelta();
+    public bool IsSpeedUp() => Rules.IsSpeedUp();
+    public void AddTimeLimit() => Rules.AddTimeLimit();
 
     // ---- pieces ----------------------------------------------------------------------------------------
-
-    /// <summary>A new next piece of a random shape and colour; its bricks are made when the screen shows it.</summary>
-    BrickStruct GetNext()
-    {
-        var next = BrickStructPool.Get();
-        next.StructType = (BrickStruct.Type)Scene.Random.Range(0, 7);
-        next.SubType = BrickStruct.SubBrickType.Random;
-        return next;
-    }
 
     public BrickStruct? GetPreview() => m_PreviewStruct;
     public BrickStruct? GetCurrent() => m_CurrentStruct;
     public BrickStruct? GetMirror() => m_CurrentMirrorStruct;
+
+    /// <summary>The rules' next piece for the screen to show; its bricks are made when the screen shows it.</summary>
+    BrickStruct? ShowingPreview() => Rules.Preview is { } next ? BrickStruct.Showing(next) : null;
 
     /// <summary>Brings the next piece in at the spawn cell (4, 16). No collision test is made here.</summary>
     public void DropNew()
@@ -158,34 +140,37 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
             Scene.Log.Error("BattleManager.DropNew: no game is open (Init was not called).");
             return;
         }
-        var piece = m_PreviewStruct ?? GetNext();
+        var shown = m_PreviewStruct;
+        if (!Rules.DropNew()) return;
+        var next = Rules.Current!;
+        var piece = shown != null && ReferenceEquals(shown.Piece, next) ? shown : BrickStruct.Showing(next);
         m_CurrentStruct = piece;
-        piece.CoordX = (int)(matrix.Col * 0.5f) - 1;
-        piece.CoordY = matrix.Row - 1;
         piece.Parent = matrix.GetParent();
-        piece.InitPosition = CellPosition(piece.CoordX, piece.CoordY);
-        // the screen made the bricks when it showed the preview; a piece that was never shown gets them here
-        if (piece.BrickObjs.Count == 0) piece.CreateBricks();
+        // the screen made the bricks when it showed the preview; a piece that was never shown gets them here,
+        // keeping the shape the rules gave it (its ghost holds its mapper)
+        if (piece.BrickAt(0) == null) piece.TakeBricks();
         piece.UpdateParent();
-        piece.UpdateStruct();
+        PlaceAtAnchor(piece);
         piece.RePlayAction();
-
-        m_CurrentMirrorStruct = piece.GetMirror();
-        m_CurrentMirrorStruct.UpdateStruct();
-        UpdateMirror();
-
-        m_PreviewStruct = GetNext();
-        m_LevelBuffCounter += 1;
+        MakeMirror();
+        m_PreviewStruct = ShowingPreview();
     }
 
     /// <summary>Replaces the next piece by one of the given shape and colour rule (its bricks come when it is shown).</summary>
     public void SetPreview(BrickStruct.Type structType, BrickStruct.SubBrickType subType)
     {
         m_PreviewStruct?.ReleaseBricks();
-        var next = BrickStructPool.Get();
-        next.StructType = structType;
-        next.SubType = subType;
-        m_PreviewStruct = next;
+        Rules.SetPreview(structType, subType);
+        m_PreviewStruct = ShowingPreview();
+    }
+
+    /// <summary>The falling piece's ghost, with ghost bricks, where the rules put it.</summary>
+    void MakeMirror()
+    {
+        var piece = m_CurrentStruct;
+        var ghost = Rules.Ghost;
+        m_CurrentMirrorStruct = piece != null && ghost != null ? piece.MirrorWith(ghost) : null;
+        PlaceMirror();
     }
 
     // ---- moves -----------------------------------------------------------------------------------------
@@ -194,35 +179,24 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     public void MoveDown()
     {
         if (m_CurrentStruct == null) return;
-        m_CurrentStruct.CoordY -= 1;
+        Rules.MoveDown();
         PlaceAtAnchor(m_CurrentStruct);
     }
 
-    public bool CanCurrentDrop()
-    {
-        var piece = m_CurrentStruct;
-        if (piece == null) return false;
-        return piece.MinCoordY > 0 && !CheckIsTriggerOther(0, -1, piece);
-    }
+    public bool CanCurrentDrop() => Rules.CanCurrentDrop();
 
     public void MoveLeft()
     {
-        var piece = m_CurrentStruct;
-        if (piece == null) return;
-        if (piece.HorizontalRange.X <= 0 || CheckIsTriggerOther(-1, 0, piece)) return;
-        piece.CoordX -= 1;
-        PlaceAtAnchor(piece);
-        UpdateMirror();
+        if (m_CurrentStruct == null || !Rules.MoveLeft()) return;
+        PlaceAtAnchor(m_CurrentStruct);
+        PlaceMirror();
     }
 
     public void MoveRight()
     {
-        var piece = m_CurrentStruct;
-        if (piece == null) return;
-        if (piece.HorizontalRange.Y >= Cols - 1 || CheckIsTriggerOther(1, 0, piece)) return;
-        piece.CoordX += 1;
-        PlaceAtAnchor(piece);
-        UpdateMirror();
+        if (m_CurrentStruct == null || !Rules.MoveRight()) return;
+        PlaceAtAnchor(m_CurrentStruct);
+        PlaceMirror();
     }
 
     /// <summary>
@@ -232,70 +206,31 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     public void TurnRight()
     {
         var piece = m_CurrentStruct;
-        if (piece == null) return;
-
-        var cells = piece.GetRotatePreviewCoords(0, 0);
-        if (CheckIsTriggerOther(cells)) return;
-        float minX = cells.Min(c => c.X), maxX = cells.Max(c => c.X);
-        int width = (int)(maxX - minX);
-        var v = IsCoordsOverflow(cells);
-        if (v.Y < 0) return;
-
-        // The wall to kick from is the first cell found outside the side walls. Cells above the top never
-        // decide it: a turn at the top of the board next to a wall is kicked like any other, so no brick of
-        // a turned piece ever ends up outside columns 0 to 9.
-        int side = GetSideOverflow(cells);
-        int shift = 0, dir = 0;
-        while (shift <= width && side != 0)
-        {
-            dir = side > 0 ? -1 : 1;
-            shift += 1;
-            cells = piece.GetRotatePreviewCoords(dir * shift, 0);
-            v = IsCoordsOverflow(cells);
-            side = GetSideOverflow(cells);
-            if (CheckIsTriggerOther(cells) || v.Y < 0) return;
-        }
-        piece.DoRotate(dir * shift, 0);
-
+        if (piece == null || !Rules.TurnRight()) return;
+        PlaceAtAnchor(piece);
         m_CurrentMirrorStruct?.ReleaseBricks();
-        m_CurrentMirrorStruct = piece.GetMirror();
-        m_CurrentMirrorStruct.UpdateStruct();
-        UpdateMirror();
+        MakeMirror();
     }
 
     /// <summary>Hard drop: the piece lands on the highest occupied cell below any of its bricks, or on the floor.</summary>
     public void FastDown()
     {
-        var piece = m_CurrentStruct;
-        if (piece == null || piece.MinCoordY <= 0) return;
-        int offset = GetDropOffset(piece);
-        piece.CoordY += offset;
-        PlaceAtAnchor(piece);
+        if (m_CurrentStruct == null || !Rules.FastDown()) return;
+        PlaceAtAnchor(m_CurrentStruct);
     }
 
     /// <summary>Moves the ghost to where a hard drop would put the falling piece.</summary>
     public void UpdateMirror()
     {
-        var piece = m_CurrentStruct;
-        var mirror = m_CurrentMirrorStruct;
-        if (piece == null || mirror == null) return;
-        mirror.CoordX = piece.CoordX;
-        mirror.CoordY = piece.CoordY;
-        PlaceAtAnchor(mirror);
-        if (mirror.MinCoordY <= 0) return;
-        mirror.CoordY += GetDropOffset(mirror);
-        PlaceAtAnchor(mirror);
+        Rules.UpdateMirror();
+        PlaceMirror();
     }
 
     public void ShowOrHideMirror(bool isShow) => m_CurrentMirrorStruct?.ShowOrHide(isShow);
 
-    /// <summary>The (negative) number of rows a piece can fall before it hits a brick or the floor.</summary>
-    int GetDropOffset(BrickStruct piece)
+    void PlaceMirror()
     {
-        int offset = -1;
-        while (!CheckIsTriggerOther(0, offset, piece) && offset + piece.MinCoordY > 0) offset -= 1;
-        if (CheckIsTriggerOther(0, offset, piece)) offset += 1;
-        return offset;
+        if (m_CurrentMirrorStruct != null) PlaceAtAnchor(m_CurrentMirrorStruct);
     }
 
     void PlaceAtAnchor(BrickStruct piece)
@@ -311,63 +246,74 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     Vector3 CellPosition(float x, float y) =>
         (m_BrickMatrix?.Get(0, 0) ?? Vector3.Zero) + new Vector3(GlobalConst.SPACING_X * x, GlobalConst.SPACING_Y * y, 0);
 
-    int Cols => m_BrickMatrix?.Col ?? GlobalConst.MATRIX_COL;
-    int Rows => m_BrickMatrix?.Row ?? GlobalConst.MATRIX_ROW;
+    Vector3 CellPosition(Vector2 cell) => CellPosition(cell.X, cell.Y);
 
     // ---- tests of the board ----------------------------------------------------------------------------
 
     /// <summary>Whether the piece's cells, shifted by the offset, hit an occupied cell.</summary>
     public bool CheckIsTriggerOther(int offsetX, int offsetY, BrickStruct brickStruct) =>
-        brickStruct.AnyPlacedCoordIn(m_PlacedCoords, offsetX, offsetY);
+        Rules.CheckIsTriggerOther(offsetX, offsetY, brickStruct.Piece);
 
     /// <summary>Whether any of the cells is occupied.</summary>
-    public bool CheckIsTriggerOther(List<Vector2> placedCoords)
-    {
-        foreach (var c in placedCoords)
-            if (m_PlacedCoords.Contains(c)) return true;
-        return false;
-    }
-
-    /// <summary>(sx, sy): 1 beyond the right wall or the top, −1 beyond the left wall or the floor, 0 inside.</summary>
-    Vector2 IsCoordOverflow(Vector2 coord)
-    {
-        float sx = coord.X > Cols - 1 ? 1 : coord.X < 0 ? -1 : 0;
-        float sy = coord.Y > Rows - 1 ? 1 : coord.Y < 0 ? -1 : 0;
-        return new Vector2(sx, sy);
-    }
-
-    /// <summary>The overflow of the first cell outside the board, in list order; zero when all are inside.</summary>
-    Vector2 IsCoordsOverflow(List<Vector2> coords)
-    {
-        foreach (var c in coords)
-        {
-            var v = IsCoordOverflow(c);
-            if (v != Vector2.Zero) return v;
-        }
-        return Vector2.Zero;
-    }
-
-    bool IsCoordOverflowBool(Vector2 coord) => IsCoordOverflow(coord) != Vector2.Zero;
-
-    /// <summary>The side overflow (1 right, −1 left) of the first cell outside the side walls; 0 when none is.</summary>
-    int GetSideOverflow(List<Vector2> coords)
-    {
-        foreach (var c in coords)
-        {
-            int sx = (int)IsCoordOverflow(c).X;
-            if (sx != 0) return sx;
-        }
-        return 0;
-    }
+    public bool CheckIsTriggerOther(List<Vector2> placedCoords) => Rules.CheckIsTriggerOther(placedCoords);
 
     /// <summary>Whether a brick rests in the top row or above.</summary>
-    public bool IsLose()
+    public bool IsLose() => Rules.IsLose();
+
+    public bool HaveBricks() => Rules.HaveBricks();
+
+    // ---- the board's bricks on the screen ----------------------------------------------------------------
+
+    BrickObject? NodeOf(int id) => id >= 0 && id < m_Nodes.Length ? m_Nodes[id] : null;
+
+    void SetNode(int id, BrickObject? brick)
     {
-        int top = Rows - 1;
-        foreach (var c in m_PlacedCoords)
-            if (c.Y >= top) return true;
-        return false;
+        if (id >= m_Nodes.Length) Array.Resize(ref m_Nodes, Math.Max(m_Nodes.Length * 2, id + 1));
+        m_Nodes[id] = brick;
     }
 
-    public bool HaveBricks() => m_BrickObjects.Count > 0;
+    /// <summary>Takes a brick node from the pools for every brick the last step made, on the board node at its cell.</summary>
+    void TakeCreated(List<BrickObject>? made = null)
+    {
+        var board = m_BrickMatrix?.GetParent();
+        foreach (var c in Rules.Changes.Created)
+        {
+            var brick = BrickPool.Get(c.Type);
+            brick.Node.SetParent(board);
+            brick.Coord = c.Cell;
+            SetNode(c.Id, brick);
+            made?.Add(brick);
+        }
+    }
+
+    /// <summary>Gives back the nodes of the bricks the last step took off the board.</summary>
+    void ReleaseRemoved()
+    {
+        foreach (var r in Rules.Changes.Removed)
+        {
+            var brick = NodeOf(r.Id);
+            if (brick == null) continue;
+            SetNode(r.Id, null);
+            BrickPool.Release(brick);
+        }
+    }
+
+    /// <summary>
+    /// Lists the nodes in the rules' board order with the rules' cells; with <paramref name="place"/> each node
+    /// also stands at its cell at once.
+    /// </summary>
+    void MirrorBoard(bool place)
+    {
+        m_BrickObjects.Clear();
+        var board = Rules.Board;
+        for (int i = 0; i < board.Count; i++)
+        {
+            var b = board[i];
+            var brick = NodeOf(b.Id);
+            if (brick == null) continue;
+            brick.Coord = b.Cell;
+            if (place) brick.Node.LocalPosition = CellPosition(b.Cell);
+            m_BrickObjects.Add(brick);
+        }
+    }
 }

@@ -211,10 +211,10 @@ public class ReshapeTests
             "..R.......",
             "..R.B.....",
             "BBRBBB....");
-        // the seed whose first draw picks a brick of column 2
+        // the seed whose first draw picks a brick of column 2 (the rules draw from a random source of their own)
         int seed = Enumerable.Range(0, 1000).First(s =>
             board.Engine.BrickObjects[new RandomService(s).Range(0, board.Engine.BrickObjects.Count)].Coord.X == 2);
-        board.Scene.Random.Reseed(seed);
+        board.Engine.Rules.Random.Reseed(seed);
         var columnBricks = board.Engine.BrickObjects.Where(b => b.Coord.X == 2).ToList();
         int calls = 0;
 

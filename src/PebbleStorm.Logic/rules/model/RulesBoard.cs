@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace PebbleStorm.Logic.Rules;
+
+/// <summary>
+/// The placed bricks in board order (rows are scanned in this order, and it decides which brick goes last), an
+/// occupancy grid for constant-time collision tests, and the occupied-cell list the rules rebuild at their own
+/// moments. Ids are handed out anew as bricks join and come back when they leave.
+/// </summary>
+public sealed class RulesBoard
+{
+    // The grid covers the board with a four-cell margin at the sides and the floor and room above the top for a
+    // piece locked high; a cell beyond it (never reached in play) is looked up in the brick list.
+    const int GridLeft = -4;
+    const int GridBottom = -4;
+    const int GridColumns = 18;
+    const int GridRows = 48;
+
+    List<PlacedBrick> m_Bricks = new(256);
+    List<PlacedBrick> m_Sorted = new(256);
+    readonly List<Vector2> m_PlacedCoords = new(256);
+    readonly byte[] m_Occupied = new byte[GridColumns * GridRows];
+    readonly Queue<int> m_FreeIds = new(256);
+    int m_NextId;
+    int[] m_IndexById = new int[256];
+    bool m_IndexStale;
+    readonly List<List<int>> m_Rows = new();
+    readonly List<List<int>> m_RowStore = new();
+    // the rows as last grouped stay valid until the board changes
+    int m_Version;
+    int m_RowsVersion = -1;
+    bool[] m_Leaving = new bool[256];
+
+    public int Count => m_Bricks.Count;
+    public PlacedBrick this[int index] => m_Bricks[index];
+    public IReadOnlyList<PlacedBrick> Bricks => m_Bricks;
+    /// <summary>The occupied cells as last rebuilt (or appended by a lock); at rest, the cells of <see cref="Bricks"/>.</summary>
+    public List<Vector2> PlacedCoords => m_PlacedCoords;
+    /// <summary>One more than the largest id handed out so far.</summary>
+    public int IdCapacity => m_NextId;
+
+    /// <summary>Adds a brick at the end of the board order; returns its id.</summary>
+    public int Add(BrickObject.Type type, Vector2 cell)
+    {
+        int id = m_FreeIds.Count > 0 ? m_FreeIds.Dequeue() : m_NextId++;
+        if (id >= m_IndexById.Length)
+        {
+            Array.Resize(ref m_IndexById, m_IndexById.Length * 2);
+            Array.Resize(ref m_Leaving, m_IndexById.Length);
+        }
+        m_Version++;
+        m_IndexById[id] = m_Bricks.Count;
+        m_Bricks.Add(new PlacedBrick(id, type, cell));
+        Mark(cell, 1);
+        return id;
+    }
+
+    public void RemoveAt(int index)
+    {
+        var b = m_Bricks[index];
+        Mark(b.Cell, -1);
+        m_Bricks.RemoveAt(index);
+        m_Version++;
+        // a freed id waits behind every other free one, so a brick just gone is not confused with a new one
+        m_FreeIds.Enqueue(b.Id);
+        if (index < m_Bricks.Count) m_IndexStale = true;
+    }
+
+    public void SetCell(int index, Vector2 cell)
+    {
+        var b = m_Bricks[index];
+        Mark(b.Cell, -1);
+        Mark(cell, 1);
+        m_Bricks[index] = b with { Cell = cell };
+        m_Version++;
+    }
+
+    public void SetType(int index, BrickObject.Type type) => m_Bricks[index] = m_Bricks[index] with { Type = type };
+
+    /// <summary>
+    /// Removes the bricks with the given ids in one pass, keeping the order of the rest; <paramref name="removed"/>
+    /// gets them in the order of <paramref name="ids"/>.
+    /// </summary>
+    public void RemoveAll(List<int> ids, List<PlacedBrick> removed)
+    {
+        foreach (int id in ids)
+        {
+            int index = IndexOf(id);
+            if (index < 0 || m_Leaving[id]) continue;
+            m_Leaving[id] = true;
+            removed.Add(m_Bricks[index]);
+        }
+        int kept = 0;
+        for (int i = 0; i < m_Bricks.Count; i++)
+        {
+            var b = m_Bricks[i];
+            if (m_Leaving[b.Id])
+            {
+                m_Leaving[b.Id] = false;
+                Mark(b.Cell, -1);
+                m_FreeIds.Enqueue(b.Id);
+                continue;
+            }
+            m_IndexById[b.Id] = kept;
+            m_Bricks[kept++] = b;
+        }
+        m_Bricks.RemoveRange(kept, m_Bricks.Count - kept);
+        m_IndexStale = false;
+        m_Version++;
+    }
+
+    /// <summary>The index in board order of the brick with id <paramref name="id"/>; −1 when it is not on the board.</summary>
+    public int IndexOf(int id)
+    {
+        if (m_IndexStale)
+        {
+            for (int i = 0; i < m_Bricks.Count; i++) m_IndexById[m_Bricks[i].Id] = i;
+            m_IndexStale = false;
+        }
+        if (id < 0 || id >= m_NextId) return -1;
+        int index = m_IndexById[id];
+        return index < m_Bricks.Count && m_Bricks[index].Id == id ? index : -1;
+    }
+
+    /// <summary>Removes every brick, ids and all, as a new game starts.</summary>
+    public void Clear()
+    {
+        m_Bricks.Clear();
+        m_PlacedCoords.Clear();
+        Array.Clear(m_Occupied);
+        m_FreeIds.Clear();
+        m_NextId = 0;
+        m_IndexStale = false;
+        m_Version++;
+    }
+
+    // ---- cells -----------------------------------------------------------------------------------------
+
+    public bool IsOccupied(Vector2 cell)
+    {
+        int slot = Slot(cell);
+        if (slot >= 0) return m_Occupied[slot] > 0;
+        foreach (var b in m_Bricks)
+            if (b.Cell == cell) return true;
+        return false;
+    }
+
+    void Mark(Vector2 cell, int delta)
+    {
+        int slot = Slot(cell);
+        if (slot >= 0) m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+    }
+
+    static int Slot(Vector2 cell)
+    {
+        int x = (int)cell.X - GridLeft, y = (int)cell.Y - GridBottom;
+        if (x < 0 || x >= GridColumns || y < 0 || y >= GridRows || cell.X != MathF.Floor(cell.X) || cell.Y != MathF.Floor(cell.Y)) return -1;
+        return x * GridRows + y;
+    }
+
+    /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
+    public void RecalculatePlacedCoords()
+    {
+        m_PlacedCoords.Clear();
+        foreach (var b in m_Bricks) m_PlacedCoords.Add(b.Cell);
+    }
+
+    // ---- rows ------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// The indices of the placed bricks grouped by row from row 0 up, each row in board order, with one empty row
+    /// beyond the highest; an empty board gives no rows. The lists are the board's own, refilled on the next call.
+    /// </summary>
+    public List<List<int>> GetCurLines()
+    {
+        var rows = m_Rows;
+        if (m_RowsVersion == m_Version) return rows;
+        m_RowsVersion = m_Version;
+        rows.Clear();
+        for (int i = 0; i < m_Bricks.Count; i++)
+        {
+            int y = (int)m_Bricks[i].Cell.Y;
+            // bricks below the floor are removed before any settlement; one here belongs to no row
+            if (y < 0) continue;
+            while (y >= rows.Count - 1)
+            {
+                if (rows.Count == m_RowStore.Count) m_RowStore.Add(new List<int>());
+                var row = m_RowStore[rows.Count];
+                row.Clear();
+                rows.Add(row);
+            }
+            rows[y].Add(i);
+        }
+        return rows;
+    }
+
+    /// <summary>Closes the rows left empty: every row above drops by the number of empty rows below it, keeping its holes.</summary>
+    public void ResortAndPlaceBrickObjects()
+    {
+        var rows = GetCurLines();
+        var sorted = m_Sorted;
+        sorted.Clear();
+        bool shifted = false;
+        int r = 0;
+        for (int y = 0; y < rows.Count; y++)
+        {
+            var row = rows[y];
+            if (row.Count == 0) continue;
+            shifted |= r != y;
+            // the row's list is given the indices its bricks take in the new order
+            for (int j = 0; j < row.Count; j++)
+            {
+                var b = m_Bricks[row[j]];
+                row[j] = sorted.Count;
+                sorted.Add(r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) });
+            }
+            r++;
+        }
+        // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
+        if (sorted.Count != m_Bricks.Count)
+        {
+            shifted = true;
+            for (int i = 0; i < m_Bricks.Count; i++)
+                if (m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
+        }
+        (m_Bricks, m_Sorted) = (sorted, m_Bricks);
+        if (shifted) Array.Clear(m_Occupied);
+        for (int i = 0; i < m_Bricks.Count; i++)
+        {
+            if (shifted) Mark(m_Bricks[i].Cell, 1);
+            m_IndexById[m_Bricks[i].Id] = i;
+        }
+        m_IndexStale = false;
+        m_Version++;
+        // unless rows closed up, the rows hold the new order's indices already: they stay valid
+        m_RowsVersion = shifted ? -1 : m_Version;
+        RecalculatePlacedCoords();
+    }
+}
