@@ -10,7 +10,7 @@ namespace PebbleStorm.Bench;
 /// measured in this run, with its goal. Builds the game and the bare window in Release first; starts a
 /// virtual display (Xvfb) when DISPLAY is unset.
 /// dotnet run -c Release --project bench/PebbleStorm.Bench [-- rounds N]
-/// Single benches: "-- rules-soak [pieces] [seed]", "-- busy-scene", "-- developer-log" (<see cref="DeveloperLog"/>).
+/// Single benches: "-- startup [rounds]", "-- rules-soak [pieces] [seed]", "-- busy-scene", "-- developer-log" (<see cref="DeveloperLog"/>).
 /// </summary>
 public static class Program
 {
@@ -22,6 +22,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "busy-scene") return BusyScene.Run();
         if (args.Length > 0 && args[0] == "frames") return Frames();
         if (args.Length > 0 && args[0] == "developer-log") return DeveloperLog.Run();
+        if (args.Length > 0 && args[0] == "startup") return Startup(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
         int rounds = args.Length > 1 && args[0] == "rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
 
         string repo = RepositoryRoot();
@@ -51,16 +52,10 @@ public static class Program
 
     static void PrintTable(StartupBench startup, int rounds, FrameBench.Figures menu, FrameBench.Figures battle, double piecesPerSecond, int pieces)
     {
-        double gameStart = Median(startup.Game.Select(s => s.Seconds)), bareStart = Median(startup.Bare.Select(s => s.Seconds));
-        double gameMiB = Median(startup.Game.Select(s => s.PeakMiB)), bareMiB = Median(startup.Bare.Select(s => s.PeakMiB));
-        var rows = new List<string[]>
+        var rows = new List<string[]> { s_Header };
+        rows.AddRange(startup.Rows(rounds));
+        rows.AddRange(new[]
         {
-            new[] { "figure", "measured", "comparison in this run", "goal", "met" },
-            new[] { $"start to the first interactive main-menu frame, wall (median of {rounds})",
-                    $"{gameStart:0.00} s", $"{gameStart / bareStart:0.0} × a bare Raylib-cs window ({bareStart:0.00} s)", "≤ 1.5 × the bare window",
-                    Met(gameStart <= 1.5 * bareStart) },
-            new[] { "peak memory at that point (VmHWM, median)",
-                    $"{gameMiB:0} MiB", $"{gameMiB / bareMiB:0.0} × the bare window ({bareMiB:0} MiB)", "≤ 1.3 ×", Met(gameMiB <= 1.3 * bareMiB) },
             new[] { $"bytes allocated per steady frame, main menu ({FrameBench.Window} frames)",
                     $"{menu.BytesPerFrame:0} B", $"largest frame {menu.MaxBytes} B", "0", Met(menu.MaxBytes == 0) },
             new[] { $"bytes allocated per steady frame, battle with pieces falling and settling ({FrameBench.Window} frames)",
@@ -72,16 +67,50 @@ public static class Program
                     Met(battle.Median <= 0.15 && battle.P99 <= 0.3) },
             new[] { $"rules soak, the rules model alone ({pieces:#,0} pieces, seeds {string.Join(", ", RulesSoak.DefaultSeeds)}, every rule checked)",
                     $"{piecesPerSecond:#,0} pieces/s", "", "≥ 200,000 pieces/s", Met(piecesPerSecond >= 200_000) },
-        };
+        });
+        PrintRows(rows);
+        if (battle.Ending.Length > 0) Console.WriteLine($"note: {battle.Ending}");
+        foreach (var note in startup.Notes()) Console.WriteLine(note);
+    }
+
+    static readonly string[] s_Header = ["figure", "measured", "comparison in this run", "goal", "met"];
+
+    static void PrintRows(List<string[]> rows)
+    {
         var widths = Enumerable.Range(0, rows[0].Length).Select(c => rows.Max(r => r[c].Length)).ToArray();
         for (int r = 0; r < rows.Count; r++)
         {
             Console.WriteLine("| " + string.Join(" | ", rows[r].Select((cell, c) => cell.PadRight(widths[c]))) + " |");
             if (r == 0) Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
         }
-        if (battle.Ending.Length > 0) Console.WriteLine($"note: {battle.Ending}");
-        Console.WriteLine($"start-up rounds, game: {string.Join(", ", startup.Game.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}");
-        Console.WriteLine($"start-up rounds, bare: {string.Join(", ", startup.Bare.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}");
+    }
+
+    /// <summary>The start-up figures alone: the game and the bare window in turns, <paramref name="rounds"/> rounds.</summary>
+    static int Startup(int rounds)
+    {
+        string repo = RepositoryRoot();
+        foreach (var project in new[] { "src/PebbleStorm", "bench/PebbleStorm.BareWindow" }) Build(repo, project);
+        string work = Path.Combine(Path.GetTempPath(), "pebblestorm-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        Directory.CreateDirectory(work);
+        try
+        {
+            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
+            using var display = new VirtualDisplay();
+            if (display.Display == null && OperatingSystem.IsLinux()) throw new InvalidOperationException(display.SkipReason);
+            var startup = new StartupBench(display.Display ?? "", repo, work);
+            startup.Run(rounds);
+            Console.WriteLine($"machine: load average {LoadAverage()} at the end");
+            Console.WriteLine();
+            var rows = new List<string[]> { s_Header };
+            rows.AddRange(startup.Rows(rounds));
+            PrintRows(rows);
+            foreach (var note in startup.Notes()) Console.WriteLine(note);
+        }
+        finally
+        {
+            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+        return 0;
     }
 
     static int Frames()
@@ -100,9 +129,9 @@ public static class Program
         return 0;
     }
 
-    static string Met(bool met) => met ? "yes" : "no";
+    internal static string Met(bool met) => met ? "yes" : "no";
 
-    static double Median(IEnumerable<double> values)
+    internal static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted.Length % 2 == 1 ? sorted[sorted.Length / 2] : (sorted[sorted.Length / 2 - 1] + sorted[sorted.Length / 2]) / 2;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PebbleStorm.Logic.Menus;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Bench;
@@ -11,7 +12,9 @@ namespace PebbleStorm.Bench;
 /// window its first drawn frame, for the game the menu's answer to a click on the Play
 /// button that the game's script repeats on every frame from the first one on (the opening plays on its
 /// own clock, so the clicks do not shorten it). The peak memory is the process's high-water mark
-/// (VmHWM) read as soon as that line arrives.
+/// (VmHWM) read as soon as that line arrives. The game's time includes the menu's opening animation, which
+/// plays <see cref="LoginPanel.AnimationDuration"/> by design before the buttons show; a row of its own
+/// gives the time less that, what the program's start and boot cost.
 /// </summary>
 public sealed class StartupBench
 {
@@ -37,6 +40,28 @@ public sealed class StartupBench
 
     public List<Sample> Game { get; } = new();
     public List<Sample> Bare { get; } = new();
+
+    /// <summary>The start-up rows of the table, with the figures of the rounds run so far.</summary>
+    public IEnumerable<string[]> Rows(int rounds)
+    {
+        double gameStart = Program.Median(Game.Select(s => s.Seconds)), bareStart = Program.Median(Bare.Select(s => s.Seconds));
+        double gameMiB = Program.Median(Game.Select(s => s.PeakMiB)), bareMiB = Program.Median(Bare.Select(s => s.PeakMiB));
+        double opening = LoginPanel.AnimationDuration, engine = gameStart - opening;
+        yield return [$"start to the first interactive main-menu frame, wall (median of {rounds})",
+            $"{gameStart:0.00} s", $"{gameStart / bareStart:0.0} × a bare Raylib-cs window ({bareStart:0.00} s)", "≤ 1.5 × the bare window",
+            Program.Met(gameStart <= 1.5 * bareStart)];
+        yield return [$"the same less the menu's opening, which plays {opening:0.00} s by design",
+            $"{engine:0.00} s", $"{engine / bareStart:0.0} × the bare window", "—", ""];
+        yield return ["peak memory at that point (VmHWM, median)",
+            $"{gameMiB:0} MiB", $"{gameMiB / bareMiB:0.0} × the bare window ({bareMiB:0} MiB)", "≤ 1.3 ×", Program.Met(gameMiB <= 1.3 * bareMiB)];
+    }
+
+    /// <summary>Every round's figures, a line for the game and one for the bare window.</summary>
+    public IEnumerable<string> Notes()
+    {
+        yield return $"start-up rounds, game: {string.Join(", ", Game.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}";
+        yield return $"start-up rounds, bare: {string.Join(", ", Bare.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}";
+    }
 
     static string Executable(string repo, string project, string name)
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using PebbleStorm.Engine.Graphics;
 using Raylib_cs;
 using Texture = PebbleStorm.Engine.Graphics.Texture;
@@ -12,6 +13,8 @@ namespace PebbleStorm.Desktop.Drawing;
 internal sealed class TextureCache : IDisposable
 {
     const int UnusedFramesBeforeRelease = 600;
+    // rows an upload takes at a time: a 2048-pixel-wide atlas goes up 512 KiB at a time
+    const int StripRows = 64;
 
     sealed class Entry
     {
@@ -43,7 +46,7 @@ internal sealed class TextureCache : IDisposable
     static unsafe Texture2D Upload(Texture texture)
     {
         Texture2D gpu;
-        if (!texture.HasPixels && UploadEncoded(texture, out gpu)) return Configure(gpu);
+        if (!texture.HasPixels && (UploadInStrips(texture, out gpu) || UploadEncoded(texture, out gpu))) return Configure(gpu);
         fixed (byte* pixels = texture.Pixels)
         {
             var image = new Image
@@ -57,6 +60,41 @@ internal sealed class TextureCache : IDisposable
             gpu = Raylib.LoadTextureFromImage(image);
         }
         return Configure(gpu);
+    }
+
+    /// <summary>
+    /// Reads the texture's PNG file a strip of rows at a time straight into the new texture, so neither the
+    /// managed heap nor the native one ever holds all its pixels: the biggest atlases would otherwise be in
+    /// memory twice at the moment of upload (and the native copy's room stays with the process after).
+    /// False for a file of a kind <see cref="PngRows"/> does not read, or one that turns out damaged.
+    /// </summary>
+    static unsafe bool UploadInStrips(Texture texture, out Texture2D gpu)
+    {
+        gpu = default;
+        using var rows = PngRows.TryOpen(texture.EncodedImage!);
+        if (rows == null || rows.Width != texture.Width || rows.Height != texture.Height) return false;
+        uint id = Rlgl.LoadTexture(null, rows.Width, rows.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        if (id == 0) return false;
+        gpu = new Texture2D { Id = id, Width = rows.Width, Height = rows.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        int stripBytes = rows.Width * 4 * Math.Min(rows.Height, StripRows);
+        byte* strip = (byte*)NativeMemory.Alloc((nuint)stripBytes);
+        try
+        {
+            for (int y = 0; rows.RowsLeft > 0;)
+            {
+                int n = rows.Read(new Span<byte>(strip, stripBytes));
+                Raylib.UpdateTextureRec(gpu, new Rectangle(0, y, rows.Width, n), strip);
+                y += n;
+            }
+            return true;
+        }
+        catch (FormatException)
+        {
+            Raylib.UnloadTexture(gpu);
+            gpu = default;
+            return false;
+        }
+        finally { NativeMemory.Free(strip); }
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using SkiaSharp;
 
@@ -5,8 +6,9 @@ namespace PebbleStorm.Desktop.Text;
 
 /// <summary>
 /// Glyphs rasterised by SkiaSharp at the exact pixel size they are drawn at, packed in rows into a few
-/// RGBA pages (white, coverage in alpha) that raylib samples. When every page is full the atlas starts
-/// over; the caller flushes what it batched first (<see cref="Cleared"/>).
+/// grey-and-alpha pages (white, coverage in alpha; the driver hands them to the shader as RGBA) that
+/// raylib samples: half the memory of RGBA pages for the same glyphs. When every page is full the atlas
+/// starts over; the caller flushes what it batched first (<see cref="Cleared"/>).
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
@@ -29,7 +31,7 @@ internal sealed class GlyphAtlas : IDisposable
     readonly Dictionary<Key, Glyph> m_Glyphs = new();
     readonly List<Page> m_Pages = new();
     readonly Dictionary<(SKTypeface, int), SKFont> m_RasterFonts = new();
-    byte[] m_Scratch = new byte[64 * 64 * 4];
+    byte[] m_Scratch = new byte[64 * 64 * 2];
 
     public GlyphAtlas(FontSet fonts) => m_Fonts = fonts;
 
@@ -72,16 +74,16 @@ internal sealed class GlyphAtlas : IDisposable
             canvas.DrawPath(path, paint);
         }
 
-        int bytes = width * height * 4;
+        int bytes = width * height * 2;
         if (m_Scratch.Length < bytes) m_Scratch = new byte[bytes];
         var coverage = bitmap.GetPixelSpan();
         int stride = bitmap.RowBytes;
         for (int row = 0; row < height; row++)
             for (int col = 0; col < width; col++)
             {
-                int o = (row * width + col) * 4;
-                m_Scratch[o] = m_Scratch[o + 1] = m_Scratch[o + 2] = 255;
-                m_Scratch[o + 3] = coverage[row * stride + col];
+                int o = (row * width + col) * 2;
+                m_Scratch[o] = 255;
+                m_Scratch[o + 1] = coverage[row * stride + col];
             }
         fixed (byte* pixels = m_Scratch)
             Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, width, height), pixels);
@@ -135,13 +137,15 @@ internal sealed class GlyphAtlas : IDisposable
 
     unsafe Page NewPage()
     {
-        var blank = new byte[PageSize * PageSize * 4];
+        // the blank page is made outside the managed heap, which would otherwise keep its room after the upload
+        void* blank = NativeMemory.AllocZeroed(PageSize * PageSize * 2);
         Texture2D texture;
-        fixed (byte* pixels = blank)
+        try
         {
-            var image = new Image { Data = pixels, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var image = new Image { Data = blank, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
+        finally { NativeMemory.Free(blank); }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var page = new Page { Texture = texture };
         m_Pages.Add(page);

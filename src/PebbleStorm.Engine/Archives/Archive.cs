@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Json;
 using PebbleStorm.Engine.Audio;
 using PebbleStorm.Engine.Graphics;
+using PebbleStorm.Engine.SceneGraph;
 
 namespace PebbleStorm.Engine.Archives;
 
@@ -10,6 +11,8 @@ namespace PebbleStorm.Engine.Archives;
 /// An open archive file (see <see cref="ArchiveWriter"/> for the layout). Opening reads the whole file
 /// into memory, so the file on disk may be replaced while the archive stays open. Objects are decoded on
 /// first load and then kept until <see cref="Unload"/>; loading one twice gives the same engine object.
+/// A clip reads only its header when loaded and its samples' bytes when it first plays, so music that is
+/// never played is never inflated nor held twice (the archive's bytes hold it already).
 /// </summary>
 public sealed class Archive
 {
@@ -119,22 +122,28 @@ public sealed class Archive
 
     /// <summary>
     /// Closes the archive. With <paramref name="destroyLoadedObjects"/> every object loaded from it is
-    /// destroyed (textures are disposed, so anything still drawing them stops showing them).
+    /// destroyed (textures are disposed, so anything still drawing them stops showing them). A clip that
+    /// has not played yet still can: the archive's bytes stay with it until then.
     /// </summary>
     public void Unload(bool destroyLoadedObjects)
     {
         if (IsClosed) return;
         IsClosed = true;
-        if (destroyLoadedObjects)
-            foreach (var o in m_LoadOrder)
-                switch (o.Value)
-                {
-                    case Texture t: t.Dispose(); break;
-                    case IDisposable d: d.Dispose(); break;
-                }
+        bool clipsWaiting = false;
+        foreach (var o in m_LoadOrder)
+        {
+            if (o.Value is AudioClip { IsDecoded: false }) clipsWaiting = true;
+            if (!destroyLoadedObjects) continue;
+            switch (o.Value)
+            {
+                case Texture t: t.Dispose(); break;
+                case IDisposable d: d.Dispose(); break;
+            }
+        }
         m_Loaded.Clear();
         m_LoadOrder.Clear();
-        m_Zip.Dispose();
+        // the zip over the archive's bytes holds nothing but memory: left to the clips, it goes with them
+        if (!clipsWaiting) m_Zip.Dispose();
     }
 
     /// <summary>
@@ -169,21 +178,51 @@ public sealed class Archive
         if (IsClosed) throw new InvalidOperationException($"Archive \"{FilePath}\" is closed.");
     }
 
-    byte[] ReadEntry(ArchiveToc.Item item)
+    ZipArchiveEntry EntryOf(ArchiveToc.Item item) =>
+        m_Zip.GetEntry(item.Entry) ?? throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{item.Name}\" is missing.");
+
+    byte[] ReadEntry(ArchiveToc.Item item) => ReadEntry(item, EntryOf(item), int.MaxValue);
+
+    /// <summary>The entry's bytes, or only its first <paramref name="most"/>; a whole entry shorter or longer
+    /// than the zip says, or whose compressed bytes do not inflate, is corrupt.</summary>
+    byte[] ReadEntry(ArchiveToc.Item item, ZipArchiveEntry entry, int most)
     {
-        var entry = m_Zip.GetEntry(item.Entry) ?? throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{item.Name}\" is missing.");
         try
         {
+            if (entry.Length > int.MaxValue) throw new InvalidDataException($"it holds {entry.Length} bytes");
             using var s = entry.Open();
-            using var copy = new MemoryStream((int)Math.Min(entry.Length, int.MaxValue));
-            s.CopyTo(copy);
-            return copy.ToArray();
+            var bytes = new byte[Math.Min(entry.Length, most)];
+            s.ReadExactly(bytes);
+            // one more read: an entry that goes on past the length the zip gives is not what was written
+            if (bytes.Length == entry.Length && s.Read(stackalloc byte[1]) != 0) throw new InvalidDataException("it is longer than the zip says");
+            return bytes;
         }
-        catch (InvalidDataException e) { throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{item.Name}\" cannot be read ({e.Message}).", e); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            throw new ArchiveException($"Archive \"{FilePath}\" is corrupt: the entry of \"{item.Name}\" cannot be read ({e.Message}).", e);
+        }
+    }
+
+    AudioClip DecodeClip(ArchiveToc.Item item)
+    {
+        var entry = EntryOf(item);
+        const int HeadBytes = 64 * 1024;
+        var header = WavCodec.ReadHeader(ReadEntry(item, entry, HeadBytes), entry.Length) ?? WavCodec.ReadHeader(ReadEntry(item));
+        return new AudioClip(item.Name, header.Channels, header.SampleRate, header.SampleCount, () =>
+        {
+            try { return WavCodec.DecodeSamples(ReadEntry(item, entry, int.MaxValue), header); }
+            catch (ArchiveException e)
+            {
+                // found only now, as the clip first plays: it plays as silence rather than ending the game
+                if (Scene.HasCurrent) Scene.Current.Log.Error(e.Message);
+                return new float[header.SampleCount];
+            }
+        });
     }
 
     object Decode(ArchiveToc.Item item)
     {
+        if (item.Kind == ArchiveObjectKind.Clip) return DecodeClip(item);
         var data = ReadEntry(item);
         switch (item.Kind)
         {
@@ -202,11 +241,6 @@ public sealed class Archive
                 // the parser is the owner's: whatever it rejects is this object's fault, not the caller's
                 try { return parse(item.Name, Encoding.UTF8.GetString(data)); }
                 catch (Exception e) when (e is not (OutOfMemoryException or ArchiveException)) { throw new FormatException(e.Message, e); }
-            }
-            case ArchiveObjectKind.Clip:
-            {
-                var header = WavCodec.ReadHeader(data);
-                return new AudioClip(item.Name, header.Channels, header.SampleRate, header.SampleCount, () => WavCodec.DecodeSamples(data, header));
             }
             case ArchiveObjectKind.Bytes:
                 return new TextAsset(item.Name, data);

@@ -46,25 +46,36 @@ public static class WavCodec
     }
 
     /// <summary>Where the samples of a 16-bit PCM WAV file lie and how many there are, without decoding them.</summary>
-    public static WavHeader ReadHeader(ReadOnlySpan<byte> wav)
+    public static WavHeader ReadHeader(ReadOnlySpan<byte> wav) =>
+        ReadHeader(wav, wav.Length) ?? throw new FormatException("WAV file has no data chunk.");
+
+    /// <summary>
+    /// The header read from the first bytes of a file of <paramref name="fileLength"/> bytes: chunks are
+    /// checked against the whole file, so the samples need not be read yet. Null when the bytes given end
+    /// before the data chunk starts (read more of the file and ask again).
+    /// </summary>
+    public static WavHeader? ReadHeader(ReadOnlySpan<byte> head, long fileLength)
     {
-        if (wav.Length < 12 || !wav[..4].SequenceEqual("RIFF"u8) || !wav[8..12].SequenceEqual("WAVE"u8))
+        if (head.Length < 12 || !head[..4].SequenceEqual("RIFF"u8) || !head[8..12].SequenceEqual("WAVE"u8))
             throw new FormatException("Not a WAV file.");
         int channels = 0, rate = 0, bits = 0, format = 0;
-        int pos = 12;
-        while (pos + 8 <= wav.Length)
+        long pos = 12;
+        while (pos + 8 <= fileLength)
         {
-            var id = wav.Slice(pos, 4);
-            int size = BinaryPrimitives.ReadInt32LittleEndian(wav[(pos + 4)..]);
-            int body = pos + 8;
-            if (size < 0 || body + size > wav.Length) throw new FormatException("WAV chunk runs past the end of the file.");
+            if (pos + 8 > head.Length) return null;
+            var id = head.Slice((int)pos, 4);
+            int size = BinaryPrimitives.ReadInt32LittleEndian(head[((int)pos + 4)..]);
+            long body = pos + 8;
+            if (size < 0 || body + size > fileLength) throw new FormatException("WAV chunk runs past the end of the file.");
             if (id.SequenceEqual("fmt "u8))
             {
                 if (size < 16) throw new FormatException("WAV format chunk is too short.");
-                format = BinaryPrimitives.ReadInt16LittleEndian(wav[body..]);
-                channels = BinaryPrimitives.ReadInt16LittleEndian(wav[(body + 2)..]);
-                rate = BinaryPrimitives.ReadInt32LittleEndian(wav[(body + 4)..]);
-                bits = BinaryPrimitives.ReadInt16LittleEndian(wav[(body + 14)..]);
+                if (body + 16 > head.Length) return null;
+                var fmt = head[(int)body..];
+                format = BinaryPrimitives.ReadInt16LittleEndian(fmt);
+                channels = BinaryPrimitives.ReadInt16LittleEndian(fmt[2..]);
+                rate = BinaryPrimitives.ReadInt32LittleEndian(fmt[4..]);
+                bits = BinaryPrimitives.ReadInt16LittleEndian(fmt[14..]);
             }
             else if (id.SequenceEqual("data"u8))
             {
@@ -72,7 +83,7 @@ public static class WavCodec
                     throw new FormatException($"Only 16-bit PCM WAV is supported (format {format}, {bits} bits, {channels} channels).");
                 int count = size / 2;
                 count -= count % channels;
-                return new WavHeader(channels, rate, body, count);
+                return new WavHeader(channels, rate, (int)body, count);
             }
             pos = body + size + (size & 1);
         }

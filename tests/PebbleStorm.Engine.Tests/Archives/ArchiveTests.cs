@@ -78,6 +78,58 @@ public sealed class ArchiveTests : IDisposable
         Assert.Equal(800, clip.Samples.Length);
     }
 
+    /// <summary>A WAV file of <paramref name="frames"/> mono frames with a filler chunk of <paramref name="filler"/> bytes before its samples.</summary>
+    static byte[] WavWithFiller(int frames, int filler)
+    {
+        var plain = WavCodec.Encode(Enumerable.Range(0, frames).Select(i => (i % 200 - 100) / 128f).ToArray(), 1, 8000);
+        var wav = new List<byte>(plain[..12]);
+        wav.AddRange("LIST"u8.ToArray());
+        wav.AddRange(BitConverter.GetBytes(filler));
+        wav.AddRange(new byte[filler]);
+        wav.AddRange(plain[12..]);
+        var bytes = wav.ToArray();
+        BitConverter.GetBytes(bytes.Length - 8).CopyTo(bytes, 4);
+        return bytes;
+    }
+
+    [Fact]
+    public void A_clip_reads_its_samples_when_it_first_plays_even_after_its_archive_closed()
+    {
+        // the filler pushes the samples past the bytes a clip reads for its header
+        var wav = WavWithFiller(30_000, 100_000);
+        var archive = Archive.Open(WriteArchive("music.assetbundle", [new("long", ArchiveObjectKind.Clip, wav), new("short", ArchiveObjectKind.Clip, WavWithFiller(10, 0))]));
+        var clips = archive.LoadAllObjects().Select(o => Assert.IsType<AudioClip>(o.Value)).ToArray();
+        Assert.All(clips, c => Assert.False(c.IsDecoded));
+        Assert.Equal((1, 8000, 30_000), (clips[0].Channels, clips[0].SampleRate, clips[0].Frames));
+
+        archive.Unload(destroyLoadedObjects: true);
+        Assert.Equal(WavCodec.Decode(wav).Samples, clips[0].Samples);
+        Assert.Equal(10, clips[1].Samples.Length);
+    }
+
+    [Fact]
+    public void A_clip_whose_samples_turn_out_damaged_plays_as_silence_and_says_why()
+    {
+        var noise = new Random(5);
+        var wav = WavCodec.Encode(Enumerable.Range(0, 100_000).Select(_ => noise.NextSingle() - 0.5f).ToArray(), 1, 8000);
+        string path = Path.Combine(m_Dir, "damaged.assetbundle");
+        ArchiveWriter.Write(path, [new("song", ArchiveObjectKind.Clip, wav)]);
+        // the middle of the samples' compressed bytes is overwritten; the header at their start stays readable
+        var file = File.ReadAllBytes(path);
+        long start, length;
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(path)) length = zip.GetEntry("objects/song.wav")!.CompressedLength;
+        start = file.AsSpan().IndexOf("objects/song.wav"u8) + "objects/song.wav".Length;
+        file.AsSpan((int)(start + length / 2), 2048).Fill(0xFF);
+        File.WriteAllBytes(path, file);
+
+        var scene = TestScene.Create();
+        var errors = new List<string>();
+        scene.Log.MessageReceived += (text, _, type) => { if (type == Logging.LogType.Error) errors.Add(text); };
+        var clip = Assert.IsType<AudioClip>(Archive.Open(path).LoadObject("song").Value);
+        Assert.All(clip.Samples, v => Assert.Equal(0f, v));
+        Assert.Contains(errors, e => e.Contains("is corrupt: the entry of \"song\""));
+    }
+
     [Fact]
     public void Loading_twice_gives_the_same_object_and_unload_destroys_textures()
     {
