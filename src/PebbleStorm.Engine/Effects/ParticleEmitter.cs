@@ -94,6 +94,15 @@ public sealed class ParticleEmitter : Graphic, IQuadEmitter
         m_RateDebt = 0;
         // xorshift needs a non-zero state
         m_Random = (uint)Scene.Random.Range(1, int.MaxValue);
+        Reserve();
+    }
+
+    /// <summary>
+    /// Makes room for the particles its settings can have alive at once, so that playing it later allocates
+    /// nothing; an effect kept in a pool calls it when it is made. Draws nothing and shows nothing.
+    /// </summary>
+    public void Reserve()
+    {
         int capacity = Math.Max(1, Count) + (int)MathF.Ceiling(Math.Max(0, Rate) * Math.Max(LifetimeMax, LifetimeMin)) + 1;
         if (m_Particles.Length < capacity) m_Particles = new Particle[capacity];
     }

@@ -30,27 +30,21 @@ public sealed class TimerService
     /// is still pending and then serves as the new one: a call scheduled over and over (an effect's end)
     /// allocates nothing. The handle behaves exactly as a new one made now; with no handle one is made.
     /// </summary>
-    public TimerHandle Once(TimerHandle? reuse, float delay, Action callback, bool realTime = false)
-    {
-        if (reuse == null) return Once(delay, callback, realTime);
-        // to the end of the list, where a new timer would go, so timers due in one frame keep their order
-        if (reuse.Listed)
-        {
-            m_Timers.Remove(reuse);
-            reuse.Listed = false;
-        }
-        reuse.Schedule(callback, Math.Max(0, delay), 0, 1, realTime, m_Time.FrameCount);
-        return Add(reuse);
-    }
+    public TimerHandle Once(TimerHandle? reuse, float delay, Action callback, bool realTime = false) =>
+        Add(Take(reuse, callback, Math.Max(0, delay), 0, 1, realTime));
 
     /// <summary>
     /// Calls every <paramref name="interval"/> seconds, <paramref name="count"/> times in all (negative: endlessly).
     /// With <paramref name="firstAtOnce"/> the first call is made now, inside this method; otherwise after
     /// <paramref name="firstDelay"/> (default: one interval).
     /// </summary>
-    public TimerHandle Repeat(float interval, int count, Action callback, bool firstAtOnce = false, float? firstDelay = null, bool realTime = false)
+    public TimerHandle Repeat(float interval, int count, Action callback, bool firstAtOnce = false, float? firstDelay = null, bool realTime = false) =>
+        Repeat(null, interval, count, callback, firstAtOnce, firstDelay, realTime);
+
+    /// <summary><see cref="Repeat(float, int, Action, bool, float?, bool)"/> through the handle of an earlier call, as <see cref="Once(TimerHandle?, float, Action, bool)"/> does.</summary>
+    public TimerHandle Repeat(TimerHandle? reuse, float interval, int count, Action callback, bool firstAtOnce = false, float? firstDelay = null, bool realTime = false)
     {
-        var handle = new TimerHandle(callback, firstDelay ?? interval, Math.Max(0, interval), count, realTime, m_Time.FrameCount);
+        var handle = Take(reuse, callback, firstDelay ?? interval, Math.Max(0, interval), count, realTime);
         if (count == 0) { handle.IsActive = false; return handle; }
         if (firstAtOnce)
         {
@@ -59,6 +53,19 @@ public sealed class TimerService
             handle.Remaining = handle.Interval;
         }
         return Add(handle);
+    }
+
+    TimerHandle Take(TimerHandle? reuse, Action callback, float delay, float interval, int repeats, bool realTime)
+    {
+        if (reuse == null) return new TimerHandle(callback, delay, interval, repeats, realTime, m_Time.FrameCount);
+        // to the end of the list, where a new timer would go, so timers due in one frame keep their order
+        if (reuse.Listed)
+        {
+            m_Timers.Remove(reuse);
+            reuse.Listed = false;
+        }
+        reuse.Schedule(callback, delay, interval, repeats, realTime, m_Time.FrameCount);
+        return reuse;
     }
 
     TimerHandle Add(TimerHandle handle)

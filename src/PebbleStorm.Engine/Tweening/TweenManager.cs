@@ -129,6 +129,25 @@ public sealed class TweenManager
         }
     }
 
+    /// <summary>
+    /// Drops the tweens that ended from the list now rather than at the end of the next tween step. Work that
+    /// makes and kills many tweens outside the frame (objects made ahead of play) calls it so that looking
+    /// tweens up by target stays quick. Does nothing during the tween step.
+    /// </summary>
+    public void DropEnded()
+    {
+        if (m_Advancing) return;
+        int keep = 0;
+        for (int i = 0; i < m_Tweens.Count; i++)
+        {
+            var t = m_Tweens[i];
+            if (t.InAdded) continue; // replayed during the step: listed again from the added list
+            if (IsRunningAlone(t)) m_Tweens[keep++] = t;
+            else t.Listed = false;
+        }
+        m_Tweens.RemoveRange(keep, m_Tweens.Count - keep);
+    }
+
     internal void Advance()
     {
         float scaled = m_Time.DeltaTime;
@@ -139,9 +158,10 @@ public sealed class TweenManager
             for (int i = 0; i < m_Tweens.Count; i++)
             {
                 var t = m_Tweens[i];
-                if (!IsRunningAlone(t)) continue;
+                // an entry left behind by a replay during this step waits in the added list instead
+                if (!IsRunningAlone(t) || t.InAdded) continue;
                 if (t.TargetGone) { t.StopQuietly(); continue; }
-                if (t.IsPausedSelf || t.InAdded) continue;
+                if (t.IsPausedSelf) continue;
                 try { t.Advance(t.IsRealTime ? real : scaled); }
                 catch (Exception e)
                 {
@@ -153,15 +173,7 @@ public sealed class TweenManager
         }
         finally { m_Advancing = false; }
 
-        int keep = 0;
-        for (int i = 0; i < m_Tweens.Count; i++)
-        {
-            var t = m_Tweens[i];
-            if (t.InAdded) continue; // replayed during the step: listed again below
-            if (IsRunningAlone(t)) m_Tweens[keep++] = t;
-            else t.Listed = false;
-        }
-        m_Tweens.RemoveRange(keep, m_Tweens.Count - keep);
+        DropEnded();
         foreach (var t in m_Added)
         {
             t.InAdded = false;

@@ -28,7 +28,7 @@ public sealed partial class BattlePanel
         {
             m_ComboTimes++;
             m_ComboTrans?.SetActive(m_ComboTimes > 1);
-            if (m_ComboTimes > 1 && m_ComboTxt != null) m_ComboTxt.Text = CommonTools.GetLanguage(ComboMessage, m_ComboTimes);
+            if (m_ComboTimes > 1 && m_ComboTxt != null) m_ComboTxt.Text = ComboText(m_ComboTimes);
 
             int lines = Battle.GetLastClearLine();
             if (m_ClearTxt != null)
@@ -43,7 +43,8 @@ public sealed partial class BattlePanel
                     var p = clear.LocalPosition;
                     p.Y -= ClearRise;
                     clear.LocalPosition = p;
-                    clear.LocalMoveYTo(p.Y + ClearRise, ClearRiseTime).OnComplete(OnClearMuiltComplete);
+                    if (m_ClearRiseTween == null || !m_ClearRiseTween.ReplayTo(p.Y + ClearRise))
+                        m_ClearRiseTween = clear.LocalMoveYTo(p.Y + ClearRise, ClearRiseTime).OnComplete(OnClearMuiltComplete);
                 }
             }
 
@@ -58,11 +59,28 @@ public sealed partial class BattlePanel
             m_ComboTrans?.SetActive(false);
         }
         m_CurScore = s;
-        if (m_HighScoreTxt != null) m_HighScoreTxt.Text = Number(Role.BestScore);
+        if (m_HighScoreTxt != null && Role.BestScore != m_ShownBestScore)
+        {
+            m_ShownBestScore = Role.BestScore;
+            m_HighScoreTxt.Text = Number(Role.BestScore);
+        }
         m_HighTipsTrans?.SetActive(Role.newScore);
     }
 
     void OnClearMuiltComplete() => m_ClearTxt?.Node.SetActive(false);
+
+    // what the displays show after every settled round is made once: the combo captions by count, the
+    // caption's rise and the level bar's move played again, the best score written only when it changed
+    readonly List<string?> m_ComboTexts = new();
+    Tween? m_ClearRiseTween;
+    Tween? m_LvSliderTween;
+    long m_ShownBestScore = long.MinValue;
+
+    string ComboText(int times)
+    {
+        while (m_ComboTexts.Count <= times) m_ComboTexts.Add(null);
+        return m_ComboTexts[times] ??= CommonTools.GetLanguage(ComboMessage, times);
+    }
 
     void UpdateRestTime()
     {
@@ -74,7 +92,7 @@ public sealed partial class BattlePanel
             if (shown != m_ShownTime || m_TimeTxt.Text.Length == 0)
             {
                 m_ShownTime = shown;
-                m_TimeTxt.Text = SecondText(shown);
+                m_TimeTxt.Text = CountText(shown);
             }
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }
@@ -82,20 +100,21 @@ public sealed partial class BattlePanel
     }
 
     /// <summary>
-    /// The text of a whole second. The texts from 0 up to the highest second shown so far are made together
-    /// and kept, so the count-down shows them without making a string a second.
+    /// The text of a small count: a whole second of the clock, lines cleared or needed. The texts from 0 up to
+    /// the highest count shown so far are made together and kept, so the clock and the level counters show
+    /// them without making a string each time.
     /// </summary>
-    string SecondText(int second)
+    string CountText(int count)
     {
-        if (second < 0) return second.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (second >= m_SecondTexts.Length)
+        if (count < 0) return count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (count >= m_CountTexts.Length)
         {
-            var grown = new string[second + 1];
-            m_SecondTexts.CopyTo(grown, 0);
-            for (int i = m_SecondTexts.Length; i < grown.Length; i++) grown[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            m_SecondTexts = grown;
+            var grown = new string[count + 1];
+            m_CountTexts.CopyTo(grown, 0);
+            for (int i = m_CountTexts.Length; i < grown.Length; i++) grown[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            m_CountTexts = grown;
         }
-        return m_SecondTexts[second];
+        return m_CountTexts[count];
     }
 
     void UpdateGold()
@@ -162,19 +181,25 @@ public sealed partial class BattlePanel
 
     void UpdateLevel()
     {
+        // every settled round refreshes the level: its captions are written only when it changed
+        if (m_Level == m_ShownLevel) return;
+        m_ShownLevel = m_Level;
         if (m_CurLvTxt != null) m_CurLvTxt.Text = string.Format("Lv{0}", m_Level);
         if (m_NextLvTxt != null) m_NextLvTxt.Text = string.Format("Lv{0}", m_Level + 1);
     }
 
+    int m_ShownLevel = int.MinValue;
+
     void UpdateNeed()
     {
         int had = Battle.GetHadClearLine(), need = Battle.GetClearLineNeed();
-        if (m_CurExpTxt != null) m_CurExpTxt.Text = Number(had);
-        if (m_TotalExpTxt != null) m_TotalExpTxt.Text = Number(need);
+        if (m_CurExpTxt != null) m_CurExpTxt.Text = CountText(had);
+        if (m_TotalExpTxt != null) m_TotalExpTxt.Text = CountText(need);
         if (m_LvSlider != null && need > 0)
         {
             Scene.Tweens.KillTarget(m_LvSlider);
-            m_LvSlider.ValueTo((float)had / need, 0.5f);
+            float progress = (float)had / need;
+            if (m_LvSliderTween == null || !m_LvSliderTween.ReplayTo(progress)) m_LvSliderTween = m_LvSlider.ValueTo(progress, 0.5f);
         }
     }
 

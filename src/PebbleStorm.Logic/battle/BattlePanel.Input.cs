@@ -135,7 +135,7 @@ public sealed partial class BattlePanel
         Battle.FastDown();
         Audio.PlayEffect("dock");
         var current = Battle.GetCurrent();
-        if (current != null) current.PlayFastdown(NextRound);
+        if (current != null) current.PlayFastdown(m_NextRound ??= NextRound);
         else NextRound();
     }
 

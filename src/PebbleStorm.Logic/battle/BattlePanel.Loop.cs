@@ -61,8 +61,12 @@ public sealed partial class BattlePanel
     void NextRound()
     {
         Enter(BattlePhase.Settling);
-        Battle.SettleRound(OnSettleComplete, false);
+        Battle.SettleRound(m_OnSettleComplete ??= OnSettleComplete, false);
     }
+
+    // the round's continuations, made once: a round ends with each of them
+    Action? m_OnSettleComplete;
+    Action? m_NextRound;
 
     void UpdateBrickCoord()
     {

@@ -88,7 +88,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     int m_Level = 1;
     float m_RestTime;
     int m_ShownTime = int.MinValue;
-    string[] m_SecondTexts = [];
+    string[] m_CountTexts = [];
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;
@@ -196,6 +196,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         m_CounterNumber = GlobalConst.COUNTER_TIMES;
         m_LastGold = Role.gold;
 
+        PrefillBrickPools();
         var matrix = new BrickMatrix();
         if (m_StartTrans != null) matrix.Create(GlobalConst.MATRIX_ROW, GlobalConst.MATRIX_COL, m_StartTrans, new Vector2(GlobalConst.SPACING_X, GlobalConst.SPACING_Y));
         Battle.Init(matrix, m_Level);
@@ -221,6 +222,24 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
             m_CounterNumber = 0;
         }
         DoCounter();
+    }
+
+    /// <summary>
+    /// Makes, before the first game of a run starts, every brick a game of pieces in the random colours can
+    /// hold at once: a board full of one colour with the falling piece and the preview, and the ghost. Play
+    /// then takes bricks that are ready and never waits for one to be made; the bricks of items are made when
+    /// an item first needs them. Later games find the bricks made and cost nothing here.
+    /// </summary>
+    static void PrefillBrickPools()
+    {
+        const int board = GlobalConst.MATRIX_ROW * GlobalConst.MATRIX_COL;
+        const int piece = GlobalConst.MAX_BRICK_STRUCT_LENGTH;
+        for (int id = InventoryUtils.RandomSubBrickTypeMin; id < InventoryUtils.RandomSubBrickTypeMax; id++)
+        {
+            if (BrickStruct.GetBrickType((BrickStruct.SubBrickType)id) is not { } colour) continue;
+            BrickPool.Prefill(colour, board + 2 * piece);
+            BrickPool.Prefill(BrickObject.GetMirrorType(colour), piece);
+        }
     }
 
     /// <summary>A new player's first game: it runs the tutorial instead of the count-down.</summary>

@@ -61,7 +61,7 @@ public sealed class NumbersScrollEffect : Component
         if (isDoScaleAnim && rectScale != null)
         {
             rectScale.KillTweens(complete: true);
-            rectScale.ScaleTo(s_PulseScale, PulseTime);
+            m_PulseUp = Pulse(m_PulseUp, s_PulseScale);
         }
 
         bool up = start < end;
@@ -73,9 +73,24 @@ public sealed class NumbersScrollEffect : Component
         m_StepsMade = 0;
         m_StepsPlanned = up ? iterations : iterations + 1;
         m_Counting = true;
-        var handle = Scene.Timers.Repeat(interval, m_StepsPlanned, up ? StepUp : StepDown, firstAtOnce: true);
+        var handle = Scene.Timers.Repeat(m_Timer, interval, m_StepsPlanned, up ? m_StepUp ??= StepUp : m_StepDown ??= StepDown, firstAtOnce: true);
+        m_Timer = handle;
         if (m_Counting) mTimer = handle;
         else handle.Cancel();
+    }
+
+    // a count runs after every scoring round: its steps, its timer and its pulse are made once and reused
+    Action? m_StepUp;
+    Action? m_StepDown;
+    TimerHandle? m_Timer;
+    Tween? m_PulseUp;
+    Tween? m_PulseDown;
+
+    /// <summary>Scales the pulsing node to <paramref name="to"/>, playing the earlier tween of that pulse again when it is the same node's.</summary>
+    Tween Pulse(Tween? earlier, Vector3 to)
+    {
+        if (earlier != null && earlier.Target == rectScale && earlier.Replay()) return earlier;
+        return rectScale!.ScaleTo(to, PulseTime);
     }
 
     void StepUp()
@@ -119,16 +134,23 @@ public sealed class NumbersScrollEffect : Component
         if (isDoScaleAnim && rectScale != null && !rectScale.IsDestroyed)
         {
             rectScale.KillTweens(complete: true);
-            var back = rectScale.ScaleTo(Vector3.One, PulseTime);
-            if (callback != null) back.OnComplete(callback);
+            m_PulseDown = Pulse(m_PulseDown, Vector3.One);
+            m_PulseDown.OnComplete(callback);
         }
         else callback?.Invoke();
     }
 
     void Show(long value)
     {
-        if (textNumber != null) textNumber.Text = value.ToString(CultureInfo.InvariantCulture);
+        // the last step and the finish show the same number: it is written once
+        if (textNumber == null || (value == m_Shown && ReferenceEquals(textNumber.Text, m_ShownText))) return;
+        m_Shown = value;
+        m_ShownText = value.ToString(CultureInfo.InvariantCulture);
+        textNumber.Text = m_ShownText;
     }
+
+    long m_Shown;
+    string? m_ShownText;
 
     void StopTimer()
     {

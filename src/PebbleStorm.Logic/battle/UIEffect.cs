@@ -11,13 +11,25 @@ public sealed class UIEffect : Component
 {
     TimerHandle? m_Handle;
     Action? m_OnPlayComplete;
+    // an effect plays many times (a brick's burst at every clear): its end and its timer are made once
+    Action? m_OnPlayEnd;
+    TimerHandle? m_Timer;
 
     public void Play(float duration, Action? onPlayComplete = null)
     {
         m_Handle?.Cancel();
         Node.SetActive(true);
         m_OnPlayComplete = onPlayComplete;
-        m_Handle = Scene.Timers.Once(duration, OnPlayEnd);
+        m_Timer = Scene.Timers.Once(m_Timer, duration, m_OnPlayEnd ??= OnPlayEnd);
+        m_Handle = m_Timer;
+    }
+
+    /// <summary>Makes what playing needs, without playing: an effect kept in a pool then plays without allocating.</summary>
+    public void Prepare()
+    {
+        if (m_Timer != null) return;
+        m_Timer = Scene.Timers.Once(0, m_OnPlayEnd ??= OnPlayEnd);
+        m_Timer.Cancel();
     }
 
     public bool IsPlaying => m_Handle is { IsActive: true };

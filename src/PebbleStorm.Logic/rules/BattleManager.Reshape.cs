@@ -194,7 +194,7 @@ public sealed partial class BattleManager
         m_CurrentMirrorStruct?.ReleaseBricks();
         if (!Rules.ReplaceCurrent(structType, subType)) return;
 
-        var piece = BrickStruct.Showing(Rules.Current!);
+        var piece = Showing(Rules.Current!);
         piece.Parent = m_BrickMatrix?.GetParent();
         piece.TakeBricks();
         PlaceAtAnchor(piece);

@@ -57,6 +57,16 @@ public abstract class BrickAction : Component
         m_NextLoop = 0;
     }
 
+    /// <summary>Makes the loops ahead of play and leaves the face still, so that its first restart allocates nothing.</summary>
+    internal virtual void Prepare()
+    {
+        bool allowed = canAction;
+        canAction = true;
+        ResetAction();
+        StopAction();
+        canAction = allowed;
+    }
+
     /// <summary>Stops every loop and puts every part back at its recorded position, scale and rotation.</summary>
     public void StopAction()
     {

@@ -32,6 +32,17 @@ public sealed class BrickBlue : BrickAction
         MoveHairLeft();
     }
 
+    internal override void Prepare()
+    {
+        base.Prepare();
+        // the sway's second move is made when the first ends; made now, the sway allocates nothing from the start
+        if (m_HairTrans != null && m_HairRight == null)
+        {
+            m_HairRight = m_HairTrans.LocalMoveXTo(HairSwing, HairTime).OnComplete(MoveHairLeft);
+            m_HairRight.Kill();
+        }
+    }
+
     // The sway is a chain of single moves; stopping the hair's tweens kills the running move, which ends the
     // chain. Each move is played again rather than made anew, so the sway allocates nothing once it runs.
     public void MoveHairLeft()

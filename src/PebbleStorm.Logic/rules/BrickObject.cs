@@ -1,8 +1,10 @@
 using System.Numerics;
+using PebbleStorm.Engine.Effects;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Shell;
+using PebbleStorm.Logic.Widgets;
 
 namespace PebbleStorm.Logic.Rules;
 
@@ -196,6 +198,34 @@ public sealed class BrickObject : Component
         if (m_Action != null) m_Action.canAction = m_EnableAction;
     }
 
+    /// <summary>
+    /// Does now what the brick's first use would do (effects loaded, face made with its loops, the squash, the
+    /// popup's and the bursts' tweens and timers, room for the particles), so that a brick made ahead of play
+    /// costs nothing when play first takes it. The effects are loaded while the brick is hidden, so none of
+    /// them starts playing; nothing moves, and the face is left still.
+    /// </summary>
+    internal void Prepare()
+    {
+        bool shown = Node.ActiveSelf;
+        Node.SetActive(false);
+        SetUp();
+        foreach (var effect in new[] { m_DestroyEffect, m_FastDownEffect })
+        {
+            if (effect == null) continue;
+            effect.Prepare();
+            foreach (var emitter in effect.Node.GetComponentsInChildren<ParticleEmitter>(includeInactive: true)) emitter.Reserve();
+        }
+        m_ScoreEffect?.Prepare();
+        m_OnDestroyEnd ??= OnDestroyEnd;
+        m_ReturnScoreLabel ??= ReturnScoreLabel;
+        foreach (var depth in Node.GetComponentsInChildren<UISortingDepth>(includeInactive: true)) depth.Apply();
+        Node.SetActive(true);
+        m_Action?.Prepare();
+        PlayPunchAnim();
+        m_Punch!.Kill();
+        Node.SetActive(shown);
+    }
+
     // ---- effects ---------------------------------------------------------------------------------------
 
     /// <summary>
@@ -249,7 +279,9 @@ public sealed class BrickObject : Component
             return;
         }
         m_DestroyEffect.Node.SetParent(parent, true);
-        m_DestroyEffect.Play(GetDestroyEffectTime(), () => PlayDestroyComplete(onPlayComplete));
+        // the burst's end is one delegate made once; a burst played again before its end replaces that end
+        m_OnDestroyed = onPlayComplete;
+        m_DestroyEffect.Play(GetDestroyEffectTime(), m_OnDestroyEnd ??= OnDestroyEnd);
 
         // a brick worth nothing (the bomb's and the continue's black ones, grey ones) pops no "0"
         if (m_ScoreEffect != null && GetScore(BrickType) > 0)
@@ -259,9 +291,20 @@ public sealed class BrickObject : Component
             UILayerManager.Instance.SetLayer(label, UILayer.Hud);
             label.Position = at;
             // the label comes home when its pop ends, also when the destroy effect never ends (its board closed)
-            m_ScoreEffect.OnHidden = ReturnScoreLabel;
+            m_ScoreEffect.OnHidden = m_ReturnScoreLabel ??= ReturnScoreLabel;
             label.SetActive(true);
         }
+    }
+
+    Action? m_OnDestroyed;
+    Action? m_OnDestroyEnd;
+    Action? m_ReturnScoreLabel;
+
+    void OnDestroyEnd()
+    {
+        var onPlayComplete = m_OnDestroyed;
+        m_OnDestroyed = null;
+        PlayDestroyComplete(onPlayComplete);
     }
 
     void PlayDestroyComplete(Action? onPlayComplete)

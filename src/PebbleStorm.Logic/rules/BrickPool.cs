@@ -63,6 +63,30 @@ public static class BrickPool
         Pools.Of(node.Scene).ByType[toRelease.BrickType].Release(toRelease);
     }
 
+    /// <summary>
+    /// Makes bricks of <paramref name="type"/> ahead of play until its pool has made <paramref name="count"/>,
+    /// each one ready as if it had been used once, and parks them. Taking them during play then makes no
+    /// brick, loads no template and allocates nothing. Bricks made earlier count, so a second call costs nothing.
+    /// </summary>
+    public static void Prefill(BrickObject.Type type, int count)
+    {
+        var pool = GetPool(type);
+        if (pool.countAll >= count) return;
+        var made = new List<BrickObject>(count - pool.countAll);
+        // the idle bricks are taken too, so that the new ones are made rather than the idle ones handed out
+        while (pool.countAll < count || pool.countInactive > 0)
+        {
+            bool isNew = pool.countInactive == 0;
+            var brick = pool.Get();
+            if (isNew) brick.Prepare();
+            else brick.StopAction();
+            brick.Scene.Tweens.DropEnded();
+            made.Add(brick);
+        }
+        // given back in reverse, so the bricks that were idle before are taken first again, as they were
+        for (int i = made.Count - 1; i >= 0; i--) Release(made[i]);
+    }
+
     public static void Release(List<BrickObject> brickObjects)
     {
         foreach (var b in brickObjects) Release(b);

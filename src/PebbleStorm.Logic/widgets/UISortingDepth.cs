@@ -14,8 +14,18 @@ public sealed class UISortingDepth : Component
 {
     public UILayer layer = UILayer.Default;
 
-    protected override void Start()
+    bool m_Applied;
+
+    protected override void Start() => Apply();
+
+    /// <summary>
+    /// Gives the subtree's renderers their canvases: on the first frame, or earlier when the owner of an
+    /// effect made ahead of play asks for it, so that its first showing makes nothing. Once is enough.
+    /// </summary>
+    public void Apply()
     {
+        if (m_Applied) return;
+        m_Applied = true;
         foreach (var node in Node.SelfAndDescendants())
         {
             if (node.GetComponent<IQuadEmitter>() == null) continue;

@@ -153,9 +153,32 @@ public sealed class RulesBoard
 
     static int Slot(Vector2 cell)
     {
-        int x = (int)cell.X - GridLeft, y = (int)cell.Y - GridBottom;
-        if (x < 0 || x >= GridColumns || y < 0 || y >= GridRows || cell.X != MathF.Floor(cell.X) || cell.Y != MathF.Floor(cell.Y)) return -1;
+        int cx = (int)cell.X, cy = (int)cell.Y;
+        // cells are whole numbers; one that is not has no slot and is looked up in the list
+        if (cx != cell.X || cy != cell.Y) return -1;
+        return Slot(cx, cy);
+    }
+
+    static int Slot(int cx, int cy)
+    {
+        int x = cx - GridLeft, y = cy - GridBottom;
+        if ((uint)x >= GridColumns || (uint)y >= GridRows) return -1;
         return x * GridRows + y;
+    }
+
+    /// <summary>
+    /// How many rows a brick at (x, y) can fall before it would enter an occupied cell, looking no further than
+    /// <paramref name="limit"/> rows down.
+    /// </summary>
+    public int FreeRowsBelow(int x, int y, int limit)
+    {
+        for (int d = 1; d <= limit; d++)
+        {
+            int slot = Slot(x, y - d);
+            bool taken = slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y - d));
+            if (taken) return d - 1;
+        }
+        return limit;
     }
 
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
