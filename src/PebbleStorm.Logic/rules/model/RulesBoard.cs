@@ -29,6 +29,7 @@ public sealed class RulesBoard
     // the rows as last grouped stay valid until the board changes
     int m_Version;
     int m_RowsVersion = -1;
+    int m_ResortedVersion = -1;
     bool[] m_Leaving = new bool[256];
 
     public int Count => m_Bricks.Count;
@@ -220,6 +221,8 @@ public sealed class RulesBoard
     /// <summary>Closes the rows left empty: every row above drops by the number of empty rows below it, keeping its holes.</summary>
     public void ResortAndPlaceBrickObjects()
     {
+        // a board re-sorted and not changed since is in row order with no empty row: a re-sort would change nothing
+        if (m_ResortedVersion == m_Version) return;
         var rows = GetCurLines();
         var sorted = m_Sorted;
         sorted.Clear();
@@ -257,6 +260,7 @@ public sealed class RulesBoard
         m_Version++;
         // unless rows closed up, the rows hold the new order's indices already: they stay valid
         m_RowsVersion = shifted ? -1 : m_Version;
+        m_ResortedVersion = m_Version;
         RecalculatePlacedCoords();
     }
 }
