@@ -178,7 +178,7 @@ public static class ContactSheet
 
     static void BattleMock(Node root, ContentSetAssets assets)
     {
-        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.AtlasArchivePath;
+        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.BattleAtlasArchivePath;
         Image(root, assets, bg, "BattleBackground", 0, 0, 720, 1280);
         Image(root, assets, bg, "Wave3", 0, -520, 720, 240).Color = new Color(1, 1, 1, 0.5f);
         Image(root, assets, bg, "Wave1", 0, -570, 720, 240).Color = new Color(1, 1, 1, 0.7f);
@@ -223,10 +223,10 @@ public static class ContactSheet
 
     static void MenuMock(Node root, ContentSetAssets assets)
     {
-        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.AtlasArchivePath;
+        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.AtlasArchivePath, waves = BackgroundArt.BattleAtlasArchivePath;
         Image(root, assets, bg, "MenuBackground", 0, 0, 720, 1280);
-        Image(root, assets, bg, "Wave2", 0, -560, 720, 240).Color = new Color(1, 1, 1, 0.6f);
-        Image(root, assets, bg, "Wave1", 0, -600, 720, 240).Color = new Color(1, 1, 1, 0.8f);
+        Image(root, assets, waves, "Wave2", 0, -560, 720, 240).Color = new Color(1, 1, 1, 0.6f);
+        Image(root, assets, waves, "Wave1", 0, -600, 720, 240).Color = new Color(1, 1, 1, 0.8f);
         Text(root, "Pebble Storm", 84, 0, 380, Color.White, outline: new Color(0.25f, 0.3f, 0.7f));
         var panel = Image(root, assets, ui, "PanelBg", 0, -60, 560, 520);
         panel.Type = ImageType.Sliced;
