@@ -96,7 +96,7 @@ public static class ContactSheet
                 Tile(c, painter, SKRect.Create(x, Pad, tile, tile), 2, 1, root => assets.LoadTemplate(BrickArt.ArchivePath, look.TypeName).Instantiate(root));
                 Tile(c, painter, SKRect.Create(x, Pad * 2 + tile, tile, tile), 2, 1, root =>
                 {
-                    Image(root, assets, UiSkinArt.AtlasArchivePath, "BoardGrid", 0, 0, 720, 1280);
+                    Image(root, assets, UiSkinArt.BoardAtlasArchivePath, "BoardGrid", 0, 0, 720, 1280);
                     assets.LoadTemplate(BrickArt.ArchivePath, look.GhostTypeName).Instantiate(root);
                 });
             }
@@ -184,7 +184,7 @@ public static class ContactSheet
         Image(root, assets, bg, "Wave1", 0, -570, 720, 240).Color = new Color(1, 1, 1, 0.7f);
         var frame = Image(root, assets, ui, "BoardFrame", 0, -90, 636, 1056);
         frame.Type = ImageType.Sliced;
-        var board = Image(root, assets, ui, "BoardGrid", 0, -90, 600, 1020).Node;
+        var board = Image(root, assets, UiSkinArt.BoardAtlasArchivePath, "BoardGrid", 0, -90, 600, 1020).Node;
         var random = new Random(5);
         string[] colours = ["Blue", "Green", "Red", "Yellow", "Blue", "Red", "Green", "Pink", "Violet", "White", "Orange", "Gray", "Black"];
         for (int row = 0; row < 5; row++)
