@@ -191,7 +191,7 @@ public sealed partial class BattleManager
         var old = m_CurrentStruct;
         if (old == null) return;
         old.ReleaseBricks();
-        m_CurrentMirrorStruct?.ReleaseBricks();
+        ReleaseMirror();
         if (!Rules.ReplaceCurrent(structType, subType)) return;
 
         var piece = BrickStruct.Showing(Rules.Current!);

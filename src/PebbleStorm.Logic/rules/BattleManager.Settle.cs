@@ -32,13 +32,13 @@ public sealed partial class BattleManager
             var piece = m_CurrentStruct;
             piece.StopAction();
             piece.DoFastDownPunch();
-            m_CurrentMirrorStruct?.ReleaseBricks();
+            ReleaseMirror();
             var effect = Rules.LockCurrent();
             // a piece lifted out of bricks it overlapped is drawn where it rests
             PlaceAtAnchor(piece);
             TakeLocked(piece);
             m_CurrentStruct = null;
-            m_CurrentMirrorStruct = null;
+            KeepLocked(piece);
             // the lock effect settles again, with the same callback, once its bricks have come to rest
             switch (effect)
             {
@@ -87,6 +87,21 @@ public sealed partial class BattleManager
 
         ResortAndPlaceBrickObjects();
         SpecialLevelBuff(onSettleComplete);
+    }
+
+    // The piece locked last: its bricks are the board's, the piece itself serves again as a later piece. It
+    // waits one round before it lets go of them and goes back to the pool, so that whoever looked at the
+    // falling piece still finds it, bricks and all, as it landed until the next one lands.
+    BrickStruct? m_LastLocked;
+
+    void KeepLocked(BrickStruct piece)
+    {
+        if (m_LastLocked != null && m_LastLocked != piece)
+        {
+            m_LastLocked.ForgetBricks();
+            BrickStructPool.Release(m_LastLocked);
+        }
+        m_LastLocked = piece;
     }
 
     /// <summary>The locked piece's bricks become the board's nodes of the bricks the lock made, in index order.</summary>
@@ -155,12 +170,15 @@ public sealed partial class BattleManager
 
     Action AfterDestroy(BrickObject last, Action? onSettleComplete)
     {
-        if (m_DestroyWaiterBrick != null) return InThisGame(() => OnPlayDestroyEffectComplete(onSettleComplete))!;
+        if (m_DestroyWaiterBrick != null) return OwnContinuation(onSettleComplete);
         m_DestroyWaiterBrick = last;
         m_DestroyWaiter = onSettleComplete;
         m_DestroyWaiterGame = m_Game;
         return m_OnDestroyWaited ??= OnDestroyWaited;
     }
+
+    // apart from AfterDestroy: a lambda's captures are made when the method that holds it begins
+    Action OwnContinuation(Action? onSettleComplete) => InThisGame(() => OnPlayDestroyEffectComplete(onSettleComplete))!;
 
     void OnDestroyWaited()
     {

@@ -82,6 +82,7 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         Scene.Tweens.KillById(m_Game);
         m_Game = new object();
         StopWaitingForDestroy();
+        m_LastLocked = null;
         // a column that was sliding out when the game closed goes back to the pool with the board
         BrickPool.Release(m_Sliding);
         m_Sliding.Clear();
@@ -209,8 +210,16 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         var piece = m_CurrentStruct;
         if (piece == null || !Rules.TurnRight()) return;
         PlaceAtAnchor(piece);
-        m_CurrentMirrorStruct?.ReleaseBricks();
+        ReleaseMirror();
         MakeMirror();
+    }
+
+    /// <summary>The ghost goes back to the piece pool with its bricks: every turn and every piece makes a new one.</summary>
+    void ReleaseMirror()
+    {
+        if (m_CurrentMirrorStruct is not { } ghost) return;
+        m_CurrentMirrorStruct = null;
+        BrickStructPool.Release(ghost);
     }
 
     /// <summary>Hard drop: the piece lands on the highest occupied cell below any of its bricks, or on the floor.</summary>

@@ -235,7 +235,7 @@ public sealed class BrickStruct
         mirror.m_Parent = m_Parent;
         mirror.ReleaseBricks();
         mirror.AddToFirstChild = true;
-        mirror.m_BrickObjs = new BrickObject?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
+        mirror.m_BrickObjs ??= new BrickObject?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
         if (m_BrickObjs != null)
             for (int k = 0; k < m_BrickObjs.Length; k++)
             {
@@ -250,6 +250,12 @@ public sealed class BrickStruct
     }
 
     /// <summary>Gives every brick back to its pool and empties the slots.</summary>
+    /// <summary>Lets go of the bricks without giving them back: they now belong to the board.</summary>
+    internal void ForgetBricks()
+    {
+        if (m_BrickObjs != null) Array.Clear(m_BrickObjs);
+    }
+
     public void ReleaseBricks()
     {
         if (m_BrickObjs == null) return;
