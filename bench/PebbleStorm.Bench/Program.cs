@@ -38,10 +38,10 @@ public static class Program
             var startup = new StartupBench(display.Display ?? "", repo, work);
             startup.Run(rounds);
             var (menu, battle) = FrameBench.Run(work);
-            var (bot, seconds) = RulesSoak.Play(SoakPieces, RulesSoak.DefaultSeed);
+            var (_, seconds) = RulesSoak.Play(SoakPieces, RulesSoak.DefaultSeeds);
             Console.WriteLine($"machine: load average {LoadAverage()} at the end");
             Console.WriteLine();
-            PrintTable(startup, rounds, menu, battle, bot.Pieces / seconds, bot.Pieces);
+            PrintTable(startup, rounds, menu, battle, SoakPieces / seconds, SoakPieces);
         }
         finally
         {
@@ -65,7 +65,7 @@ public static class Program
             new[] { "update + draw-list build per frame, battle",
                     $"median {battle.Median:0.000} ms", $"p99 {battle.P99:0.000} ms", "median ≤ 0.15 ms, p99 ≤ 0.3 ms",
                     Met(battle.Median <= 0.15 && battle.P99 <= 0.3) },
-            new[] { $"rules soak ({pieces} pieces, seed {RulesSoak.DefaultSeed}, every rule checked)",
+            new[] { $"rules soak, the rules model alone ({pieces:#,0} pieces, seeds {string.Join(", ", RulesSoak.DefaultSeeds)}, every rule checked)",
                     $"{piecesPerSecond:#,0} pieces/s", "", "≥ 200,000 pieces/s", Met(piecesPerSecond >= 200_000) },
         });
         PrintRows(rows);

@@ -191,10 +191,10 @@ public sealed partial class BattleManager
         var old = m_CurrentStruct;
         if (old == null) return;
         old.ReleaseBricks();
-        ReleaseMirror();
+        m_CurrentMirrorStruct?.ReleaseBricks();
         if (!Rules.ReplaceCurrent(structType, subType)) return;
 
-        var piece = BrickStruct.Showing(Rules.Current!);
+        var piece = Showing(Rules.Current!);
         piece.Parent = m_BrickMatrix?.GetParent();
         piece.TakeBricks();
         PlaceAtAnchor(piece);

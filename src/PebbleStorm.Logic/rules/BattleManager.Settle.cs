@@ -32,13 +32,13 @@ public sealed partial class BattleManager
             var piece = m_CurrentStruct;
             piece.StopAction();
             piece.DoFastDownPunch();
-            ReleaseMirror();
+            m_CurrentMirrorStruct?.ReleaseBricks();
             var effect = Rules.LockCurrent();
             // a piece lifted out of bricks it overlapped is drawn where it rests
             PlaceAtAnchor(piece);
             TakeLocked(piece);
             m_CurrentStruct = null;
-            KeepLocked(piece);
+            m_CurrentMirrorStruct = null;
             // the lock effect settles again, with the same callback, once its bricks have come to rest
             switch (effect)
             {
@@ -87,21 +87,6 @@ public sealed partial class BattleManager
 
         ResortAndPlaceBrickObjects();
         SpecialLevelBuff(onSettleComplete);
-    }
-
-    // The piece locked last: its bricks are the board's, the piece itself serves again as a later piece. It
-    // waits one round before it lets go of them and goes back to the pool, so that whoever looked at the
-    // falling piece still finds it, bricks and all, as it landed until the next one lands.
-    BrickStruct? m_LastLocked;
-
-    void KeepLocked(BrickStruct piece)
-    {
-        if (m_LastLocked != null && m_LastLocked != piece)
-        {
-            m_LastLocked.ForgetBricks();
-            BrickStructPool.Release(m_LastLocked);
-        }
-        m_LastLocked = piece;
     }
 
     /// <summary>The locked piece's bricks become the board's nodes of the bricks the lock made, in index order.</summary>

@@ -25,6 +25,12 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     BrickStruct? m_PreviewStruct;
     BrickStruct? m_CurrentStruct;
     BrickStruct? m_CurrentMirrorStruct;
+    // The pieces and ghosts on the screen take turns, so that bringing a piece in makes none: a piece done with
+    // keeps what it showed for a few pieces more, for whoever still holds it.
+    readonly BrickStruct?[] m_PieceShows = new BrickStruct?[6];
+    readonly BrickStruct?[] m_GhostShows = new BrickStruct?[3];
+    int m_NextPieceShow;
+    int m_NextGhostShow;
     // the identity of the open game: its animations carry it, so that closing the game ends them and a
     // callback of a closed game never reaches the next one
     object m_Game = new();
@@ -82,7 +88,6 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         Scene.Tweens.KillById(m_Game);
         m_Game = new object();
         StopWaitingForDestroy();
-        m_LastLocked = null;
         // a column that was sliding out when the game closed goes back to the pool with the board
         BrickPool.Release(m_Sliding);
         m_Sliding.Clear();
@@ -131,7 +136,27 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     public BrickStruct? GetMirror() => m_CurrentMirrorStruct;
 
     /// <summary>The rules' next piece for the screen to show; its bricks are made when the screen shows it.</summary>
-    BrickStruct? ShowingPreview() => Rules.Preview is { } next ? BrickStruct.Showing(next) : null;
+    BrickStruct? ShowingPreview() => Rules.Preview is { } next ? Showing(next) : null;
+
+    /// <summary>A piece on the screen, with no bricks yet, showing <paramref name="piece"/> of the rules.</summary>
+    BrickStruct Showing(Piece piece)
+    {
+        var shown = NextShow(m_PieceShows, ref m_NextPieceShow);
+        shown.ShowAnew(piece);
+        return shown;
+    }
+
+    /// <summary>The next of a set of pieces on the screen that plays no part now (neither falling, ghost nor next).</summary>
+    BrickStruct NextShow(BrickStruct?[] shows, ref int next)
+    {
+        while (true)
+        {
+            int i = next;
+            next = (next + 1) % shows.Length;
+            var shown = shows[i] ??= new BrickStruct();
+            if (shown != m_CurrentStruct && shown != m_CurrentMirrorStruct && shown != m_PreviewStruct) return shown;
+        }
+    }
 
     /// <summary>Brings the next piece in at the spawn cell (4, 16). No collision test is made here.</summary>
     public void DropNew()
@@ -145,7 +170,7 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         var shown = m_PreviewStruct;
         if (!Rules.DropNew()) return;
         var next = Rules.Current!;
-        var piece = shown != null && ReferenceEquals(shown.Piece, next) ? shown : BrickStruct.Showing(next);
+        var piece = shown != null && ReferenceEquals(shown.Piece, next) ? shown : Showing(next);
         m_CurrentStruct = piece;
         piece.Parent = matrix.GetParent();
         // the screen made the bricks when it showed the preview; a piece that was never shown gets them here,
@@ -171,7 +196,11 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     {
         var piece = m_CurrentStruct;
         var ghost = Rules.Ghost;
-        m_CurrentMirrorStruct = piece != null && ghost != null ? piece.MirrorWith(ghost) : null;
+        m_CurrentMirrorStruct = null;
+        if (piece == null || ghost == null) return;
+        var mirror = NextShow(m_GhostShows, ref m_NextGhostShow);
+        mirror.ShowAsMirrorOf(piece, ghost);
+        m_CurrentMirrorStruct = mirror;
         PlaceMirror();
     }
 
@@ -210,16 +239,8 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         var piece = m_CurrentStruct;
         if (piece == null || !Rules.TurnRight()) return;
         PlaceAtAnchor(piece);
-        ReleaseMirror();
+        m_CurrentMirrorStruct?.ReleaseBricks();
         MakeMirror();
-    }
-
-    /// <summary>The ghost goes back to the piece pool with its bricks: every turn and every piece makes a new one.</summary>
-    void ReleaseMirror()
-    {
-        if (m_CurrentMirrorStruct is not { } ghost) return;
-        m_CurrentMirrorStruct = null;
-        BrickStructPool.Release(ghost);
     }
 
     /// <summary>Hard drop: the piece lands on the highest occupied cell below any of its bricks, or on the floor.</summary>

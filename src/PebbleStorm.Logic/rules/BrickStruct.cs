@@ -49,40 +49,47 @@ public sealed class BrickStruct
         Orange = 3010010,
     }
 
-    Piece m_Piece = new();
+    // a piece of its own, made when first needed, unless it shows one of the rules' pieces
+    Piece? m_PieceData;
     Node? m_Parent;
     Vector3 m_InitPos;
     BrickObject?[]? m_BrickObjs;
 
-    /// <summary>A piece on the screen showing <paramref name="piece"/>, taken from the pool; it has no bricks yet.</summary>
-    internal static BrickStruct Showing(Piece piece)
-    {
-        var shown = BrickStructPool.Get();
-        shown.m_Piece = piece;
-        return shown;
-    }
-
     /// <summary>The piece's data: shape, turn, anchor and cells.</summary>
-    public Piece Piece => m_Piece;
+    public Piece Piece => m_PieceData ??= new Piece();
+
+    /// <summary>
+    /// Makes this show <paramref name="piece"/> from scratch, with no bricks, no parent and no place yet. Bricks
+    /// still in its slots are not its own any more (they rest on the board, or ended with the screen that
+    /// showed them) and are let go without being given back.
+    /// </summary>
+    internal void ShowAnew(Piece piece)
+    {
+        if (m_BrickObjs != null) Array.Clear(m_BrickObjs);
+        AddToFirstChild = false;
+        m_Parent = null;
+        m_InitPos = Vector3.Zero;
+        m_PieceData = piece;
+    }
 
     /// <summary>When set, each layout moves every brick behind its siblings (ghosts are drawn under the bricks).</summary>
     public bool AddToFirstChild { get; set; }
 
     /// <summary>The shape matrix in its turn, as a new list of columns; setting it takes the given one.</summary>
-    public List<List<int>> MapperMatrix { get => m_Piece.GetMatrix(); set => m_Piece.SetMatrix(value); }
+    public List<List<int>> MapperMatrix { get => Piece.GetMatrix(); set => Piece.SetMatrix(value); }
     public Node? Parent { get => m_Parent; set => m_Parent = value; }
     public Vector3 InitPosition { get => m_InitPos; set => m_InitPos = value; }
-    public Type StructType { get => m_Piece.Type; set => m_Piece.Type = value; }
-    public SubBrickType SubType { get => m_Piece.SubType; set => m_Piece.SubType = value; }
-    public int CoordX { get => m_Piece.CoordX; set => m_Piece.CoordX = value; }
-    public int CoordY { get => m_Piece.CoordY; set => m_Piece.CoordY = value; }
+    public Type StructType { get => Piece.Type; set => Piece.Type = value; }
+    public SubBrickType SubType { get => Piece.SubType; set => Piece.SubType = value; }
+    public int CoordX { get => Piece.CoordX; set => Piece.CoordX = value; }
+    public int CoordY { get => Piece.CoordY; set => Piece.CoordY = value; }
     /// <summary>(leftmost column, rightmost column) of the bricks at the last layout.</summary>
-    public Vector2 HorizontalRange => m_Piece.HorizontalRange;
+    public Vector2 HorizontalRange => Piece.HorizontalRange;
     /// <summary>Lowest row of the bricks at the last layout.</summary>
-    public int MinCoordY => m_Piece.MinCoordY;
+    public int MinCoordY => Piece.MinCoordY;
 
     /// <summary>The coordinate mapper: brick index → box cell plus the kick offset of the last turn.</summary>
-    public IReadOnlyDictionary<int, Vector2> CoordMapper => m_Piece.Mapper;
+    public IReadOnlyDictionary<int, Vector2> CoordMapper => Piece.Mapper;
 
     /// <summary>A new list of the bricks in index order (empty before the bricks are made).</summary>
     public List<BrickObject> BrickObjs
@@ -125,19 +132,19 @@ public sealed class BrickStruct
         _ => new Vector2(0, 0),
     };
 
-    public void UpdateMatrixMapper() => m_Piece.UpdateMatrixMapper();
+    public void UpdateMatrixMapper() => Piece.UpdateMatrixMapper();
 
     /// <summary>Replaces the coordinate mapper by a new one. The old map is emptied first, also for a ghost that shares it.</summary>
-    public void UpdateCoordMapper(int offsetX, int offsetY) => m_Piece.UpdateCoordMapper(offsetX, offsetY);
+    public void UpdateCoordMapper(int offsetX, int offsetY) => Piece.UpdateCoordMapper(offsetX, offsetY);
 
     /// <summary>The matrix after a quarter turn clockwise (y up): box cell (i, j) goes to (j, n − 1 − i). The piece is not changed.</summary>
-    public List<List<int>> GetRotateMatrixMapper() => m_Piece.GetTurnedMatrix();
+    public List<List<int>> GetRotateMatrixMapper() => Piece.GetTurnedMatrix();
 
     /// <summary>The cells the bricks would take after one turn with the kick offset, in the turned matrix's scan order.</summary>
     public List<Vector2> GetRotatePreviewCoords(int offsetX, int offsetY)
     {
         var cells = new Vector2[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
-        int n = m_Piece.RotatePreviewCells(offsetX, offsetY, cells);
+        int n = Piece.RotatePreviewCells(offsetX, offsetY, cells);
         var list = new List<Vector2>(n);
         for (int i = 0; i < n; i++) list.Add(cells[i]);
         return list;
@@ -146,7 +153,7 @@ public sealed class BrickStruct
     /// <summary>Turns a quarter turn clockwise. The kick offset stays in the mapper; the anchor does not move.</summary>
     public void DoRotate(int offsetX, int offsetY)
     {
-        m_Piece.DoRotate(offsetX, offsetY);
+        Piece.DoRotate(offsetX, offsetY);
         UpdateStruct();
     }
 
@@ -179,29 +186,29 @@ public sealed class BrickStruct
         if (m_BrickObjs != null) ReleaseBricks();
         else m_BrickObjs = new BrickObject?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
 
-        if (!m_Piece.ColoursDrawn) m_Piece.DrawColours(m_Piece.ColourSource ?? Scene.Current.Random);
-        var types = m_Piece.BrickTypes;
+        if (!Piece.ColoursDrawn) Piece.DrawColours(Piece.ColourSource ?? Scene.Current.Random);
+        var types = Piece.BrickTypes;
         for (int k = 0; k < m_BrickObjs.Length; k++)
         {
             var brick = BrickPool.Get(types[k]);
             brick.Node.SetParent(m_Parent);
             m_BrickObjs[k] = brick;
         }
-        m_Piece.ForgetMixedColours();
+        Piece.ForgetMixedColours();
     }
 
     /// <summary>Places every brick: its cell, its name and its local position relative to <see cref="InitPosition"/>.</summary>
     public void UpdateStruct()
     {
-        m_Piece.Layout();
-        var mapper = m_Piece.Mapper;
-        var anchor = new Vector2(m_Piece.CoordX, m_Piece.CoordY);
+        Piece.Layout();
+        var mapper = Piece.Mapper;
+        var anchor = new Vector2(Piece.CoordX, Piece.CoordY);
         for (int k = 0; k < mapper.Count; k++)
         {
             if (!mapper.ContainsKey(k)) continue;
             var brick = BrickAt(k);
             if (brick == null) continue;
-            var cell = m_Piece.Cell(k);
+            var cell = Piece.Cell(k);
             var rel = cell - anchor;
             brick.Node.Name = brick.SlotName(k);
             brick.Coord = cell;
@@ -224,38 +231,33 @@ public sealed class BrickStruct
     public BrickStruct GetMirror()
     {
         var ghost = new Piece();
-        ghost.BecomeGhostOf(m_Piece);
-        return MirrorWith(ghost);
-    }
-
-    /// <summary>This piece's ghost on the screen, showing <paramref name="ghost"/>, which the rules made this piece's ghost.</summary>
-    internal BrickStruct MirrorWith(Piece ghost)
-    {
-        var mirror = Showing(ghost);
-        mirror.m_Parent = m_Parent;
+        ghost.BecomeGhostOf(Piece);
+        var mirror = BrickStructPool.Get();
         mirror.ReleaseBricks();
-        mirror.AddToFirstChild = true;
-        mirror.m_BrickObjs ??= new BrickObject?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
-        if (m_BrickObjs != null)
-            for (int k = 0; k < m_BrickObjs.Length; k++)
-            {
-                var own = m_BrickObjs[k];
-                if (own == null) continue;
-                var shadow = BrickPool.Get(BrickObject.GetMirrorType(own.BrickType));
-                shadow.Node.SetParent(m_Parent);
-                mirror.m_BrickObjs[k] = shadow;
-            }
-        mirror.m_InitPos = m_InitPos;
+        mirror.ShowAsMirrorOf(this, ghost);
         return mirror;
     }
 
-    /// <summary>Gives every brick back to its pool and empties the slots.</summary>
-    /// <summary>Lets go of the bricks without giving them back: they now belong to the board.</summary>
-    internal void ForgetBricks()
+    /// <summary>Makes this the ghost of <paramref name="piece"/> on the screen, showing <paramref name="ghost"/>, which the rules made its ghost.</summary>
+    internal void ShowAsMirrorOf(BrickStruct piece, Piece ghost)
     {
-        if (m_BrickObjs != null) Array.Clear(m_BrickObjs);
+        ShowAnew(ghost);
+        m_Parent = piece.m_Parent;
+        AddToFirstChild = true;
+        m_BrickObjs ??= new BrickObject?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
+        if (piece.m_BrickObjs != null)
+            for (int k = 0; k < piece.m_BrickObjs.Length; k++)
+            {
+                var own = piece.m_BrickObjs[k];
+                if (own == null) continue;
+                var shadow = BrickPool.Get(BrickObject.GetMirrorType(own.BrickType));
+                shadow.Node.SetParent(m_Parent);
+                m_BrickObjs[k] = shadow;
+            }
+        m_InitPos = piece.m_InitPos;
     }
 
+    /// <summary>Gives every brick back to its pool and empties the slots.</summary>
     public void ReleaseBricks()
     {
         if (m_BrickObjs == null) return;

@@ -48,9 +48,11 @@ public sealed class AtlasBuilder
     {
         if (m_Entries.Count == 0) throw new InvalidOperationException($"The atlas \"{Name}\" has no sprites.");
         var order = m_Entries.OrderByDescending(e => e.Height).ThenBy(e => e.Name, StringComparer.Ordinal).ToList();
-        var (width, places) = Pack(order);
-        int height = places.Max(p => p.Y + p.Entry.Height + Margin);
-        height = (height + 3) / 4 * 4;
+        var places = Pack(order);
+        // the texture ends where the sprites do, both ways: columns no shelf reaches would be held in memory
+        // by every game that loads the atlas, for nothing
+        int width = (places.Max(p => p.X + p.Entry.Width + Margin) + 3) / 4 * 4;
+        int height = (places.Max(p => p.Y + p.Entry.Height + Margin) + 3) / 4 * 4;
 
         var pixels = new byte[width * height * 4];
         var sprites = new List<AtlasSpriteEntry>();
@@ -65,7 +67,8 @@ public sealed class AtlasBuilder
         return (PngWriter.Encode(width, height, pixels), new AtlasDocument { Name = Name, Texture = TextureName, Sprites = sprites });
     }
 
-    static (int Width, List<(Entry Entry, int X, int Y)> Places) Pack(List<Entry> order)
+    /// <summary>Where each sprite goes: shelves across a power-of-two width that makes the texture about square.</summary>
+    static List<(Entry Entry, int X, int Y)> Pack(List<Entry> order)
     {
         long area = order.Sum(e => (long)(e.Width + 2 * Margin) * (e.Height + 2 * Margin));
         int widest = order.Max(e => e.Width + 2 * Margin);
@@ -87,7 +90,7 @@ public sealed class AtlasBuilder
             shelfX += w;
             shelfHeight = Math.Max(shelfHeight, h);
         }
-        return (width, places);
+        return places;
     }
 
     /// <summary>Draws one sprite and returns its straight-alpha RGBA pixels.</summary>

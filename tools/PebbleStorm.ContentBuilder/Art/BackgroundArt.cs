@@ -4,28 +4,34 @@ using static PebbleStorm.ContentBuilder.Art.ArtKit;
 namespace PebbleStorm.ContentBuilder.Art;
 
 /// <summary>
-/// Full-screen pictures, the atlas "Backgrounds" in the archive "Atlas/Backgrounds": "MenuBackground" (a
-/// bright sky over hills and a sea, with a few pieces tumbling down) and "BattleBackground" (a calm
-/// evening sea that lets the bricks stand out), both 720 × 1280; and the rising-ocean layers "Wave1",
-/// "Wave2", "Wave3" (720 × 240, see-through wave bands whose crests repeat across the width, meant to
-/// rise and fade over the bottom of a screen, several at once out of step).
+/// Full-screen pictures in two atlases, so that each screen loads only its own: "Backgrounds" in the
+/// archive "Atlas/Backgrounds" holds "MenuBackground" (a bright sky over hills and a sea, with a few pieces
+/// tumbling down), for the main menu and the update panel; "BattleBackgrounds" in "Atlas/BattleBackgrounds"
+/// holds "BattleBackground" (a calm evening sea that lets the bricks stand out), both 720 × 1280, and the
+/// rising-ocean layers "Wave1", "Wave2", "Wave3" (720 × 240, see-through wave bands whose crests repeat
+/// across the width, meant to rise and fade over the bottom of a screen, several at once out of step).
 /// Scattered details come from a seeded generator, so the pictures are the same every build.
 /// </summary>
 public static class BackgroundArt
 {
     public const string AtlasArchivePath = "Atlas/Backgrounds";
     public const string AtlasName = "Backgrounds";
+    public const string BattleAtlasArchivePath = "Atlas/BattleBackgrounds";
+    public const string BattleAtlasName = "BattleBackgrounds";
     const int W = 720, H = 1280, WaveHeight = 240;
 
     public static void Generate(ContentSet set)
     {
-        var atlas = new AtlasBuilder(AtlasName);
-        atlas.Add("MenuBackground", W, H, DrawMenu);
+        var menu = new AtlasBuilder(AtlasName);
+        menu.Add("MenuBackground", W, H, DrawMenu);
+        menu.AddTo(set, AtlasArchivePath);
+
+        var atlas = new AtlasBuilder(BattleAtlasName);
         atlas.Add("BattleBackground", W, H, DrawBattle);
         atlas.Add("Wave1", W, WaveHeight, c => DrawWave(c, 2, 3, 18, 7, new SKColor(0xFF, 0xFF, 0xFF), 0.55f, 0.0f));
         atlas.Add("Wave2", W, WaveHeight, c => DrawWave(c, 3, 5, 14, 6, new SKColor(0xB8, 0xF1, 0xFF), 0.5f, 1.3f));
         atlas.Add("Wave3", W, WaveHeight, c => DrawWave(c, 4, 2, 12, 9, new SKColor(0x8F, 0xD8, 0xFF), 0.45f, 2.4f));
-        atlas.AddTo(set, AtlasArchivePath);
+        atlas.AddTo(set, BattleAtlasArchivePath);
     }
 
     static void DrawMenu(SKCanvas c)

@@ -14,8 +14,6 @@ public static partial class UiSkinArt
 
     static void AddBoard(AtlasBuilder atlas)
     {
-        atlas.Add("BoardGrid", BoardColumns * CellSize, BoardRows * CellSize, DrawGrid);
-
         atlas.Add("BoardFrame", 120, 120, c =>
         {
             var outer = new SKRect(2, 2, 118, 118);

@@ -15,17 +15,21 @@ namespace PebbleStorm.ContentBuilder.Art;
 /// left/right).</item>
 /// <item>Whole: "RoundButton{Colour}" (88 × 92), "SliderHandle", "ToggleOn", "ToggleOff" (100 × 56, the
 /// knob drawn in), "Lock", "Gold", "Clock", "AdBadge", "Heart", "Star", "Crown", "CursorHand" (pivot at
-/// the finger tip), "Badge", "ItemSlot", "BoardGrid" (600 × 1020: 10 × 17 cells of 60), "White" (a plain
-/// square to tint).</item>
+/// the finger tip), "Badge", "ItemSlot", "White" (a plain square to tint).</item>
 /// <item>White sticker icons for round buttons (56 × 56 unless stated): "PauseIcon", "CloseIcon",
 /// "GearIcon", "ShopIcon", "PlayIcon", "MusicIcon", "SoundIcon", "HomeIcon", "RetryIcon", "BackIcon",
 /// "PlusIcon", "CheckIcon", "QuitIcon".</item>
+/// <item>In the atlas "Board" of the archive "Atlas/Board", for the battle alone: "BoardGrid" (600 × 1020:
+/// 10 × 17 cells of 60).</item>
 /// </list>
 /// </summary>
 public static partial class UiSkinArt
 {
     public const string AtlasArchivePath = "Atlas/UI";
     public const string AtlasName = "UI";
+    // the battle's grid is the one big picture of the skin; its own atlas keeps it out of the main menu
+    public const string BoardAtlasArchivePath = "Atlas/Board";
+    public const string BoardAtlasName = "Board";
 
     public static void Generate(ContentSet set)
     {
@@ -36,6 +40,10 @@ public static partial class UiSkinArt
         AddIcons(atlas);
         AddBoard(atlas);
         atlas.AddTo(set, AtlasArchivePath);
+
+        var board = new AtlasBuilder(BoardAtlasName);
+        board.Add("BoardGrid", BoardColumns * CellSize, BoardRows * CellSize, DrawGrid);
+        board.AddTo(set, BoardAtlasArchivePath);
     }
 
     static Vector4 Border(float all) => new(all, all, all, all);

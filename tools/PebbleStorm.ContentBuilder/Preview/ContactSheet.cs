@@ -96,7 +96,7 @@ public static class ContactSheet
                 Tile(c, painter, SKRect.Create(x, Pad, tile, tile), 2, 1, root => assets.LoadTemplate(BrickArt.ArchivePath, look.TypeName).Instantiate(root));
                 Tile(c, painter, SKRect.Create(x, Pad * 2 + tile, tile, tile), 2, 1, root =>
                 {
-                    Image(root, assets, UiSkinArt.AtlasArchivePath, "BoardGrid", 0, 0, 720, 1280);
+                    Image(root, assets, UiSkinArt.BoardAtlasArchivePath, "BoardGrid", 0, 0, 720, 1280);
                     assets.LoadTemplate(BrickArt.ArchivePath, look.GhostTypeName).Instantiate(root);
                 });
             }
@@ -178,13 +178,13 @@ public static class ContactSheet
 
     static void BattleMock(Node root, ContentSetAssets assets)
     {
-        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.AtlasArchivePath;
+        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.BattleAtlasArchivePath;
         Image(root, assets, bg, "BattleBackground", 0, 0, 720, 1280);
         Image(root, assets, bg, "Wave3", 0, -520, 720, 240).Color = new Color(1, 1, 1, 0.5f);
         Image(root, assets, bg, "Wave1", 0, -570, 720, 240).Color = new Color(1, 1, 1, 0.7f);
         var frame = Image(root, assets, ui, "BoardFrame", 0, -90, 636, 1056);
         frame.Type = ImageType.Sliced;
-        var board = Image(root, assets, ui, "BoardGrid", 0, -90, 600, 1020).Node;
+        var board = Image(root, assets, UiSkinArt.BoardAtlasArchivePath, "BoardGrid", 0, -90, 600, 1020).Node;
         var random = new Random(5);
         string[] colours = ["Blue", "Green", "Red", "Yellow", "Blue", "Red", "Green", "Pink", "Violet", "White", "Orange", "Gray", "Black"];
         for (int row = 0; row < 5; row++)
@@ -223,10 +223,10 @@ public static class ContactSheet
 
     static void MenuMock(Node root, ContentSetAssets assets)
     {
-        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.AtlasArchivePath;
+        const string ui = UiSkinArt.AtlasArchivePath, bg = BackgroundArt.AtlasArchivePath, waves = BackgroundArt.BattleAtlasArchivePath;
         Image(root, assets, bg, "MenuBackground", 0, 0, 720, 1280);
-        Image(root, assets, bg, "Wave2", 0, -560, 720, 240).Color = new Color(1, 1, 1, 0.6f);
-        Image(root, assets, bg, "Wave1", 0, -600, 720, 240).Color = new Color(1, 1, 1, 0.8f);
+        Image(root, assets, waves, "Wave2", 0, -560, 720, 240).Color = new Color(1, 1, 1, 0.6f);
+        Image(root, assets, waves, "Wave1", 0, -600, 720, 240).Color = new Color(1, 1, 1, 0.8f);
         Text(root, "Pebble Storm", 84, 0, 380, Color.White, outline: new Color(0.25f, 0.3f, 0.7f));
         var panel = Image(root, assets, ui, "PanelBg", 0, -60, 560, 520);
         panel.Type = ImageType.Sliced;

@@ -289,6 +289,18 @@ public sealed class Piece
         }
     }
 
+    /// <summary>Moves the anchor by (dx, dy): the cells, the border range and the lowest row move with it, as a new layout would put them.</summary>
+    public void Move(int dx, int dy)
+    {
+        CoordX += dx;
+        CoordY += dy;
+        var delta = new Vector2(dx, dy);
+        for (int k = 0; k < Bricks; k++) m_Cells[k] += delta;
+        if (m_Mapper.Count == 0) return;
+        m_HorizontalRange += new Vector2(dx, dx);
+        m_MinCoordY += dy;
+    }
+
     /// <summary>
     /// Makes this the ghost of <paramref name="piece"/>: its shape, colour rule and anchor, ghost bricks of its
     /// colours, and its mapper itself, so the ghost follows the piece's turn and kick.

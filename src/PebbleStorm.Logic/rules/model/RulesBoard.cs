@@ -29,6 +29,7 @@ public sealed class RulesBoard
     // the rows as last grouped stay valid until the board changes
     int m_Version;
     int m_RowsVersion = -1;
+    int m_ResortedVersion = -1;
     bool[] m_Leaving = new bool[256];
 
     public int Count => m_Bricks.Count;
@@ -153,9 +154,32 @@ public sealed class RulesBoard
 
     static int Slot(Vector2 cell)
     {
-        int x = (int)cell.X - GridLeft, y = (int)cell.Y - GridBottom;
-        if (x < 0 || x >= GridColumns || y < 0 || y >= GridRows || cell.X != MathF.Floor(cell.X) || cell.Y != MathF.Floor(cell.Y)) return -1;
+        int cx = (int)cell.X, cy = (int)cell.Y;
+        // cells are whole numbers; one that is not has no slot and is looked up in the list
+        if (cx != cell.X || cy != cell.Y) return -1;
+        return Slot(cx, cy);
+    }
+
+    static int Slot(int cx, int cy)
+    {
+        int x = cx - GridLeft, y = cy - GridBottom;
+        if ((uint)x >= GridColumns || (uint)y >= GridRows) return -1;
         return x * GridRows + y;
+    }
+
+    /// <summary>
+    /// How many rows a brick at (x, y) can fall before it would enter an occupied cell, looking no further than
+    /// <paramref name="limit"/> rows down.
+    /// </summary>
+    public int FreeRowsBelow(int x, int y, int limit)
+    {
+        for (int d = 1; d <= limit; d++)
+        {
+            int slot = Slot(x, y - d);
+            bool taken = slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y - d));
+            if (taken) return d - 1;
+        }
+        return limit;
     }
 
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
@@ -197,6 +221,8 @@ public sealed class RulesBoard
     /// <summary>Closes the rows left empty: every row above drops by the number of empty rows below it, keeping its holes.</summary>
     public void ResortAndPlaceBrickObjects()
     {
+        // a board re-sorted and not changed since is in row order with no empty row: a re-sort would change nothing
+        if (m_ResortedVersion == m_Version) return;
         var rows = GetCurLines();
         var sorted = m_Sorted;
         sorted.Clear();
@@ -234,6 +260,7 @@ public sealed class RulesBoard
         m_Version++;
         // unless rows closed up, the rows hold the new order's indices already: they stay valid
         m_RowsVersion = shifted ? -1 : m_Version;
+        m_ResortedVersion = m_Version;
         RecalculatePlacedCoords();
     }
 }

@@ -201,9 +201,7 @@ public sealed partial class RulesRound
     /// <summary>One row down, without a test: the drop tick calls it only after <see cref="CanCurrentDrop"/>.</summary>
     public void MoveDown()
     {
-        if (m_Current == null) return;
-        m_Current.CoordY -= 1;
-        m_Current.Layout();
+        m_Current?.Move(0, -1);
     }
 
     public bool CanCurrentDrop()
@@ -224,8 +222,7 @@ public sealed partial class RulesRound
         if (piece == null) return false;
         if (dx < 0 ? piece.HorizontalRange.X <= 0 : piece.HorizontalRange.Y >= m_Col - 1) return false;
         if (CheckIsTriggerOther(dx, 0, piece)) return false;
-        piece.CoordX += dx;
-        piece.Layout();
+        piece.Move(dx, 0);
         UpdateMirror();
         return true;
     }
@@ -293,13 +290,20 @@ public sealed partial class RulesRound
         ghost.Layout();
     }
 
-    /// <summary>The (negative) number of rows a piece can fall before it hits a brick or the floor.</summary>
+    /// <summary>
+    /// The (negative) number of rows a piece with its lowest brick above the floor can fall before it hits a
+    /// brick or the floor: it goes down while its cells one row lower are free, at most to row 0.
+    /// </summary>
     int GetDropOffset(Piece piece)
     {
-        int offset = -1;
-        while (!CheckIsTriggerOther(0, offset, piece) && offset + piece.MinCoordY > 0) offset -= 1;
-        if (CheckIsTriggerOther(0, offset, piece)) offset += 1;
-        return offset;
+        int fall = piece.MinCoordY;
+        for (int k = 0; k < GlobalConst.MAX_BRICK_STRUCT_LENGTH && fall > 0; k++)
+        {
+            if (!piece.HasBrick(k)) continue;
+            var c = piece.Cell(k);
+            fall = m_Board.FreeRowsBelow((int)c.X, (int)c.Y, fall);
+        }
+        return -fall;
     }
 
     // ---- tests of the board ----------------------------------------------------------------------------
