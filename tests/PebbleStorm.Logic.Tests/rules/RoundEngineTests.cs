@@ -253,4 +253,35 @@ public class RoundEngineTests
         Assert.Equal(0, board.Engine.GetScore());
         Assert.Equal(0, board.Engine.GetDropSpeed());
     }
+
+    [Fact]
+    public void A_game_opened_over_one_never_closed_gives_the_old_board_back()
+    {
+        var board = new Board(3);
+        board.Place("BBB.......", "RRRR......");
+        var placed = board.Engine.BrickObjects.ToList();
+
+        board.Engine.Init(board.Matrix, 1);
+
+        Assert.Empty(board.Engine.BrickObjects);
+        Assert.Empty(board.Engine.PlacedCoords);
+        Assert.All(placed, b => Assert.False(b.Node.ActiveSelf));
+        Assert.Equal(0, BrickPool.GetPool(BrickObject.Type.BrickBlue).countActive);
+    }
+
+    [Fact]
+    public void Closing_while_a_column_slides_out_gives_its_bricks_back_too()
+    {
+        var board = new Board(20);
+        board.Place("B.........", "B.........");
+        var column = board.Engine.BrickObjects.ToList();
+        board.Engine.SliderOut(null);
+        board.Run(0.2f);
+
+        board.Engine.Close();
+        board.Run(1f);
+
+        Assert.All(column, b => Assert.False(b.Node.ActiveSelf));
+        Assert.Equal(0, BrickPool.GetPool(BrickObject.Type.BrickBlue).countActive);
+    }
 }
