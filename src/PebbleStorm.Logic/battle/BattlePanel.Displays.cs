@@ -37,7 +37,7 @@ public sealed partial class BattlePanel
                 clear.SetActive(lines > 0);
                 if (lines > 0)
                 {
-                    m_ClearTxt.Text = CommonTools.GetLanguage(ComboMessage + lines);
+                    m_ClearTxt.Text = ClearText(lines);
                     m_ClearTxt.Color = m_ClearInitColor;
                     clear.KillTweens();
                     var p = clear.LocalPosition;
@@ -69,18 +69,25 @@ public sealed partial class BattlePanel
 
     void OnClearMuiltComplete() => m_ClearTxt?.Node.SetActive(false);
 
-    // what the displays show after every settled round is made once: the combo captions by count, the
-    // caption's rise and the level bar's move played again, the best score written only when it changed
-    readonly List<string?> m_ComboTexts = new();
+    // what the displays show after every settled round is made once: the captions by count, the caption's
+    // rise and the level bar's move played again, the best score written only when it changed
+    readonly List<string> m_ComboTexts = new();
+    readonly string?[] m_ClearTexts = new string?[5];
     Tween? m_ClearRiseTween;
     Tween? m_LvSliderTween;
     long m_ShownBestScore = long.MinValue;
 
+    /// <summary>The combo caption of a count; the captions are made in runs (up to twice the count), so a growing combo rarely makes one.</summary>
     string ComboText(int times)
     {
-        while (m_ComboTexts.Count <= times) m_ComboTexts.Add(null);
-        return m_ComboTexts[times] ??= CommonTools.GetLanguage(ComboMessage, times);
+        if (times >= m_ComboTexts.Count)
+            for (int n = m_ComboTexts.Count, end = Math.Max(16, 2 * times); n <= end; n++) m_ComboTexts.Add(CommonTools.GetLanguage(ComboMessage, n));
+        return m_ComboTexts[times];
     }
+
+    /// <summary>The caption of one to four lines cleared.</summary>
+    string ClearText(int lines) =>
+        lines < m_ClearTexts.Length ? m_ClearTexts[lines] ??= CommonTools.GetLanguage(ComboMessage + lines) : CommonTools.GetLanguage(ComboMessage + lines);
 
     void UpdateRestTime()
     {

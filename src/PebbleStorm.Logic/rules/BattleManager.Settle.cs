@@ -78,7 +78,7 @@ public sealed partial class BattleManager
                 if (b == null) continue;
                 SetNode(removed[i].Id, null);
                 bool last = i == removed.Count - 1;
-                b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, last ? InThisGame(() => OnPlayDestroyEffectComplete(onSettleComplete)) : null);
+                b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, last ? AfterDestroy(b, onSettleComplete) : null);
                 BrickPool.Release(b);
             }
             MirrorBoard(place: false);
@@ -142,6 +142,43 @@ public sealed partial class BattleManager
             b.Enabled = false;
         }
         return nodes;
+    }
+
+    // The settlement waiting for its last destroy effect: the brick that plays it, the game it belongs to and
+    // what comes next. Settlements do not overlap, so one slot and one delegate made once serve every round;
+    // a second one started while the first still waits (which the screen never does) gets a continuation
+    // of its own. A burst of a closed game that still ends is not the one waited for and does nothing.
+    Action? m_DestroyWaiter;
+    object? m_DestroyWaiterGame;
+    BrickObject? m_DestroyWaiterBrick;
+    Action? m_OnDestroyWaited;
+
+    Action AfterDestroy(BrickObject last, Action? onSettleComplete)
+    {
+        if (m_DestroyWaiterBrick != null) return OwnContinuation(onSettleComplete);
+        m_DestroyWaiterBrick = last;
+        m_DestroyWaiter = onSettleComplete;
+        m_DestroyWaiterGame = m_Game;
+        return m_OnDestroyWaited ??= OnDestroyWaited;
+    }
+
+    // apart from AfterDestroy: a lambda's captures are made when the method that holds it begins
+    Action OwnContinuation(Action? onSettleComplete) => InThisGame(() => OnPlayDestroyEffectComplete(onSettleComplete))!;
+
+    void OnDestroyWaited()
+    {
+        if (m_DestroyWaiterBrick == null || m_DestroyWaiterBrick.DestroyEffect is { IsPlaying: true }) return;
+        var onSettleComplete = m_DestroyWaiter;
+        bool sameGame = ReferenceEquals(m_DestroyWaiterGame, m_Game);
+        StopWaitingForDestroy();
+        if (sameGame) OnPlayDestroyEffectComplete(onSettleComplete);
+    }
+
+    void StopWaitingForDestroy()
+    {
+        m_DestroyWaiterBrick = null;
+        m_DestroyWaiter = null;
+        m_DestroyWaiterGame = null;
     }
 
     void OnPlayDestroyEffectComplete(Action? onSettleComplete)

@@ -87,6 +87,7 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     {
         Scene.Tweens.KillById(m_Game);
         m_Game = new object();
+        StopWaitingForDestroy();
         // a column that was sliding out when the game closed goes back to the pool with the board
         BrickPool.Release(m_Sliding);
         m_Sliding.Clear();

@@ -200,7 +200,7 @@ public sealed class BrickObject : Component
 
     /// <summary>
     /// Does now what the brick's first use would do (effects loaded, face made with its loops, the squash, the
-    /// popup's and the bursts' tweens and timers, room for the particles), so that a brick made ahead of play
+    /// popup's and the bursts' tweens and timers, room for the particles, its names in a piece), so that a brick made ahead of play
     /// costs nothing when play first takes it. The effects are loaded while the brick is hidden, so none of
     /// them starts playing; nothing moves, and the face is left still.
     /// </summary>
@@ -218,6 +218,7 @@ public sealed class BrickObject : Component
         m_ScoreEffect?.Prepare();
         m_OnDestroyEnd ??= OnDestroyEnd;
         m_ReturnScoreLabel ??= ReturnScoreLabel;
+        for (int slot = 0; slot < GlobalConst.MAX_BRICK_STRUCT_LENGTH; slot++) SlotName(slot);
         foreach (var depth in Node.GetComponentsInChildren<UISortingDepth>(includeInactive: true)) depth.Apply();
         Node.SetActive(true);
         m_Action?.Prepare();

@@ -1,14 +1,18 @@
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Rendering;
+using PebbleStorm.Engine.UI;
+using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Rules;
 
 namespace PebbleStorm.Logic.Tests.Battle;
 
 /// <summary>
 /// A steady battle frame allocates nothing: frames in which the piece falls on the drop tick, is steered
-/// left and right with the keys and a sound effect starts and plays, each frame's step and draw list
-/// together, counted with the thread's allocation counter over the whole window.
+/// left and right with the keys and a sound effect starts and plays, and whole rounds in which a piece
+/// lands, rows are cleared and scored and the rows above close the gap. Each frame's step and draw list
+/// are counted together with the thread's allocation counter.
 /// </summary>
 [Collection(AllocationCountCollection.Name)]
 public sealed class SteadyFrameTests
@@ -37,6 +41,99 @@ public sealed class SteadyFrameTests
         Assert.True(sounding > Window / 8, $"a sound played on only {sounding} of {Window} frames");
         Assert.True(bytes == 0, $"{bytes} bytes allocated in the window: {allocating}");
     }
+
+    /// <summary>
+    /// The round of a returning player at level 9 (no level-up, no board event within a few rounds): the
+    /// falling piece, turned into a blue O, drops a row on the drop tick and is dropped; it completes the two
+    /// bottom rows, which burst and pop their scores, the bricks standing above drop two rows, the score
+    /// counts up, "dock" and "clear" play, and the next piece comes in. The first rounds make what a round
+    /// keeps (effects, tweens, texts, lists); the rounds after them allocate nothing, frame by frame.
+    /// Blue and red bricks only: gold and time bricks send flights of copies, which are made per flight.
+    /// </summary>
+    [Fact]
+    public void Rounds_that_land_a_piece_clear_rows_and_close_the_gap_allocate_nothing_once_warm()
+    {
+        // a best score these rounds do not reach: a new best is a new text, as the counting score is
+        using var rig = BattleRig.Returning(g => g.RoleData.BestScore = 1_000_000, startLevel: 9);
+        rig.UntilRunning();
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        for (int round = 0; round < 2; round++) PlayRound(rig, builder, list);
+
+        for (int round = 0; round < 2; round++)
+        {
+            var seen = PlayRound(rig, builder, list);
+            Assert.True(seen.Fell, "the piece never fell a row on the drop tick");
+            Assert.True(seen.Burst, "no cleared brick played its burst");
+            Assert.True(seen.Popped, "no score popped over a cleared brick");
+            Assert.True(seen.Counted, "the score label never counted");
+            Assert.True(seen.Sounding, "no sound played during the round");
+            Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 3}: {seen.Allocating}");
+        }
+        Assert.Equal(9, rig.Panel.Level);
+    }
+
+    /// <summary>What a round showed and allocated.</summary>
+    sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, long Bytes, string Allocating);
+
+    static Round PlayRound(BattleRig rig, DrawListBuilder builder, DrawList list)
+    {
+        // the board as the round finds it: the two bottom rows full but for the O's columns, and a pair of
+        // red bricks on row 2 that stand on them and drop to row 0 when they clear
+        rig.MakeFallingO();
+        var piece = rig.Battle.GetCurrent()!;
+        var columns = rig.FallingColumns;
+        var above = new[] { 0, 9 };
+        var taken = rig.Battle.BrickObjects.Select(b => (b.Coord.X, b.Coord.Y)).ToHashSet();
+        string Row(int y, Func<int, bool> wanted) =>
+            new(Enumerable.Range(0, 10).Select(x => wanted(x) && !taken.Contains((x, y)) ? 'B' : '.').ToArray());
+        string[] rows = [Row(2, x => above.Contains(x)).Replace('B', 'R'), Row(1, x => !columns.Contains(x)), Row(0, x => !columns.Contains(x))];
+        rig.Place(rows);
+        var standing = rig.Battle.BrickObjects.Where(b => b.Coord.Y == 2).ToList();
+        Assert.Equal(2, standing.Count);
+        var cleared = rig.Battle.BrickObjects.Where(b => b.Coord.Y < 2).Concat(piece.BrickObjs.OfType<BrickObject>()).ToList();
+        Assert.Equal(20, cleared.Count);
+        float score = rig.Battle.GetScore();
+        var scoreCount = rig.Run.Find("Score").GetComponent<NumbersScrollEffect>()!;
+        var scoreLabel = scoreCount.GetComponent<Label>()!;
+
+        long bytes = 0;
+        var allocating = new List<string>();
+        bool fell = false, burst = false, popped = false, counted = false, sounding = false;
+        int startY = piece.CoordY;
+        for (int i = 0; i < 240; i++)
+        {
+            // a row down on the drop tick, then the drop
+            if (!fell && piece.CoordY < startY)
+            {
+                fell = true;
+                rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(Key.S) });
+            }
+            string shown = scoreLabel.Text;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            rig.Run.Host.RunFrame();
+            builder.Build(rig.Scene, list);
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            // a counting score shows numbers it never showed before: each is a new text, the one thing a
+            // round may make (at most one a frame, the count's timer steps once a frame at most); one below
+            // 300 may come from the runtime's own cache of small numbers and cost nothing
+            if (!ReferenceEquals(scoreLabel.Text, shown)) allocated = Math.Max(0, allocated - StringBytes(scoreLabel.Text));
+            bytes += allocated;
+            if (allocated != 0 && allocating.Count < 20) allocating.Add($"frame {i}: {allocated} B");
+            burst |= cleared.Any(b => b.DestroyEffect is { IsPlaying: true });
+            popped |= cleared.Any(b => b.ScoreLabel is { Node.ActiveInHierarchy: true });
+            counted |= scoreCount.IsCounting;
+            sounding |= AudioPlayer.Instance.LastEffectSource != null;
+        }
+        Assert.NotSame(piece, rig.Battle.GetCurrent());
+        Assert.True(rig.Battle.GetScore() > score, "the round scored nothing");
+        Assert.All(standing, b => Assert.Equal(0, b.Coord.Y));
+        Assert.False(scoreCount.IsCounting);
+        return new Round(fell, burst, popped, counted, sounding, bytes, string.Join(", ", allocating));
+    }
+
+    /// <summary>The bytes of a string of this length on a 64-bit runtime: header, length, characters and terminator, in 8-byte steps.</summary>
+    static long StringBytes(string text) => (8 + 8 + 4 + 2L * (text.Length + 1) + 7) / 8 * 8;
 
     /// <summary>
     /// Runs the frames, pressing Left or Right every 20th frame and starting a sound every 60th; returns the
