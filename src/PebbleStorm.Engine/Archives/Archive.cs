@@ -190,12 +190,16 @@ public sealed class Archive
         try
         {
             if (entry.Length > int.MaxValue) throw new InvalidDataException($"it holds {entry.Length} bytes");
-            using var s = entry.Open();
-            var bytes = new byte[Math.Min(entry.Length, most)];
-            s.ReadExactly(bytes);
-            // one more read: an entry that goes on past the length the zip gives is not what was written
-            if (bytes.Length == entry.Length && s.Read(stackalloc byte[1]) != 0) throw new InvalidDataException("it is longer than the zip says");
-            return bytes;
+            // a clip may first be asked for its samples on another thread than the one loading objects
+            lock (m_Zip)
+            {
+                using var s = entry.Open();
+                var bytes = new byte[Math.Min(entry.Length, most)];
+                s.ReadExactly(bytes);
+                // one more read: an entry that goes on past the length the zip gives is not what was written
+                if (bytes.Length == entry.Length && s.Read(stackalloc byte[1]) != 0) throw new InvalidDataException("it is longer than the zip says");
+                return bytes;
+            }
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
         {
