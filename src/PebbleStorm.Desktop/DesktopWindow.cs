@@ -200,11 +200,12 @@ public sealed class DesktopWindow : IGameWindow
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // a render texture is stored bottom-up: flip it while showing it
-        Raylib.DrawTexturePro(m_Frame.Texture,
-            new Rectangle(0, 0, w, -h),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-            Vector2.Zero, 0, Raylib_cs.Color.White);
+        // a render texture is stored bottom-up: flip it while showing it (an empty frame is the black already there)
+        if (m_List.Count > 0)
+            Raylib.DrawTexturePro(m_Frame.Texture,
+                new Rectangle(0, 0, w, -h),
+                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
+                Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndDrawing();
     }
 
