@@ -74,6 +74,41 @@ public class BrickPoolTests
     }
 
     [Fact]
+    public void Prefilled_bricks_wait_parked_and_ready_behind_the_idle_ones_and_behave_as_bricks_used_before()
+    {
+        var board = new Board();
+        var pool = BrickPool.GetPool(BrickObject.Type.BrickRed);
+        var idle = Enumerable.Range(0, 2).Select(_ => BrickPool.Get(BrickObject.Type.BrickRed)).ToList();
+        BrickPool.Release(idle);
+        int made = board.Assets.BricksMade;
+
+        BrickPool.Prefill(BrickObject.Type.BrickRed, 5);
+        BrickPool.Prefill(BrickObject.Type.BrickRed, 3);
+
+        Assert.Equal((5, 5), (pool.countAll, pool.countInactive));
+        Assert.Equal(made + 3, board.Assets.BricksMade);
+        var taken = Enumerable.Range(0, 5).Select(_ => BrickPool.Get(BrickObject.Type.BrickRed)).ToList();
+        Assert.Equal(idle.AsEnumerable().Reverse(), taken.Take(2));
+        var ready = taken[4];
+        Assert.NotNull(ready.DestroyEffect);
+        Assert.False(ready.DestroyEffect!.Node.ActiveSelf);
+        Assert.False(ready.ScoreLabel!.Node.ActiveSelf);
+        Assert.Equal("BrickRed2", ready.SlotName(2));
+
+        // on the board it animates its face from the first frame and squashes on a lock, as any brick
+        ready.Node.SetParent(board.BoardNode);
+        var eye = ready.Action!.Parts[0];
+        var still = eye.LocalScale;
+        board.Run(0.5f);
+        Assert.NotEqual(still, eye.LocalScale);
+        ready.PlayPunchAnim();
+        board.Scene.Step(Frame);
+        Assert.NotEqual(Vector3.One, ready.Node.LocalScale);
+        board.Run(0.5f);
+        Assert.Equal(Vector3.One, ready.Node.LocalScale);
+    }
+
+    [Fact]
     public void A_second_release_in_a_row_is_logged_once_and_ignored()
     {
         var board = new Board();
