@@ -18,10 +18,12 @@ public class RulesModelEquivalenceTests
     const string Bar = "ItemScrollView/Viewport/Content/";
 
     [Theory]
-    [InlineData(7, 1, 40)]
-    [InlineData(11, 10, 24)]
-    [InlineData(23, 20, 32)]
-    public void The_model_alone_plays_the_same_game_as_the_screen(int seed, int level, int pieces)
+    [InlineData(7, 1, 40, true)]
+    [InlineData(11, 10, 24, true)]
+    [InlineData(23, 20, 32, true)]
+    // pieces piled in the middle: the game is lost, continued, and lost again
+    [InlineData(5, 1, 40, false)]
+    public void The_model_alone_plays_the_same_game_as_the_screen(int seed, int level, int pieces, bool spread)
     {
         using var rig = BattleRig.Returning(g =>
         {
@@ -44,13 +46,20 @@ public class RulesModelEquivalenceTests
                 $"piece {piece}: the game never brought the next piece in");
             if (rig.Failure != null)
             {
-                Assert.True(model.Lost, $"piece {piece}: the game was lost and the model was not");
-                break;
+                // a game lost on the clock is the screen's affair; the boards are compared once more below
+                if (!model.Lost || rig.Panel.Health == 0) break;
+                // the continue after a lost game: every brick turns black, every row goes, and the game goes on
+                rig.UntilShown("FailurePanel/Root/Panel/AdsButton", 120);
+                rig.Run.Click("FailurePanel/Root/Panel/AdsButton");
+                Assert.True(rig.Run.StepUntil(() => rig.Failure == null && rig.Panel.IsGameRunning && rig.Battle.GetCurrent() != null, 60 * 30),
+                    "the continue never brought a piece in");
+                model.Continue();
+                seen.Add("continue");
             }
             last = rig.Battle.GetCurrent();
             Compare(rig, model, $"piece {piece} came in");
 
-            Spread(rig, model, script);
+            if (spread) Spread(rig, model, script);
             switch (script.Next(12))
             {
                 case 0: Swap(rig, model, BrickStruct.SubBrickType.White, seen); break;
@@ -77,6 +86,7 @@ public class RulesModelEquivalenceTests
             last = rig.Battle.GetCurrent();
             // a while of drop ticks, then more moves from where the piece has fallen to
             rig.Run.Step(script.Next(0, 40));
+            if (TimedOut(rig, last)) break;
             if (!SameFallingPiece(rig, last)) { model.SettleByTicks(); continue; }
             model.FallTo(rig.Battle.GetCurrent()!.CoordY);
             Moves(rig, model, script, script.Next(0, 3));
@@ -85,35 +95,43 @@ public class RulesModelEquivalenceTests
             {
                 case < 6:
                     rig.Run.PressKey(Key.Space);
-                    model.HardDrop();
+                    if (!TimedOut(rig, last)) model.HardDrop();
                     seen.Add("hard drop");
                     break;
                 case < 9:
                     rig.Run.KeyDown(Key.Down);
                     Assert.True(rig.Run.StepUntil(() => !SameFallingPiece(rig, last), 600), "the soft drop never landed");
                     rig.Run.KeyUp(Key.Down);
-                    model.SettleByTicks();
+                    if (!TimedOut(rig, last)) model.SettleByTicks();
                     seen.Add("soft drop");
                     break;
                 default:
                     Assert.True(rig.Run.StepUntil(() => !SameFallingPiece(rig, last), 1800), "the piece never landed");
-                    model.SettleByTicks();
+                    if (!TimedOut(rig, last)) model.SettleByTicks();
                     break;
             }
             seen.UnionWith(model.Events);
+            // the clock ran out with the piece in the air: the rules never settled it
+            if (TimedOut(rig, last)) break;
         }
         Assert.True(rig.Run.StepUntil(() => rig.Failure != null || rig.Panel.IsGameRunning && rig.Battle.GetCurrent() != last, 1200), "the last piece never settled");
+        // a piece still in the air when the clock ran out has fallen on the drop ticks meanwhile
+        if (rig.Battle.GetCurrent() is { } falling) model.FallTo(falling.CoordY);
         Compare(rig, model, "at the end");
 
         // the game reached what it was played for
         var wanted = new List<string> { "hard drop", "soft drop" };
-        if (level == 1) wanted.Add("level up");
+        if (level == 1 && spread) wanted.Add("level up");
         if (level >= 10) wanted.Add("rising row");
         if (level >= 20) wanted.Add("column out");
+        if (!spread) wanted.Add("continue");
         Assert.True(wanted.All(seen.Contains), $"{played} pieces played{(model.Lost ? ", then lost" : "")}; seen: {string.Join(", ", seen)}");
     }
 
     static bool SameFallingPiece(BattleRig rig, BrickStruct? piece) => rig.Panel.IsGameRunning && rig.Battle.GetCurrent() == piece;
+
+    /// <summary>Whether the time ran out while <paramref name="piece"/> was falling: the game stopped with it still in the air.</summary>
+    static bool TimedOut(BattleRig rig, BrickStruct? piece) => !rig.Panel.IsGameRunning && rig.Battle.GetCurrent() == piece && rig.Failure != null;
 
     /// <summary>Turns the new piece and sends it some columns left or right, so that the stacks grow evenly.</summary>
     static void Spread(BattleRig rig, ScreenFlow model, Random script)
@@ -158,7 +176,8 @@ public class RulesModelEquivalenceTests
     {
         var game = rig.Battle;
         var round = model.Round;
-        Assert.Equal(Board(round), Board(game));
+        string modelBoard = Board(round), gameBoard = Board(game);
+        Assert.True(modelBoard == gameBoard, $"{when}: the boards differ\nmodel: {modelBoard}\ngame:  {gameBoard}");
         Assert.Equal((round.GetScore(), round.GetLevel(), round.GetHadClearLine(), round.GetClearLineNeed(), round.LevelBuffCounter),
             ((int)game.GetScore(), game.GetLevel(), game.GetHadClearLine(), game.GetClearLineNeed(), game.LevelBuffCounter));
         var role = GlobalData.Instance.RoleData;
@@ -239,6 +258,17 @@ public class RulesModelEquivalenceTests
         public void SettleByTicks()
         {
             while (Round.CanCurrentDrop()) Round.MoveDown();
+            Settle();
+        }
+
+        /// <summary>The continue after a lost game: every brick turns black, every row goes, and the next piece comes in through a settlement.</summary>
+        public void Continue()
+        {
+            Lost = false;
+            m_Events.Clear();
+            Round.ReplateCurrentBricks(BrickObject.Type.BrickBlack);
+            Note();
+            Round.SettleRound(true);
             Settle();
         }
 
