@@ -72,16 +72,20 @@ public sealed partial class BattleManager
             Rules.DestroyTaken();
             var removed = Rules.Changes.Removed;
             var board = m_BrickMatrix.GetParent();
-            for (int i = 0; i < removed.Count; i++)
+            // the settlement goes on when the last burst ends, so it rides on the last brick that has a node to
+            // play one; with none at all there is nothing to wait for
+            int last = removed.Count - 1;
+            while (last >= 0 && NodeOf(removed[last].Id) == null) last--;
+            for (int i = 0; i <= last; i++)
             {
                 var b = NodeOf(removed[i].Id);
                 if (b == null) continue;
                 SetNode(removed[i].Id, null);
-                bool last = i == removed.Count - 1;
-                b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, last ? AfterDestroy(b, onSettleComplete) : null);
+                b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, i == last ? AfterDestroy(b, onSettleComplete) : null);
                 BrickPool.Release(b);
             }
             MirrorBoard(place: false);
+            if (last < 0) OnPlayDestroyEffectComplete(onSettleComplete);
             return;
         }
 

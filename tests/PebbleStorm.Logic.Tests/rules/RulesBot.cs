@@ -40,13 +40,20 @@ public sealed class RulesBot
     public int RisingRows { get; private set; }
     public int ColumnsOut { get; private set; }
     public long Frames { get; private set; }
+    /// <summary>The most pieces one game lasted.</summary>
+    public int LongestGame { get; private set; }
+    /// <summary>The most brick ids the board had handed out at once.</summary>
+    public int MostIds { get; private set; }
+    int m_GamePieces;
 
     BattleManager Engine => m_Board.Engine;
+    public int Cells => m_Board.Matrix.Row * m_Board.Matrix.Col;
 
     /// <summary>Plays one piece from its arrival to the next piece's arrival.</summary>
     public void PlayPiece()
     {
         Pieces++;
+        LongestGame = Math.Max(LongestGame, ++m_GamePieces);
         int moves = m_Random.Next(0, 10);
         for (int i = 0; i < moves; i++)
         {
@@ -176,6 +183,7 @@ public sealed class RulesBot
         Engine.Close();
         CheckAccounts();
         m_Health = 1;
+        m_GamePieces = 0;
         Engine.Init(m_Board.Matrix, s_StartLevels[m_Random.Next(s_StartLevels.Length)]);
         Settle(clearAll: false);
         BringNext();
@@ -232,6 +240,7 @@ public sealed class RulesBot
             Expect(b.Node.LocalPosition == m_Board.Matrix.Get(0, 0) + new Vector3(60 * c.X, 60 * c.Y, 0), $"the brick at {c} is drawn at {b.Node.LocalPosition}");
         }
         Expect(bricks.Select(b => b.Coord).Distinct().Count() == bricks.Count, "two bricks share a cell");
+        MostIds = Math.Max(MostIds, Engine.Rules.Board.IdCapacity);
         CheckAccounts();
     }
 

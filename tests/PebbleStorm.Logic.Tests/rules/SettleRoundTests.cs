@@ -340,4 +340,30 @@ public class SettleRoundTests
         Assert.Equal(1, done.Calls);
         Assert.Equal(9, board.Engine.BrickObjects.Count);
     }
+
+    /// <summary>
+    /// A cleared brick the screen shows no node for (one the rules hold alone) plays no burst: the settlement
+    /// goes on when the last burst that does play ends, or at once when no cleared brick has a node.
+    /// </summary>
+    [Theory]
+    [InlineData("BBBBBBBBBB", 1)]
+    [InlineData("", 0)]
+    public void Cleared_bricks_without_a_node_do_not_hold_the_settlement_back(string shownRow, int bursts)
+    {
+        var board = new Board(3);
+        board.Place(shownRow);
+        var shown = board.Engine.BrickObjects.ToList();
+        // last in board order, so the last brick the clearing removes
+        board.Engine.Rules.Board.Add(Board.TypeOf('R'), new Vector2(0, 1));
+        board.Engine.RecalculatePlacedCoords();
+
+        var done = board.Settle(clearAll: true);
+
+        Assert.Equal(1 - bursts, done.Calls);
+        Assert.All(shown, b => Assert.True(b.DestroyEffect is { IsPlaying: true }, "a shown brick played no burst"));
+        board.Run(0.8f + 2 * Frame);
+        Assert.Equal(1, done.Calls);
+        Assert.Equal(0, board.Engine.Rules.Board.Count);
+        Assert.Empty(board.Engine.BrickObjects);
+    }
 }
