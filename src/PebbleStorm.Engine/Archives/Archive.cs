@@ -8,8 +8,10 @@ using PebbleStorm.Engine.SceneGraph;
 namespace PebbleStorm.Engine.Archives;
 
 /// <summary>
-/// An open archive file (see <see cref="ArchiveWriter"/> for the layout). Opening reads the whole file
-/// into memory, so the file on disk may be replaced while the archive stays open. Objects are decoded on
+/// An open archive file (see <see cref="ArchiveWriter"/> for the layout). The file on disk may be replaced
+/// or deleted while the archive stays open: opening reads a small file whole into memory, and copies a big
+/// one (the music) to a private temporary file that only this archive reads, so its megabytes stay out of
+/// the process's memory until an object needs them. Objects are decoded on
 /// first load and then kept until <see cref="Unload"/>; loading one twice gives the same engine object.
 /// A clip reads only its header when loaded and its samples' bytes when it first plays, so music that is
 /// never played is never inflated nor held twice (the archive's bytes hold it already).
@@ -40,16 +42,20 @@ public sealed class Archive
     /// <summary>Opens the archive file at <paramref name="path"/>. A missing, unreadable or corrupt file is an <see cref="ArchiveException"/>.</summary>
     public static Archive Open(string path, ArchiveLoadContext? context = null)
     {
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
+        Stream file;
+        try { file = OpenContent(path); }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         { throw new ArchiveException($"Archive file not found: \"{path}\".", e); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         { throw new ArchiveException($"Archive file \"{path}\" cannot be read: {e.Message}", e); }
 
         ZipArchive zip;
-        try { zip = new ZipArchive(new MemoryStream(bytes, writable: false), ZipArchiveMode.Read); }
-        catch (InvalidDataException e) { throw new ArchiveException($"Archive \"{path}\" is corrupt: {e.Message}", e); }
+        try { zip = new ZipArchive(file, ZipArchiveMode.Read); }
+        catch (InvalidDataException e)
+        {
+            file.Dispose();
+            throw new ArchiveException($"Archive \"{path}\" is corrupt: {e.Message}", e);
+        }
 
         try
         {
@@ -69,6 +75,40 @@ public sealed class Archive
         {
             zip.Dispose();
             throw;
+        }
+    }
+
+    /// <summary>The size above which an archive is read from a private copy on disk rather than from memory.</summary>
+    public const long InMemoryLimit = 1024 * 1024;
+
+    /// <summary>
+    /// The archive's bytes as they are now, in a stream that later changes to the file cannot reach. A copy
+    /// that cannot be made (no room, no temporary folder) leaves the archive in memory as a small one is.
+    /// </summary>
+    static Stream OpenContent(string path)
+    {
+        using (var source = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan))
+            if (source.Length > InMemoryLimit && PrivateCopy(source) is { } copy) return copy;
+        return new MemoryStream(File.ReadAllBytes(path), writable: false);
+    }
+
+    static FileStream? PrivateCopy(FileStream source)
+    {
+        string path = Path.Combine(Path.GetTempPath(), $"pebblestorm-{Guid.NewGuid():N}.assetbundle");
+        FileStream? copy = null;
+        try
+        {
+            copy = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, 4096, FileOptions.DeleteOnClose | FileOptions.RandomAccess);
+            // where an open file may lose its name it loses it at once, so a run that ends abruptly leaves no copy behind
+            if (!OperatingSystem.IsWindows()) File.Delete(path);
+            source.CopyTo(copy);
+            copy.Position = 0;
+            return copy;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            copy?.Dispose();
+            return null;
         }
     }
 
@@ -142,7 +182,8 @@ public sealed class Archive
         }
         m_Loaded.Clear();
         m_LoadOrder.Clear();
-        // the zip over the archive's bytes holds nothing but memory: left to the clips, it goes with them
+        // left to the clips that have still to read their samples, the zip goes with them (a private copy's
+        // handle is closed, and the copy deleted, when the stream is collected)
         if (!clipsWaiting) m_Zip.Dispose();
     }
 

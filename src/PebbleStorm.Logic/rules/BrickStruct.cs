@@ -173,16 +173,20 @@ public sealed class BrickStruct
 
     // ---- bricks ----------------------------------------------------------------------------------------
 
-    /// <summary>Takes four bricks from the pools for the colour rule and resets the shape; does not lay them out.</summary>
+    /// <summary>
+    /// Takes four bricks from the pools for the colour rule and resets the shape; does not lay them out. A random
+    /// piece keeps the colour it drew, so making its bricks again gives the same colour; a mixed piece draws anew.
+    /// </summary>
     public void CreateBricks()
     {
+        if (Piece.DrawsColoursAnew) Piece.DrawColours(Piece.ColourSource ?? Scene.Current.Random);
         TakeBricks();
         UpdateMatrixMapper();
     }
 
     /// <summary>
-    /// Takes four bricks of the piece's colours, drawing them first if they are not drawn yet. A random piece
-    /// keeps the colour it drew, so making its bricks again gives the same colour; a mixed piece draws anew.
+    /// Takes four bricks of the piece's colours as drawn, drawing them first if they are not drawn yet (the rules
+    /// drew them for a piece they brought in or swapped, and lock what they drew).
     /// </summary>
     internal void TakeBricks()
     {
@@ -197,7 +201,6 @@ public sealed class BrickStruct
             brick.Node.SetParent(m_Parent);
             m_BrickObjs[k] = brick;
         }
-        Piece.ForgetMixedColours();
     }
 
     /// <summary>Places every brick: its cell, its name and its local position relative to <see cref="InitPosition"/>.</summary>

@@ -107,6 +107,27 @@ public sealed class ArchiveTests : IDisposable
         Assert.Equal(10, clips[1].Samples.Length);
     }
 
+    [Theory]
+    [InlineData(1_000)]
+    [InlineData((int)Archive.InMemoryLimit + 100_000)]
+    public void Objects_load_as_written_after_the_file_is_overwritten_or_deleted_while_open(int size)
+    {
+        var noise = new byte[size];
+        new Random(3).NextBytes(noise);
+        var wav = WavWithFiller(30_000, 100_000);
+        string path = WriteArchive("big.assetbundle", [new("noise", ArchiveObjectKind.Bytes, noise), new("song", ArchiveObjectKind.Clip, wav)]);
+        Assert.Equal(size > Archive.InMemoryLimit, new FileInfo(path).Length > Archive.InMemoryLimit);
+        var archive = Archive.Open(path);
+
+        // an update writes over the file in place, then another takes it away
+        File.WriteAllBytes(path, File.ReadAllBytes(WriteSample()));
+        Assert.Equal(noise, Assert.IsType<TextAsset>(archive.LoadObject("noise").Value).Bytes);
+        var song = Assert.IsType<AudioClip>(archive.LoadObject("song").Value);
+        File.Delete(path);
+        archive.Unload(destroyLoadedObjects: true);
+        Assert.Equal(WavCodec.Decode(wav).Samples, song.Samples);
+    }
+
     [Fact]
     public void A_clip_whose_samples_turn_out_damaged_plays_as_silence_and_says_why()
     {

@@ -167,6 +167,34 @@ public class BrickStructTests
     }
 
     [Fact]
+    public void A_mixed_piece_locks_in_the_colours_it_showed()
+    {
+        var board = new Board(seed: 3);
+        var shown = new List<BrickObject.Type>();
+        for (int i = 0; i < 4; i++)
+        {
+            board.Engine.SetPreview(BrickStruct.Type.Type7, BrickStruct.SubBrickType.Diff);
+            board.ShowPreview();
+            var colours = board.Engine.GetPreview()!.BrickObjs.Select(b => b.BrickType).ToList();
+            board.Engine.DropNew();
+            Assert.Equal(colours, board.Current.BrickObjs.Select(b => b.BrickType));
+            if (i == 3)
+            {
+                // a piece swapped for a mixed one shows the colours the rules drew for it
+                board.Engine.ReplaceCurrent(BrickStruct.Type.Type7, BrickStruct.SubBrickType.Diff);
+                colours = board.Current.BrickObjs.Select(b => b.BrickType).ToList();
+            }
+            board.Engine.FastDown();
+            board.Settle();
+            shown.AddRange(colours);
+        }
+
+        // what the rules count and score is what the screen shows
+        Assert.Equal(shown, board.Engine.BrickObjects.Select(b => b.BrickType));
+        Assert.Equal(shown, board.Engine.Rules.Board.Bricks.Select(b => b.Type));
+    }
+
+    [Fact]
     public void The_ghost_shares_the_coordinate_mapper_and_draws_behind()
     {
         var board = new Board();

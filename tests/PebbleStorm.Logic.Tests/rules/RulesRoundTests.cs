@@ -30,6 +30,50 @@ public class RulesRoundTests
 
     static Vector2 CellOf(RulesRound round, int id) => round.Board[round.Board.IndexOf(id)].Cell;
 
+    /// <summary>
+    /// Where a piece lands when it is let down one row at a time: it goes on while its cells one row lower hit
+    /// no occupied cell and it has not reached the floor; the offset it stopped at, taken back by one on a hit.
+    /// </summary>
+    static int RowByRowDrop(RulesRound round, Piece piece)
+    {
+        if (piece.MinCoordY <= 0) return 0;
+        int offset = -1;
+        while (!round.CheckIsTriggerOther(0, offset, piece) && offset + piece.MinCoordY > 0) offset -= 1;
+        if (round.CheckIsTriggerOther(0, offset, piece)) offset += 1;
+        return offset;
+    }
+
+    [Fact]
+    public void The_hard_drop_and_the_ghost_land_where_a_descent_row_by_row_stops()
+    {
+        // boards with holes and overhangs, every shape in every turn, anchors from the floor to above the top
+        var draw = new Random(7);
+        for (int game = 0; game < 300; game++)
+        {
+            var round = Open(seed: game);
+            int bricks = draw.Next(0, 80);
+            for (int i = 0; i < bricks; i++)
+                round.CreateCoordBrick(BrickObject.Type.BrickBlue, V(draw.Next(0, 10), draw.Next(0, 12)));
+            round.SetPreview((BrickStruct.Type)draw.Next(0, 7), BrickStruct.SubBrickType.Blue);
+            round.DropNew();
+            var piece = round.Current!;
+            for (int t = draw.Next(0, 4); t > 0; t--) round.TurnRight();
+            piece.CoordX = draw.Next(1, 8);
+            piece.CoordY = draw.Next(1, 20);
+            piece.Layout();
+            var start = Enumerable.Range(0, 4).Select(piece.Cell).ToArray();
+            int expected = RowByRowDrop(round, piece);
+
+            round.UpdateMirror();
+            var ghost = round.Ghost!;
+            var landed = Enumerable.Range(0, 4).Select(k => start[k] + V(0, expected)).ToArray();
+            Assert.Equal(landed, Enumerable.Range(0, 4).Select(ghost.Cell));
+
+            round.FastDown();
+            Assert.Equal(landed, Enumerable.Range(0, 4).Select(piece.Cell));
+        }
+    }
+
     [Fact]
     public void A_push_step_reports_every_brick_it_moved_and_the_next_clean_what_went_through_the_floor()
     {

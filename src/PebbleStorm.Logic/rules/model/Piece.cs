@@ -120,11 +120,11 @@ public sealed class Piece
         m_ColoursDrawn = true;
     }
 
-    /// <summary>A mixed piece draws new colours each time its bricks are made; it forgets the ones it showed.</summary>
-    public void ForgetMixedColours()
-    {
-        if (BrickStruct.GetBrickType(m_SubType) == null) m_ColoursDrawn = false;
-    }
+    /// <summary>
+    /// Whether making the bricks draws the colours again: a mixed piece draws anew each time, while the
+    /// colours it drew last stay the ones the rules lock, so a piece brought in keeps what it showed.
+    /// </summary>
+    public bool DrawsColoursAnew => !m_ColoursDrawn || BrickStruct.GetBrickType(m_SubType) == null;
 
     // ---- shape and turn --------------------------------------------------------------------------------
 
