@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
@@ -196,7 +197,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         m_CounterNumber = GlobalConst.COUNTER_TIMES;
         m_LastGold = Role.gold;
 
-        PrefillBrickPools();
+        StartCoroutine(PrefillBrickPools());
         var matrix = new BrickMatrix();
         if (m_StartTrans != null) matrix.Create(GlobalConst.MATRIX_ROW, GlobalConst.MATRIX_COL, m_StartTrans, new Vector2(GlobalConst.SPACING_X, GlobalConst.SPACING_Y));
         Battle.Init(matrix, m_Level);
@@ -229,16 +230,31 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     /// hold at once: a board full of one colour with the falling piece and the preview, and the ghost. Play
     /// then takes bricks that are ready and never waits for one to be made; the bricks of items are made when
     /// an item first needs them. Later games find the bricks made and cost nothing here.
+    /// The bricks are made a few a frame, over the count-down, so that no frame stalls (all at once they
+    /// take a tenth of a second); a brick play needs before they are all made is made when it is taken.
     /// </summary>
-    static void PrefillBrickPools()
+    static IEnumerator PrefillBrickPools()
     {
         const int board = GlobalConst.MATRIX_ROW * GlobalConst.MATRIX_COL;
         const int piece = GlobalConst.MAX_BRICK_STRUCT_LENGTH;
+        const int bricksAFrame = 8;
+        int left = bricksAFrame;
         for (int id = InventoryUtils.RandomSubBrickTypeMin; id < InventoryUtils.RandomSubBrickTypeMax; id++)
         {
             if (BrickStruct.GetBrickType((BrickStruct.SubBrickType)id) is not { } colour) continue;
-            BrickPool.Prefill(colour, board + 2 * piece);
-            BrickPool.Prefill(BrickObject.GetMirrorType(colour), piece);
+            foreach (var (type, count) in new[] { (colour, board + 2 * piece), (BrickObject.GetMirrorType(colour), piece) })
+            {
+                var pool = BrickPool.GetPool(type);
+                while (true)
+                {
+                    int made = pool.countAll;
+                    bool full = BrickPool.Prefill(type, count, left);
+                    left -= pool.countAll - made;
+                    if (full) break;
+                    yield return null;
+                    left = bricksAFrame;
+                }
+            }
         }
     }
 

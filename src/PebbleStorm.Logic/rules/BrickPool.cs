@@ -67,14 +67,16 @@ public static class BrickPool
     /// Makes bricks of <paramref name="type"/> ahead of play until its pool has made <paramref name="count"/>,
     /// each one ready as if it had been used once, and parks them. Taking them during play then makes no
     /// brick, loads no template and allocates nothing. Bricks made earlier count, so a second call costs nothing.
+    /// At most <paramref name="most"/> bricks are made in one call; true when the pool has made them all.
     /// </summary>
-    public static void Prefill(BrickObject.Type type, int count)
+    public static bool Prefill(BrickObject.Type type, int count, int most = int.MaxValue)
     {
         var pool = GetPool(type);
-        if (pool.countAll >= count) return;
-        var made = new List<BrickObject>(count - pool.countAll);
+        if (pool.countAll >= count) return true;
+        int goal = (int)Math.Min(count, (long)pool.countAll + most);
+        var made = new List<BrickObject>(goal - pool.countAll + pool.countInactive);
         // the idle bricks are taken too, so that the new ones are made rather than the idle ones handed out
-        while (pool.countAll < count || pool.countInactive > 0)
+        while (pool.countAll < goal || pool.countInactive > 0)
         {
             bool isNew = pool.countInactive == 0;
             var brick = pool.Get();
@@ -85,6 +87,7 @@ public static class BrickPool
         }
         // given back in reverse, so the bricks that were idle before are taken first again, as they were
         for (int i = made.Count - 1; i >= 0; i--) Release(made[i]);
+        return pool.countAll >= count;
     }
 
     public static void Release(List<BrickObject> brickObjects)

@@ -3,12 +3,40 @@ using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Battle;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Tests.Battle;
 
 public class BattleFlowTests
 {
+    /// <summary>
+    /// The bricks a game of random colours holds at once (a full board of one colour, the falling piece, the
+    /// preview and the ghost) are made during the count-down a few a frame, never in one long frame, and are all
+    /// there when the first piece falls.
+    /// </summary>
+    [Fact]
+    public void The_count_down_makes_the_bricks_of_a_game_a_few_a_frame_and_has_them_all_when_play_starts()
+    {
+        using var rig = BattleRig.Returning();
+        var colours = new[] { BrickObject.Type.BrickBlue, BrickObject.Type.BrickGreen, BrickObject.Type.BrickRed };
+        var types = colours.Concat(colours.Select(BrickObject.GetMirrorType)).ToArray();
+        int Made() => types.Sum(t => BrickPool.GetPool(t).countAll);
+        int first = Made(), most = 0, frames = 0;
+        while (!rig.Panel.IsGameRunning)
+        {
+            int before = Made();
+            rig.Run.Step();
+            most = Math.Max(most, Made() - before);
+            Assert.True(++frames < 300, "the game did not start");
+        }
+        Assert.InRange(most, 1, 8);
+        Assert.True(Made() - first > 100, $"only {Made() - first} bricks were made during the count-down");
+        const int game = GlobalConst.MATRIX_ROW * GlobalConst.MATRIX_COL + 2 * GlobalConst.MAX_BRICK_STRUCT_LENGTH;
+        Assert.All(colours, t => Assert.True(BrickPool.GetPool(t).countAll >= game, $"{t}: {BrickPool.GetPool(t).countAll} made"));
+        Assert.All(colours, t => Assert.True(BrickPool.GetPool(BrickObject.GetMirrorType(t)).countAll >= GlobalConst.MAX_BRICK_STRUCT_LENGTH));
+    }
+
     [Fact]
     public void A_returning_player_sees_3_2_1_and_then_the_first_piece_falls()
     {
