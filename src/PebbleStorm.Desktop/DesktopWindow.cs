@@ -220,9 +220,27 @@ public sealed class DesktopWindow : IGameWindow
     {
         if (m_Frame.Id != 0 && m_Frame.Texture.Width == width && m_Frame.Texture.Height == height) return;
         if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);
-        m_Frame = Raylib.LoadRenderTexture(width, height);
+        m_Frame = LoadColorFrame(width, height);
         Raylib.SetTextureFilter(m_Frame.Texture, TextureFilter.Bilinear);
         m_HasFrame = false;
+    }
+
+    /// <summary>
+    /// A frame to draw into with a colour texture alone: nothing the game draws is depth-tested, and a
+    /// depth buffer the size of the window would be a frame's worth of memory cleared every frame for nothing.
+    /// </summary>
+    static unsafe RenderTexture2D LoadColorFrame(int width, int height)
+    {
+        uint fbo = Rlgl.LoadFramebuffer();
+        uint color = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, color, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        // raylib warns of a frame the driver cannot draw into, as it does for its own render textures
+        Rlgl.FramebufferComplete(fbo);
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     public unsafe void SaveScreenshot(string path)

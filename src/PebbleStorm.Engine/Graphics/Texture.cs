@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+
 namespace PebbleStorm.Engine.Graphics;
 
 /// <summary>
@@ -33,12 +35,48 @@ public sealed class Texture
     /// </summary>
     public static Texture Decode(string name, byte[] image)
     {
+        if (TryReadPngSize(image, out int width, out int height)) return new Texture(name, width, height, image, true);
+        return DecodeOther(name, image);
+    }
+
+    // apart, so that a PNG's way does not load the general reader just to compile its caller
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static Texture DecodeOther(string name, byte[] image)
+    {
         StbImageSharp.ImageInfo? info;
         try { info = StbImageSharp.ImageInfo.FromStream(new MemoryStream(image, writable: false)); }
         catch (Exception e) when (e is not OutOfMemoryException) { throw new FormatException($"not a readable PNG image ({e.Message})", e); }
         if (info is not { Width: > 0, Height: > 0 } size) throw new FormatException("not a readable PNG image (unknown header)");
         return new Texture(name, size.Width, size.Height, image, true);
     }
+
+    /// <summary>
+    /// The size in a PNG file's leading header chunk, when it is a plain valid one: the archives' images
+    /// are read this way without bringing in the general image reader, which then waits until pixels are
+    /// needed. Anything unusual is left to that reader to judge.
+    /// </summary>
+    static bool TryReadPngSize(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        width = height = 0;
+        if (png.Length < 33 || !png[..8].SequenceEqual((ReadOnlySpan<byte>)[0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A])) return false;
+        if (BinaryPrimitives.ReadInt32BigEndian(png[8..]) != 13 || !png.Slice(12, 4).SequenceEqual("IHDR"u8)) return false;
+        var header = png.Slice(16, 13);
+        int w = BinaryPrimitives.ReadInt32BigEndian(header), h = BinaryPrimitives.ReadInt32BigEndian(header[4..]);
+        byte depth = header[8], colour = header[9];
+        bool known = colour switch
+        {
+            0 => depth is 1 or 2 or 4 or 8 or 16,
+            3 => depth is 1 or 2 or 4 or 8,
+            2 or 4 or 6 => depth is 8 or 16,
+            _ => false,
+        };
+        if (!known || header[10] != 0 || header[11] != 0 || header[12] > 1 || w is <= 0 or > MaxPngSide || h is <= 0 or > MaxPngSide) return false;
+        (width, height) = (w, h);
+        return true;
+    }
+
+    // the largest side the general image reader accepts
+    const int MaxPngSide = 1 << 24;
 
     public string Name { get; }
     public int Width { get; }

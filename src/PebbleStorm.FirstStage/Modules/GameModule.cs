@@ -82,10 +82,16 @@ public sealed class GameModule
         get
         {
             Type[] types;
-            try { types = Assembly.GetTypes(); }
+            // the public types alone: loading every type would bring in what only the module's inner parts use
+            // (the LAN stack's protocol library among them) before the menu needs any of it
+            try { types = Assembly.GetExportedTypes(); }
             catch (ReflectionTypeLoadException e)
             {
                 throw new ModuleLoadException($"The module {Assembly.GetName().Name} has types that cannot be loaded: {e.LoaderExceptions.FirstOrDefault()?.Message}", e);
+            }
+            catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
+            {
+                throw new ModuleLoadException($"The module {Assembly.GetName().Name} has types that cannot be loaded: {e.Message}", e);
             }
             var matches = types.Where(t => t.Name == EntryTypeName).ToList();
             if (matches.Count == 0) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has no type named \"{EntryTypeName}\".");

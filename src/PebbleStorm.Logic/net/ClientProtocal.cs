@@ -9,7 +9,7 @@ namespace PebbleStorm.Logic.Net;
 /// Pong; a Pong answering this side's <see cref="PingServer"/> logs the round trip, which includes the wait
 /// for the next frame on each side, since procedures run on the game's main thread.
 /// </summary>
-public sealed class ClientProtocal
+internal sealed class ClientProtocal
 {
     readonly GameNetwork m_Network;
     int m_PingCount;

@@ -14,7 +14,7 @@ namespace PebbleStorm.Logic.Net;
 /// <c>--lan</c> switch does (<see cref="LanProbe"/>). Connections close when the component is destroyed or
 /// the game quits.
 /// </summary>
-public sealed class GameNetwork : SceneSingleton<GameNetwork>
+internal sealed class GameNetwork : SceneSingleton<GameNetwork>
 {
     readonly ConcurrentQueue<(string? From, NetProtocal Message)> m_Inbox = new();
     NetworkClient mNetworkClient = null!;

@@ -11,7 +11,7 @@ namespace PebbleStorm.Logic.Net;
 /// its answer within the frame, so a server address that never answers stalls the window for the connect
 /// timeout at each attempt.
 /// </summary>
-public sealed class LanProbe : Component
+internal sealed class LanProbe : Component
 {
     /// <summary>Seconds of the wall clock between pings (not of the game's clocks, which a headless run advances as fast as it can).</summary>
     public const double PingInterval = 1;

@@ -12,7 +12,7 @@ namespace PebbleStorm.Logic.Net;
 /// the peer closes, on a read or write error, and on a frame length outside the limit, since the stream
 /// cannot be read past it; the owner hears of it once, on whatever thread closed it.
 /// </summary>
-public sealed class NetConnection
+internal sealed class NetConnection
 {
     /// <summary>How long one write may wait for a peer that stops reading before the connection is given up, so a stuck peer cannot hold the game's frame for long.</summary>
     public const int SendTimeoutMilliseconds = 5000;

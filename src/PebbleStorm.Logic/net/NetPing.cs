@@ -3,7 +3,7 @@ using System.Diagnostics;
 namespace PebbleStorm.Logic.Net;
 
 /// <summary>The parameter of a Ping: the sender's clock when it was sent, which the Pong carries back.</summary>
-public sealed class NetPing
+internal sealed class NetPing
 {
     /// <summary>Milliseconds on the sender's monotonic clock (<see cref="Now"/>).</summary>
     public double sentAt;

@@ -1,7 +1,7 @@
 namespace PebbleStorm.Logic.Net;
 
 /// <summary>The parameter of a Pong: the answered Ping's time and number, given back unchanged.</summary>
-public sealed class NetPong
+internal sealed class NetPong
 {
     public double sentAt;
     public int sequence;

@@ -9,7 +9,7 @@ namespace PebbleStorm.Logic.Net;
 /// (within <see cref="ConnectTimeout"/>), then receives on the socket layer's workers; each message is
 /// logged and handed to the owner's handler on the worker thread.
 /// </summary>
-public sealed class NetworkClient
+internal sealed class NetworkClient
 {
     readonly EngineLog m_Log;
     readonly Action<NetProtocal> m_OnMessage;

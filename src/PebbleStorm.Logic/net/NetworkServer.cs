@@ -11,7 +11,7 @@ namespace PebbleStorm.Logic.Net;
 /// socket layer's worker thread. A client that goes away is forgotten: a later send to it is refused by
 /// the connection check like one to a client never seen.
 /// </summary>
-public sealed class NetworkServer
+internal sealed class NetworkServer
 {
     readonly EngineLog m_Log;
     readonly Action<string, NetProtocal> m_OnMessage;

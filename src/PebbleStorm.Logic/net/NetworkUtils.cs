@@ -9,7 +9,7 @@ namespace PebbleStorm.Logic.Net;
 /// little-endian signed length followed by those bytes. Frames follow each other on the stream with nothing
 /// between them, and are written in pieces of at most <see cref="PieceSize"/> bytes.
 /// </summary>
-public static class NetworkUtils
+internal static class NetworkUtils
 {
     /// <summary>The size of one write, and of the receive buffer of a connection.</summary>
     public const int PieceSize = 1024;

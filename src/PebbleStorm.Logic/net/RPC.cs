@@ -12,7 +12,7 @@ namespace PebbleStorm.Logic.Net;
 /// A message names its procedure and its parameter class; the class must be the procedure's declared one,
 /// compared by name, so the wire never chooses a type to load or make. Called on the game's main thread.
 /// </summary>
-public static class RPC
+internal static class RPC
 {
     static readonly Lazy<IReadOnlyDictionary<string, RemoteProcedure>> s_ClientProtocals =
         new(() => Collect(typeof(ClientProtocal), serverSide: false, TableLog));

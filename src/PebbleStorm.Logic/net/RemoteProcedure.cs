@@ -3,7 +3,7 @@ using System.Reflection;
 namespace PebbleStorm.Logic.Net;
 
 /// <summary>One entry of a procedure table: the method and the class of the parameter object it takes.</summary>
-public sealed class RemoteProcedure
+internal sealed class RemoteProcedure
 {
     public RemoteProcedure(MethodInfo method, Type parameterClass)
     {

@@ -7,6 +7,6 @@ namespace PebbleStorm.Logic.Net;
 /// message for it may name and the only one made from the message's JSON.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, Inherited = false)]
-public sealed class RemoteProcedureAttribute : Attribute
+internal sealed class RemoteProcedureAttribute : Attribute
 {
 }

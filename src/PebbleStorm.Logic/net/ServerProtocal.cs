@@ -8,7 +8,7 @@ namespace PebbleStorm.Logic.Net;
 /// The server side's remote procedures and its way to call a client's. A client's Ping is answered with a
 /// Pong to that client; a Pong answering <see cref="PingClient"/> logs the round trip.
 /// </summary>
-public sealed class ServerProtocal
+internal sealed class ServerProtocal
 {
     readonly GameNetwork m_Network;
     int m_PingCount;

@@ -39,6 +39,9 @@ public class TextureTests
     {
         { "text", () => "not an image"u8.ToArray() },
         { "empty", () => [] },
+        { "a PNG header of no width", () => { var png = TestPng.Encode(6, 3, Pixels(6, 3)); png.AsSpan(16, 4).Clear(); return png; } },
+        { "a PNG header of an unknown colour type", () => { var png = TestPng.Encode(6, 3, Pixels(6, 3)); png[25] = 5; return png; } },
+        { "a PNG cut inside its header", () => TestPng.Encode(6, 3, Pixels(6, 3))[..20] },
     };
 
     [Theory]
