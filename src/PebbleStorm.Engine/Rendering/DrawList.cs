@@ -6,7 +6,11 @@ namespace PebbleStorm.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    DrawCommand[] m_Items = new DrawCommand[256];
+    // A full board with its pieces, bursts and scores draws about a thousand commands: made that large at once,
+    // the list does not grow (a quarter of a megabyte copied) in the middle of a battle.
+    const int InitialCapacity = 2048;
+
+    DrawCommand[] m_Items = new DrawCommand[InitialCapacity];
     int m_Count;
 
     public int Count => m_Count;

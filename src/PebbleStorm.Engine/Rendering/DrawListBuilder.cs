@@ -31,8 +31,9 @@ public sealed class DrawListBuilder
 
     readonly UIDrawOrder m_Order = new();
     readonly WorldDrawOrder m_World = new();
-    readonly List<Graphic> m_Graphics = new();
-    readonly List<UIDrawPlace> m_Places = new();
+    // room for the graphics of a full battle board, so that the lists do not grow while a game goes on
+    readonly List<Graphic> m_Graphics = new(1024);
+    readonly List<UIDrawPlace> m_Places = new(1024);
     readonly DrawContext m_Context;
     readonly HashSet<Graphic> m_FailedEmitters = new(ReferenceEqualityComparer.Instance);
     DrawList m_Output = null!;

@@ -42,6 +42,8 @@ public sealed class Node
     public IReadOnlyList<Node> Children => m_Children;
     public int ChildCount => m_Children.Count;
     public Node GetChild(int index) => m_Children[index];
+    /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many allocates nothing.</summary>
+    public void ReserveChildren(int count) => m_Children.EnsureCapacity(count);
     public IReadOnlyList<Component> Components => m_Components;
 
     /// <summary>The UI rectangle of this node, or null for a plain node. See <see cref="EnsureRect"/>.</summary>

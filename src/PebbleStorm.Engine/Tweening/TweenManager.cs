@@ -18,8 +18,10 @@ public sealed class TweenManager
 
     readonly GameTime m_Time;
     readonly EngineLog m_Log;
-    readonly List<Tween> m_Tweens = new();
-    readonly List<Tween> m_Added = new();
+    // room for the tweens of a busy screen (a full board's bricks, their bursts and scores) from the start:
+    // a list that grows mid-game is a frame that allocates
+    readonly List<Tween> m_Tweens = new(512);
+    readonly List<Tween> m_Added = new(512);
     bool m_Advancing;
 
     public TweenManager(GameTime time, EngineLog log)

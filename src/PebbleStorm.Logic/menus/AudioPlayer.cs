@@ -18,6 +18,9 @@ public sealed class AudioPlayer : SceneSingleton<AudioPlayer>, ITPSManager
 {
     public const string MusicFolder = "Audio/Music";
     public const string EffectFolder = "Audio/Effect";
+    // the effect channels made with the music channel: as many sounds as a battle plays at once, so that the
+    // first burst of overlapping sounds makes no channel mid-game
+    const int EffectChannelsAhead = 8;
 
     AudioSource? m_AudioSouce;
     AudioSource? m_LastEffectSource;
@@ -40,6 +43,7 @@ public sealed class AudioPlayer : SceneSingleton<AudioPlayer>, ITPSManager
         m_AudioSouce = Node.AddComponent<AudioSource>();
         m_AudioSouce.Volume = (float)Settings.musicVolume;
         m_AudioSouce.Mute = !Settings.musicOn;
+        for (int i = m_EffectSources.Count; i < EffectChannelsAhead; i++) m_EffectSources.Add(Node.AddComponent<AudioSource>());
         yield return null;
     }
 

@@ -75,8 +75,23 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         m_BrickObjects.Clear();
         Array.Clear(m_Nodes);
         m_BrickMatrix = matrix;
+        ReserveForPlay(matrix);
         Rules.Init(level, matrix.Row, matrix.Col);
         m_PreviewStruct = ShowingPreview();
+    }
+
+    /// <summary>
+    /// Gives what a game fills as it goes its full size now, so that no landing grows it: the board's list of
+    /// nodes and the board node's children (room for twice the cells: bursts and pieces stand there too), and
+    /// every piece and ghost of the rotating sets with its brick slots.
+    /// </summary>
+    void ReserveForPlay(BrickMatrix matrix)
+    {
+        int room = 2 * matrix.Row * matrix.Col;
+        m_BrickObjects.EnsureCapacity(room);
+        matrix.GetParent()?.ReserveChildren(room);
+        foreach (var shows in new[] { m_PieceShows, m_GhostShows })
+            for (int i = 0; i < shows.Length; i++) (shows[i] ??= new BrickStruct()).ReserveSlots();
     }
 
     /// <summary>

@@ -104,6 +104,9 @@ public sealed class BrickStruct
         }
     }
 
+    /// <summary>Makes the empty brick slots now, so that taking bricks later allocates nothing.</summary>
+    internal void ReserveSlots() => m_BrickObjs ??= new BrickObject?[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
+
     /// <summary>Brick <paramref name="k"/>, if the piece has it.</summary>
     internal BrickObject? BrickAt(int k) => m_BrickObjs != null && k < m_BrickObjs.Length ? m_BrickObjs[k] : null;
 

@@ -73,6 +73,47 @@ public sealed class SteadyFrameTests
         Assert.Equal(9, rig.Panel.Level);
     }
 
+    /// <summary>
+    /// Blue O pieces dropped side by side into columns 0 to 7 stack up row by row (columns 8 and 9 stay empty, so
+    /// no row clears): the board's lists, its node's children and the rows the rules group all fill up as they
+    /// go. After the first two pieces, which warm what a landing uses, no landing allocates.
+    /// </summary>
+    [Fact]
+    public void Pieces_stacking_up_on_a_filling_board_allocate_nothing()
+    {
+        using var rig = BattleRig.Returning(startLevel: 9);
+        rig.UntilRunning();
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        const int Pieces = 14;
+        long bytes = 0;
+        var allocating = new List<string>();
+        for (int n = 0; n < Pieces; n++)
+        {
+            rig.MakeFallingO();
+            var piece = rig.Battle.GetCurrent()!;
+            int target = 2 * (n % 4);
+            int frames = 0;
+            while (ReferenceEquals(rig.Battle.GetCurrent(), piece))
+            {
+                Assert.True(++frames < 300, $"piece {n} did not land");
+                int x = rig.FallingColumns[0];
+                var key = x > target ? Key.Left : x < target ? Key.Right : Key.Space;
+                if (frames % 2 == 0) rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(key) });
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                rig.Run.Host.RunFrame();
+                builder.Build(rig.Scene, list);
+                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+                if (n < 2) continue;
+                bytes += allocated;
+                if (allocated != 0 && allocating.Count < 20) allocating.Add($"piece {n}, frame {frames}: {allocated} B");
+            }
+        }
+        Assert.Equal(4 * Pieces, rig.Battle.BrickObjects.Count);
+        Assert.Equal(2 * Pieces / 4, (int)rig.Battle.BrickObjects.Max(b => b.Coord.Y));
+        Assert.True(bytes == 0, $"{bytes} bytes allocated by the landings: {string.Join(", ", allocating)}");
+    }
+
     /// <summary>What a round showed and allocated.</summary>
     sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, long Bytes, string Allocating);
 

@@ -24,8 +24,9 @@ public sealed class RulesBoard
     int m_NextId;
     int[] m_IndexById = new int[256];
     bool m_IndexStale;
-    readonly List<List<int>> m_Rows = new();
-    readonly List<List<int>> m_RowStore = new();
+    // a list for each row of the grid, each with room for a grid row: grouping the rows allocates nothing in play
+    readonly List<List<int>> m_Rows = new(GridRows);
+    readonly List<List<int>> m_RowStore = Enumerable.Range(0, GridRows).Select(_ => new List<int>(GridColumns)).ToList();
     // the rows as last grouped stay valid until the board changes
     int m_Version;
     int m_RowsVersion = -1;
@@ -208,7 +209,7 @@ public sealed class RulesBoard
             if (y < 0) continue;
             while (y >= rows.Count - 1)
             {
-                if (rows.Count == m_RowStore.Count) m_RowStore.Add(new List<int>());
+                if (rows.Count == m_RowStore.Count) m_RowStore.Add(new List<int>(GridColumns));
                 var row = m_RowStore[rows.Count];
                 row.Clear();
                 rows.Add(row);

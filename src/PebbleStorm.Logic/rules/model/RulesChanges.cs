@@ -7,13 +7,16 @@ namespace PebbleStorm.Logic.Rules;
 /// </summary>
 public sealed class RulesChanges
 {
-    public List<PlacedBrick> Created { get; } = new();
-    public List<BrickMove> Moved { get; } = new();
-    public List<PlacedBrick> Removed { get; } = new();
+    // a step changes at most the whole board: lists of its size do not grow during a game
+    const int BoardSize = 256;
+
+    public List<PlacedBrick> Created { get; } = new(BoardSize);
+    public List<BrickMove> Moved { get; } = new(BoardSize);
+    public List<PlacedBrick> Removed { get; } = new(BoardSize);
     /// <summary>Ids of the yellow bricks in the rows just taken, in the order they go.</summary>
-    public List<int> Gold { get; } = new();
+    public List<int> Gold { get; } = new(BoardSize);
     /// <summary>Ids of the green bricks in the rows just taken, in the order they go.</summary>
-    public List<int> Time { get; } = new();
+    public List<int> Time { get; } = new(BoardSize);
 
     public void Clear()
     {

@@ -158,7 +158,7 @@ public sealed partial class RulesRound
     /// </summary>
     public void ShowPreview()
     {
-        if (m_Preview is { ColoursDrawn: false } next) next.DrawColours(m_Random);
+        if (m_Preview is { DrawsColoursAnew: true } next) next.DrawColours(m_Random);
     }
 
     /// <summary>Brings the next piece in at the spawn cell (4, 16). No collision test is made here.</summary>
