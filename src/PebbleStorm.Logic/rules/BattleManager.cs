@@ -70,7 +70,9 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     /// <summary>Opens a game at <paramref name="level"/> on the board geometry <paramref name="matrix"/>. No piece falls yet.</summary>
     public void Init(BrickMatrix matrix, int level)
     {
-        // a game opened over one that was never closed does not leave its bricks standing on the board
+        // a game opened over one that was never closed does not leave its bricks standing on the board, nor
+        // its animations running into the new game
+        EndAnimations();
         foreach (var b in m_BrickObjects) BrickPool.Release(b);
         m_BrickObjects.Clear();
         Array.Clear(m_Nodes);
@@ -100,12 +102,7 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
     /// </summary>
     public void Close()
     {
-        Scene.Tweens.KillById(m_Game);
-        m_Game = new object();
-        StopWaitingForDestroy();
-        // a column that was sliding out when the game closed goes back to the pool with the board
-        BrickPool.Release(m_Sliding);
-        m_Sliding.Clear();
+        EndAnimations();
         Rules.Close();
         ReleaseRemoved();
         m_BrickObjects.Clear();
@@ -113,6 +110,19 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         m_CurrentStruct = null;
         m_CurrentMirrorStruct = null;
         m_PreviewStruct = null;
+    }
+
+    /// <summary>
+    /// Ends the open game's animations and the callbacks they would make; a column that was sliding out goes back
+    /// to the pool with the board.
+    /// </summary>
+    void EndAnimations()
+    {
+        Scene.Tweens.KillById(m_Game);
+        m_Game = new object();
+        StopWaitingForDestroy();
+        BrickPool.Release(m_Sliding);
+        m_Sliding.Clear();
     }
 
     /// <summary>A sequence that belongs to the open game and ends when it closes.</summary>

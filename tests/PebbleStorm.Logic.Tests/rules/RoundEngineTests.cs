@@ -269,19 +269,24 @@ public class RoundEngineTests
         Assert.Equal(0, BrickPool.GetPool(BrickObject.Type.BrickBlue).countActive);
     }
 
-    [Fact]
-    public void Closing_while_a_column_slides_out_gives_its_bricks_back_too()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ending_a_game_while_a_column_slides_out_gives_its_bricks_back_and_drops_its_callback(bool openAnother)
     {
         var board = new Board(20);
         board.Place("B.........", "B.........");
         var column = board.Engine.BrickObjects.ToList();
-        board.Engine.SliderOut(null);
+        bool calledBack = false;
+        board.Engine.SliderOut(() => calledBack = true);
         board.Run(0.2f);
 
-        board.Engine.Close();
+        if (openAnother) board.Engine.Init(board.Matrix, 1);
+        else board.Engine.Close();
         board.Run(1f);
 
         Assert.All(column, b => Assert.False(b.Node.ActiveSelf));
         Assert.Equal(0, BrickPool.GetPool(BrickObject.Type.BrickBlue).countActive);
+        Assert.False(calledBack, "the ended game's column-out called back into the next one");
     }
 }
