@@ -230,30 +230,37 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     /// hold at once: a board full of one colour with the falling piece and the preview, and the ghost. Play
     /// then takes bricks that are ready and never waits for one to be made; the bricks of items are made when
     /// an item first needs them. Later games find the bricks made and cost nothing here.
-    /// The bricks are made a few a frame, over the count-down, so that no frame stalls (all at once they
-    /// take a tenth of a second); a brick play needs before they are all made is made when it is taken.
+    /// The first brick of each kind loads its template (tens of milliseconds for some): those are made at once,
+    /// on the frame that opens the screen, where nothing moves yet. The rest are made a few a frame over the
+    /// count-down, so that no frame of it stalls; a brick play needs before they are all made is made when taken.
     /// </summary>
     static IEnumerator PrefillBrickPools()
     {
         const int board = GlobalConst.MATRIX_ROW * GlobalConst.MATRIX_COL;
         const int piece = GlobalConst.MAX_BRICK_STRUCT_LENGTH;
         const int bricksAFrame = 8;
-        int left = bricksAFrame;
+        var kinds = new List<(BrickObject.Type Type, int Count)>();
         for (int id = InventoryUtils.RandomSubBrickTypeMin; id < InventoryUtils.RandomSubBrickTypeMax; id++)
         {
             if (BrickStruct.GetBrickType((BrickStruct.SubBrickType)id) is not { } colour) continue;
-            foreach (var (type, count) in new[] { (colour, board + 2 * piece), (BrickObject.GetMirrorType(colour), piece) })
+            kinds.Add((colour, board + 2 * piece));
+            kinds.Add((BrickObject.GetMirrorType(colour), piece));
+        }
+        foreach (var kind in kinds) BrickPool.Prefill(kind.Type, 1);
+        yield return null;
+
+        int left = bricksAFrame;
+        foreach (var (type, count) in kinds)
+        {
+            var pool = BrickPool.GetPool(type);
+            while (true)
             {
-                var pool = BrickPool.GetPool(type);
-                while (true)
-                {
-                    int made = pool.countAll;
-                    bool full = BrickPool.Prefill(type, count, left);
-                    left -= pool.countAll - made;
-                    if (full) break;
-                    yield return null;
-                    left = bricksAFrame;
-                }
+                int made = pool.countAll;
+                bool full = BrickPool.Prefill(type, count, left);
+                left -= pool.countAll - made;
+                if (full) break;
+                yield return null;
+                left = bricksAFrame;
             }
         }
     }
