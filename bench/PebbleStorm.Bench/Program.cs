@@ -22,9 +22,17 @@ public static class Program
         if (args.Length > 0 && args[0] == "busy-scene") return BusyScene.Run();
         if (args.Length > 0 && args[0] == "frames") return Frames();
         if (args.Length > 0 && args[0] == "developer-log") return DeveloperLog.Run();
-        if (args.Length > 0 && args[0] == "startup") return Startup(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5);
+        if (args.Length > 0 && args[0] == "startup") return Table(args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5, startupOnly: true);
         int rounds = args.Length > 1 && args[0] == "rounds" ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
+        return Table(rounds, startupOnly: false);
+    }
 
+    /// <summary>
+    /// Builds the game and the bare window, runs the start-up rounds and, unless <paramref name="startupOnly"/>,
+    /// the frame and rules benches, and prints the one table.
+    /// </summary>
+    static int Table(int rounds, bool startupOnly)
+    {
         string repo = RepositoryRoot();
         foreach (var project in new[] { "src/PebbleStorm", "bench/PebbleStorm.BareWindow" }) Build(repo, project);
 
@@ -37,6 +45,16 @@ public static class Program
             if (display.Display == null && OperatingSystem.IsLinux()) throw new InvalidOperationException(display.SkipReason);
             var startup = new StartupBench(display.Display ?? "", repo, work);
             startup.Run(rounds);
+            if (startupOnly)
+            {
+                Console.WriteLine($"machine: load average {LoadAverage()} at the end");
+                Console.WriteLine();
+                var rows = new List<string[]> { s_Header };
+                rows.AddRange(startup.Rows(rounds));
+                PrintRows(rows);
+                foreach (var note in startup.Notes()) Console.WriteLine(note);
+                return 0;
+            }
             var (menu, battle) = FrameBench.Run(work);
             var (_, seconds) = RulesSoak.Play(SoakPieces, RulesSoak.DefaultSeeds);
             Console.WriteLine($"machine: load average {LoadAverage()} at the end");
@@ -83,34 +101,6 @@ public static class Program
             Console.WriteLine("| " + string.Join(" | ", rows[r].Select((cell, c) => cell.PadRight(widths[c]))) + " |");
             if (r == 0) Console.WriteLine("|" + string.Join("|", widths.Select(w => new string('-', w + 2))) + "|");
         }
-    }
-
-    /// <summary>The start-up figures alone: the game and the bare window in turns, <paramref name="rounds"/> rounds.</summary>
-    static int Startup(int rounds)
-    {
-        string repo = RepositoryRoot();
-        foreach (var project in new[] { "src/PebbleStorm", "bench/PebbleStorm.BareWindow" }) Build(repo, project);
-        string work = Path.Combine(Path.GetTempPath(), "pebblestorm-bench-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        Directory.CreateDirectory(work);
-        try
-        {
-            Console.WriteLine($"machine: {Environment.ProcessorCount} cores, load average {LoadAverage()} at the start");
-            using var display = new VirtualDisplay();
-            if (display.Display == null && OperatingSystem.IsLinux()) throw new InvalidOperationException(display.SkipReason);
-            var startup = new StartupBench(display.Display ?? "", repo, work);
-            startup.Run(rounds);
-            Console.WriteLine($"machine: load average {LoadAverage()} at the end");
-            Console.WriteLine();
-            var rows = new List<string[]> { s_Header };
-            rows.AddRange(startup.Rows(rounds));
-            PrintRows(rows);
-            foreach (var note in startup.Notes()) Console.WriteLine(note);
-        }
-        finally
-        {
-            try { Directory.Delete(work, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-        return 0;
     }
 
     static int Frames()
