@@ -32,14 +32,23 @@ internal sealed class PathTween : PropertyTween
         m_Samples = type == PathType.Linear ? 1 : Math.Max(1, samplesPerSegment);
     }
 
+    /// <summary>New waypoints, as many as before, for the next time the path starts (a replayed flight from somewhere else).</summary>
+    public void SetWaypoints(ReadOnlySpan<Vector3> waypoints)
+    {
+        if (waypoints.Length != m_Waypoints.Length)
+            throw new ArgumentException($"This path has {m_Waypoints.Length} waypoints, not {waypoints.Length}.", nameof(waypoints));
+        waypoints.CopyTo(m_Waypoints);
+    }
+
     private protected override void Capture()
     {
-        m_Points = new Vector3[m_Waypoints.Length + 1];
+        // a replayed path keeps its arrays: the same waypoints, the same number of samples
+        if (m_Points.Length != m_Waypoints.Length + 1) m_Points = new Vector3[m_Waypoints.Length + 1];
         m_Points[0] = m_Getter();
         m_Waypoints.CopyTo(m_Points, 1);
 
         int segments = m_Points.Length - 1;
-        m_Distances = new float[segments * m_Samples + 1];
+        if (m_Distances.Length != segments * m_Samples + 1) m_Distances = new float[segments * m_Samples + 1];
         float length = 0;
         var previous = m_Points[0];
         for (int segment = 0; segment < segments; segment++)

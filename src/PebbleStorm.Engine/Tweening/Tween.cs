@@ -240,6 +240,17 @@ public abstract class Tween
         return true;
     }
 
+    /// <summary>
+    /// New waypoints for a path (as many as it has) that take effect when it next starts, for a path inside a
+    /// sequence that is replayed from a new place.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">The tween is not a path.</exception>
+    public void ChangeWaypoints(ReadOnlySpan<System.Numerics.Vector3> waypoints)
+    {
+        if (this is not PathTween path) throw new InvalidOperationException("This tween does not follow a path.");
+        path.SetWaypoints(waypoints);
+    }
+
     /// <summary>Back to the state of a tween just made with these settings; a sequence does the same to its children.</summary>
     private protected virtual void ResetForReplay()
     {

@@ -152,13 +152,25 @@ public sealed partial class BattlePanel
         UpdateRestTime();
     }
 
+    // the flights' callbacks and the bricks of each, made once: a round of pick-ups allocates nothing
+    readonly List<Node> m_FlyingBricks = new();
+    IconAnimation.OnPlayEachFinished? m_OnGoldLanded, m_OnTimeLanded;
+    IconAnimation.OnPlayFinished? m_OnTimeMaxLanded;
+
+    List<Node> FlyingBricks(List<Node> bricks, int index, int count)
+    {
+        m_FlyingBricks.Clear();
+        for (int i = index; i < index + count; i++) m_FlyingBricks.Add(bricks[i]);
+        return m_FlyingBricks;
+    }
+
     void PlayGetGoldAnim(List<Node> bricks)
     {
         int b = Math.Min(CommonConfig.GetInt(CommonConfig.GoldMaxId) - Role.gold, bricks.Count);
         if (b <= 0 || m_GoldTrans == null) return;
         Role.gold += b;
         Audio.PlayEffect("addgold");
-        IconAnimation.Play(bricks.GetRange(0, b), m_GoldTrans, Node, null, AddGoldUpdate, 1);
+        IconAnimation.Play(FlyingBricks(bricks, 0, b), m_GoldTrans, Node, null, m_OnGoldLanded ??= AddGoldUpdate, 1);
     }
 
     /// <summary>
@@ -170,8 +182,8 @@ public sealed partial class BattlePanel
         if (m_TimeIconTrans == null || bricks.Count == 0) return;
         int b = Math.Clamp(CommonConfig.GetInt(CommonConfig.TimeMaxId) - (int)m_RestTime, 0, bricks.Count);
         Audio.PlayEffect("addtime");
-        if (b > 0) IconAnimation.Play(bricks.GetRange(0, b), m_TimeIconTrans, Node, null, AddTimeUpdate, 1);
-        if (b < bricks.Count) IconAnimation.Play(bricks.GetRange(b, bricks.Count - b), m_TimeIconTrans, Node, ShowTimeMax, null, 1);
+        if (b > 0) IconAnimation.Play(FlyingBricks(bricks, 0, b), m_TimeIconTrans, Node, null, m_OnTimeLanded ??= AddTimeUpdate, 1);
+        if (b < bricks.Count) IconAnimation.Play(FlyingBricks(bricks, b, bricks.Count - b), m_TimeIconTrans, Node, m_OnTimeMaxLanded ??= ShowTimeMax, null, 1);
     }
 
     const float TimeMaxShowTime = 1.2f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Templates;
 using PebbleStorm.Engine.Tweening;
@@ -26,14 +27,45 @@ public sealed class IconAnimation
     const float PresentRest = 1f;
     const float CopyScale = 0.75f;
 
-    readonly OnPlayFinished? m_FinishCallBack;
-    readonly OnPlayEachFinished? m_EachFinishCallBack;
+    OnPlayFinished? m_FinishCallBack;
+    OnPlayEachFinished? m_EachFinishCallBack;
     readonly List<Node> m_IconTransList;
     readonly Node m_EndTrans;
     readonly Node m_ParentTrans;
     readonly int m_AnimType;
     // type 1: bursts still flying; the finish callback waits for the last
     int m_BurstsRunning;
+
+    // Type 1 keeps what a flight is made of and plays it again for the next flight of as many copies or fewer
+    // into the same target: the copies, what each was copied from, and the bursts with their flights. Burst k
+    // flies copies 0 to k, so the first bursts of a longer flight serve a shorter one.
+    readonly IconFlights? m_Pool;
+    readonly List<Node> m_Copies = new();
+    readonly List<CopyLook> m_Looks = new();
+    readonly List<Burst> m_Bursts = new();
+    int m_Playing;
+
+    /// <summary>One burst: its sequence, the copies it flies and removes, and each copy's curve.</summary>
+    sealed class Burst(Sequence sequence, List<Node> copies, List<Tween> paths)
+    {
+        public readonly Sequence Sequence = sequence;
+        public readonly List<Node> Copies = copies;
+        public readonly List<Tween> Paths = paths;
+        public Action? OnComplete;
+    }
+
+    /// <summary>
+    /// What a copy shows of its source: a kept copy serves only a source that looks the same (bricks of a kind
+    /// share their sprite; their names differ by the pool's count and are taken over).
+    /// </summary>
+    readonly record struct CopyLook(Sprite? Sprite, Color Color, Vector3 Scale, int Children, bool SelfActive)
+    {
+        public static CopyLook Of(Node node)
+        {
+            var graphic = node.GetComponent<Graphic>();
+            return new CopyLook((graphic as Image)?.Sprite, graphic?.Color ?? Color.White, node.LocalScale, node.ChildCount, node.ActiveSelf);
+        }
+    }
 
     IconAnimation(List<Node> icons, Node endTrans, Node parentTrans, OnPlayFinished? callback, OnPlayEachFinished? callBack2, int animType)
     {
@@ -45,24 +77,16 @@ public sealed class IconAnimation
         m_AnimType = animType;
 
         var copies = new List<Node>();
-        var present = animType == 1 ? null : Track(parentTrans.Scene.Tweens.Sequence());
+        var present = Track(parentTrans.Scene.Tweens.Sequence());
         var target = GetEndPosition();
         for (int i = 0; i < m_IconTransList.Count; i++)
         {
             var copy = CopyNode(m_IconTransList[i]);
             copies.Add(copy);
-            if (present == null)
-            {
-                // each burst gets the copies made so far as they are now: it removes only those, and only
-                // once all of them have landed, so no later copy disappears before it arrives
-                DoShowEffect(new List<Node>(copies));
-                continue;
-            }
             present.Insert(i * PresentSpacing, DoIconFly(copy, 0, target));
             present.Append(m_EndTrans.ScaleTo(new Vector3(1.3f, 1.3f, 1), 0.3f));
             present.Append(m_EndTrans.ScaleTo(Vector3.One, 0.2f));
         }
-        if (present == null) return;
         if (copies.Count == 0)
         {
             present.Kill();
@@ -70,6 +94,16 @@ public sealed class IconAnimation
             return;
         }
         present.AppendCallback(() => MoveComplete(copies, true));
+    }
+
+    // a burst flight, kept by the parent's pool between flights
+    IconAnimation(IconFlights pool, Node endTrans, Node parentTrans)
+    {
+        m_Pool = pool;
+        m_IconTransList = new List<Node>();
+        m_EndTrans = endTrans;
+        m_ParentTrans = parentTrans;
+        m_AnimType = 1;
     }
 
     /// <summary>Flies a copy of <paramref name="node"/> into <paramref name="endTrans"/>.</summary>
@@ -86,7 +120,51 @@ public sealed class IconAnimation
         ArgumentNullException.ThrowIfNull(nodes);
         ArgumentNullException.ThrowIfNull(endTrans);
         ArgumentNullException.ThrowIfNull(parentTrans);
-        _ = new IconAnimation(new List<Node>(nodes), endTrans, parentTrans, callback, callBack2, animType);
+        if (animType != 1)
+        {
+            _ = new IconAnimation(new List<Node>(nodes), endTrans, parentTrans, callback, callBack2, animType);
+            return;
+        }
+        var pool = parentTrans.GetOrAddComponent<IconFlights>();
+        var flight = pool.Take(nodes, endTrans) ?? new IconAnimation(pool, endTrans, parentTrans);
+        flight.PlayBursts(nodes, callback, callBack2);
+    }
+
+    /// <summary>Whether this idle burst flight can fly <paramref name="nodes"/> into <paramref name="endTrans"/> again with the copies it has.</summary>
+    internal bool Fits(List<Node> nodes, Node endTrans)
+    {
+        if (!ReferenceEquals(endTrans, m_EndTrans)) return false;
+        int n = Math.Min(nodes.Count, m_Copies.Count);
+        for (int i = 0; i < n; i++)
+            if (m_Copies[i].IsDestroyed || m_Looks[i] != CopyLook.Of(nodes[i])) return false;
+        foreach (var burst in m_Bursts)
+            if (burst.Sequence.IsActive) return false;
+        return true;
+    }
+
+    void PlayBursts(List<Node> nodes, OnPlayFinished? callback, OnPlayEachFinished? callBack2)
+    {
+        m_FinishCallBack = callback;
+        m_EachFinishCallBack = callBack2;
+        m_IconTransList.Clear();
+        m_IconTransList.AddRange(nodes);
+        m_BurstsRunning = 0;
+        m_Playing = m_IconTransList.Count;
+        var target = GetEndPosition();
+        for (int i = 0; i < m_Playing; i++)
+        {
+            var source = m_IconTransList[i];
+            if (i == m_Copies.Count)
+            {
+                m_Copies.Add(CopyNode(source));
+                m_Looks.Add(CopyLook.Of(source));
+            }
+            else PlaceCopy(m_Copies[i], source);
+            if (i == m_Bursts.Count) DoShowEffect(m_Copies.GetRange(0, i + 1));
+            else ReplayBurst(m_Bursts[i], target);
+        }
+        // nothing to fly: back to the pool at once, as a flight with nothing in it ends
+        if (m_Playing == 0) m_Pool!.Return(this);
     }
 
     /// <summary>
@@ -96,10 +174,18 @@ public sealed class IconAnimation
     Node CopyNode(Node node)
     {
         var copy = NodeCopy.Instantiate(node, m_ParentTrans, c => c is Graphic or CanvasGroup);
-        copy.SetActive(true);
-        copy.LocalScale = node.LocalScale * CopyScale;
-        copy.Position = node.Position;
+        PlaceCopy(copy, node);
         return copy;
+    }
+
+    // a kept copy goes to the end of the parent's children, drawn over what came since, as a new one would be
+    static void PlaceCopy(Node copy, Node source)
+    {
+        copy.SetAsLastSibling();
+        copy.Name = source.Name;
+        copy.SetActive(true);
+        copy.LocalScale = source.LocalScale * CopyScale;
+        copy.Position = source.Position;
     }
 
     /// <summary>The target's place in the parent's local space, where the copies move.</summary>
@@ -110,14 +196,46 @@ public sealed class IconAnimation
     {
         var target = GetEndPosition();
         var burst = Track(m_ParentTrans.Scene.Tweens.Sequence());
-        burst.Append(CommonTweens.DoIconFly(copies[0], BurstPathTime, target, CommonTweens.TweenPathType.BZR));
-        for (int j = 1; j < copies.Count; j++)
-            burst.Join(CommonTweens.DoIconFly(copies[j], BurstPathTime, target, CommonTweens.TweenPathType.BZR).SetDelay(j * BurstSpacing));
+        var paths = new List<Tween>(copies.Count);
+        for (int j = 0; j < copies.Count; j++)
+        {
+            var fly = CommonTweens.DoIconFly(copies[j], BurstPathTime, target, CommonTweens.TweenPathType.BZR, out var path);
+            paths.Add(path);
+            if (j == 0) burst.Append(fly);
+            else burst.Join(fly.SetDelay(j * BurstSpacing));
+        }
         burst.AppendCallback(OnPlayEachFinishedCallBack);
         burst.Append(m_EndTrans.ScaleTo(new Vector3(1.4f, 1.4f, 1), 0.3f));
         burst.Append(m_EndTrans.ScaleTo(Vector3.One, 0.2f));
+        var kept = new Burst(burst, copies, paths);
+        kept.OnComplete = () => BurstComplete(kept);
+        burst.OnComplete(kept.OnComplete);
+        m_Bursts.Add(kept);
         m_BurstsRunning++;
-        burst.OnComplete(() => MoveComplete(copies, --m_BurstsRunning == 0));
+    }
+
+    /// <summary>A kept burst played again from the copies' new places: as the fresh one would start, each copy transparent.</summary>
+    void ReplayBurst(Burst burst, Vector3 target)
+    {
+        foreach (var copy in burst.Copies) copy.GetOrAddComponent<CanvasGroup>().Alpha = 0;
+        for (int j = 0; j < burst.Copies.Count; j++)
+            CommonTweens.Rebend(burst.Paths[j], burst.Copies[j], target, CommonTweens.TweenPathType.BZR);
+        burst.Sequence.Replay();
+        m_BurstsRunning++;
+    }
+
+    void BurstComplete(Burst burst)
+    {
+        bool last = --m_BurstsRunning == 0;
+        if (last) m_FinishCallBack?.Invoke();
+        foreach (var copy in burst.Copies)
+            if (!copy.IsDestroyed) copy.SetActive(false);
+        if (!last) return;
+        // the copies a shorter flight did not use are already hidden
+        m_FinishCallBack = null;
+        m_EachFinishCallBack = null;
+        m_IconTransList.Clear();
+        m_Pool!.Return(this);
     }
 
     /// <summary>

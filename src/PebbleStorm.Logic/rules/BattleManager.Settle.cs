@@ -128,24 +128,25 @@ public sealed partial class BattleManager
     /// <summary>Announces the gold (yellow) and time (green) bricks of the rows just taken with their nodes, before they go back to the pool.</summary>
     void DoBrickUseEffect()
     {
-        // the lists go to the screen's animations, which may keep them: made only when there is something to announce
-        var gold = Announced(Rules.Changes.Gold);
-        var time = Announced(Rules.Changes.Time);
-        if (gold != null) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_GOLD_ANIM, gold);
-        if (time != null) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_TIME_ANIM, time);
+        if (Announced(Rules.Changes.Gold, m_GoldAnnounced)) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_GOLD_ANIM, m_GoldAnnounced);
+        if (Announced(Rules.Changes.Time, m_TimeAnnounced)) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_TIME_ANIM, m_TimeAnnounced);
     }
 
-    List<Node>? Announced(List<int> ids)
+    // filled again for every announcement: a listener copies what it keeps, as the screen's flights do
+    readonly List<Node> m_GoldAnnounced = new();
+    readonly List<Node> m_TimeAnnounced = new();
+
+    bool Announced(List<int> ids, List<Node> nodes)
     {
-        List<Node>? nodes = null;
+        nodes.Clear();
         foreach (int id in ids)
         {
             var b = NodeOf(id);
             if (b == null) continue;
-            (nodes ??= new List<Node>()).Add(b.Node);
+            nodes.Add(b.Node);
             b.Enabled = false;
         }
-        return nodes;
+        return nodes.Count > 0;
     }
 
     // The settlement waiting for its last destroy effect: the brick that plays it, the game it belongs to and

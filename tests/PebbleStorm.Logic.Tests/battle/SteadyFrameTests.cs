@@ -3,6 +3,7 @@ using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Battle;
+using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Rules;
 
@@ -48,7 +49,7 @@ public sealed class SteadyFrameTests
     /// bottom rows, which burst and pop their scores, the bricks standing above drop two rows, the score
     /// counts up, "dock" and "clear" play, and the next piece comes in. The first rounds make what a round
     /// keeps (effects, tweens, texts, lists); the rounds after them allocate nothing, frame by frame.
-    /// Blue and red bricks only: gold and time bricks send flights of copies, which are made per flight.
+    /// Blue and red bricks only; the rounds below clear gold and time bricks too.
     /// </summary>
     [Fact]
     public void Rounds_that_land_a_piece_clear_rows_and_close_the_gap_allocate_nothing_once_warm()
@@ -71,6 +72,37 @@ public sealed class SteadyFrameTests
             Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 3}: {seen.Allocating}");
         }
         Assert.Equal(9, rig.Panel.Level);
+    }
+
+    /// <summary>
+    /// The same rounds with two gold (yellow) and two time (green) bricks in a cleared row: copies of them fly
+    /// in bursts to the gold and the time display, which count up and pulse as they land. Once the first
+    /// rounds have made the copies and their flights, the rounds after them replay those and allocate nothing
+    /// but the counters' new texts.
+    /// </summary>
+    [Fact]
+    public void Rounds_that_clear_gold_and_time_bricks_allocate_nothing_once_warm()
+    {
+        using var rig = BattleRig.Returning(g =>
+        {
+            g.RoleData.BestScore = 1_000_000;
+            g.RoleData.gold = 0;
+        }, startLevel: 9);
+        rig.UntilRunning();
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        for (int round = 0; round < 3; round++) PlayRound(rig, builder, list, pickUps: true);
+
+        for (int round = 0; round < 2; round++)
+        {
+            int gold = GlobalData.Instance.RoleData.gold;
+            var seen = PlayRound(rig, builder, list, pickUps: true);
+            Assert.True(seen.Burst, "no cleared brick played its burst");
+            Assert.True(seen.GoldFlew, "no gold copy flew");
+            Assert.True(seen.TimeFlew, "no time copy flew");
+            Assert.Equal(gold + 2, GlobalData.Instance.RoleData.gold);
+            Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 3}: {seen.Allocating}");
+        }
     }
 
     /// <summary>
@@ -115,9 +147,10 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>What a round showed and allocated.</summary>
-    sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, long Bytes, string Allocating);
+    sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, bool GoldFlew, bool TimeFlew, long Bytes, string Allocating);
 
-    static Round PlayRound(BattleRig rig, DrawListBuilder builder, DrawList list)
+    /// <summary>One round; with <paramref name="pickUps"/> the lower cleared row holds two gold and two time bricks.</summary>
+    static Round PlayRound(BattleRig rig, DrawListBuilder builder, DrawList list, bool pickUps = false)
     {
         // the board as the round finds it: the two bottom rows full but for the O's columns, and a pair of
         // red bricks on row 2 that stand on them and drop to row 0 when they clear
@@ -129,6 +162,7 @@ public sealed class SteadyFrameTests
         string Row(int y, Func<int, bool> wanted) =>
             new(Enumerable.Range(0, 10).Select(x => wanted(x) && !taken.Contains((x, y)) ? 'B' : '.').ToArray());
         string[] rows = [Row(2, x => above.Contains(x)).Replace('B', 'R'), Row(1, x => !columns.Contains(x)), Row(0, x => !columns.Contains(x))];
+        if (pickUps) rows[2] = WithPickUps(rows[2]);
         rig.Place(rows);
         var standing = rig.Battle.BrickObjects.Where(b => b.Coord.Y == 2).ToList();
         Assert.Equal(2, standing.Count);
@@ -137,10 +171,14 @@ public sealed class SteadyFrameTests
         float score = rig.Battle.GetScore();
         var scoreCount = rig.Run.Find("Score").GetComponent<NumbersScrollEffect>()!;
         var scoreLabel = scoreCount.GetComponent<Label>()!;
+        var goldLabel = rig.Run.Find("GoldLayout/Text").GetComponent<Label>()!;
+        var timeLabel = rig.Run.Find("TimeLayout/Text").GetComponent<Label>()!;
+        var panel = rig.Panel.Node;
+        bool Flying(string kind) => panel.Children.Any(c => c.ActiveSelf && c.Name.StartsWith(kind, StringComparison.Ordinal) && c.GetComponent<BrickObject>() == null);
 
         long bytes = 0;
         var allocating = new List<string>();
-        bool fell = false, burst = false, popped = false, counted = false, sounding = false;
+        bool fell = false, burst = false, popped = false, counted = false, sounding = false, goldFlew = false, timeFlew = false;
         int startY = piece.CoordY;
         for (int i = 0; i < 240; i++)
         {
@@ -150,7 +188,7 @@ public sealed class SteadyFrameTests
                 fell = true;
                 rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(Key.S) });
             }
-            string shown = scoreLabel.Text;
+            string shown = scoreLabel.Text, shownGold = goldLabel.Text, shownTime = timeLabel.Text;
             long before = GC.GetAllocatedBytesForCurrentThread();
             rig.Run.Host.RunFrame();
             builder.Build(rig.Scene, list);
@@ -159,18 +197,33 @@ public sealed class SteadyFrameTests
             // round may make (at most one a frame, the count's timer steps once a frame at most); one below
             // 300 may come from the runtime's own cache of small numbers and cost nothing
             if (!ReferenceEquals(scoreLabel.Text, shown)) allocated = Math.Max(0, allocated - StringBytes(scoreLabel.Text));
+            // so is a landed pick-up's new gold count or clock
+            if (!ReferenceEquals(goldLabel.Text, shownGold)) allocated = Math.Max(0, allocated - StringBytes(goldLabel.Text));
+            if (!ReferenceEquals(timeLabel.Text, shownTime)) allocated = Math.Max(0, allocated - StringBytes(timeLabel.Text));
             bytes += allocated;
             if (allocated != 0 && allocating.Count < 20) allocating.Add($"frame {i}: {allocated} B");
             burst |= cleared.Any(b => b.DestroyEffect is { IsPlaying: true });
             popped |= cleared.Any(b => b.ScoreLabel is { Node.ActiveInHierarchy: true });
             counted |= scoreCount.IsCounting;
             sounding |= AudioPlayer.Instance.LastEffectSource != null;
+            goldFlew |= Flying("BrickYellow");
+            timeFlew |= Flying("BrickGreen");
         }
         Assert.NotSame(piece, rig.Battle.GetCurrent());
         Assert.True(rig.Battle.GetScore() > score, "the round scored nothing");
         Assert.All(standing, b => Assert.Equal(0, b.Coord.Y));
         Assert.False(scoreCount.IsCounting);
-        return new Round(fell, burst, popped, counted, sounding, bytes, string.Join(", ", allocating));
+        return new Round(fell, burst, popped, counted, sounding, goldFlew, timeFlew, bytes, string.Join(", ", allocating));
+    }
+
+    /// <summary>The row with its first two bricks gold and the next two time.</summary>
+    static string WithPickUps(string row)
+    {
+        var cells = row.ToCharArray();
+        int n = 0;
+        for (int x = 0; x < cells.Length && n < 4; x++)
+            if (cells[x] == 'B') cells[x] = n++ < 2 ? 'Y' : 'G';
+        return new string(cells);
     }
 
     /// <summary>The bytes of a string of this length on a 64-bit runtime: header, length, characters and terminator, in 8-byte steps.</summary>
