@@ -178,10 +178,10 @@ public sealed class IconAnimation
         return copy;
     }
 
-    // a kept copy goes to the end of the parent's children, drawn over what came since, as a new one would be
-    static void PlaceCopy(Node copy, Node source)
+    // a kept copy comes back as the parent's last child, drawn over what is there, as a new one would be
+    void PlaceCopy(Node copy, Node source)
     {
-        copy.SetAsLastSibling();
+        copy.SetParent(m_ParentTrans);
         copy.Name = source.Name;
         copy.SetActive(true);
         copy.LocalScale = source.LocalScale * CopyScale;
@@ -229,7 +229,7 @@ public sealed class IconAnimation
         bool last = --m_BurstsRunning == 0;
         if (last) m_FinishCallBack?.Invoke();
         foreach (var copy in burst.Copies)
-            if (!copy.IsDestroyed) copy.SetActive(false);
+            if (!copy.IsDestroyed && copy.Parent == m_ParentTrans) copy.SetParent(m_Pool!.Resting);
         if (!last) return;
         // the copies a shorter flight did not use are already hidden
         m_FinishCallBack = null;

@@ -57,12 +57,13 @@ public class IconAnimationTests
         for (int i = 0; i < 400; i++)
         {
             s.Run(FlightScene.Step);
-            foreach (var c in copies.Where(c => !c.IsDestroyed)) lastSeen[c] = (c.LocalPosition, c.GetComponent<CanvasGroup>()!.Alpha);
+            foreach (var c in copies.Where(c => c.Parent == s.Panel)) lastSeen[c] = (c.LocalPosition, c.GetComponent<CanvasGroup>()!.Alpha);
         }
 
         Assert.Equal(count, landed);
         Assert.Equal(1, finished);
-        Assert.All(copies, c => Assert.True(c.IsDestroyed));
+        // removed from the panel (a burst's copies are kept out of sight for the next flight)
+        Assert.All(copies, c => Assert.NotSame(s.Panel, c.Parent));
         // a copy that has landed sits on the target and has faded out
         Assert.All(lastSeen.Values, seen =>
         {

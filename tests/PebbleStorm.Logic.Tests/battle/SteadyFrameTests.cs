@@ -91,7 +91,7 @@ public sealed class SteadyFrameTests
         rig.UntilRunning();
         var builder = new DrawListBuilder();
         var list = new DrawList();
-        for (int round = 0; round < 3; round++) PlayRound(rig, builder, list, pickUps: true);
+        for (int round = 0; round < 6; round++) PlayRound(rig, builder, list, pickUps: true);
 
         for (int round = 0; round < 2; round++)
         {
