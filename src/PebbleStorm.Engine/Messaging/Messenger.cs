@@ -22,22 +22,42 @@ public sealed class Messenger
 
     public void Broadcast(int id)
     {
-        foreach (var d in Snapshot(id)) if (d is Action a) a();
+        var handlers = Enter(id, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) if (handlers[i] is Action a) a();
+        }
+        finally { Leave(handlers, count); }
     }
 
     public void Broadcast<T>(int id, T arg)
     {
-        foreach (var d in Snapshot(id)) if (d is Action<T> a) a(arg);
+        var handlers = Enter(id, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) if (handlers[i] is Action<T> a) a(arg);
+        }
+        finally { Leave(handlers, count); }
     }
 
     public void Broadcast<T1, T2>(int id, T1 arg1, T2 arg2)
     {
-        foreach (var d in Snapshot(id)) if (d is Action<T1, T2> a) a(arg1, arg2);
+        var handlers = Enter(id, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) if (handlers[i] is Action<T1, T2> a) a(arg1, arg2);
+        }
+        finally { Leave(handlers, count); }
     }
 
     public void Broadcast<T1, T2, T3>(int id, T1 arg1, T2 arg2, T3 arg3)
     {
-        foreach (var d in Snapshot(id)) if (d is Action<T1, T2, T3> a) a(arg1, arg2, arg3);
+        var handlers = Enter(id, out int count);
+        try
+        {
+            for (int i = 0; i < count; i++) if (handlers[i] is Action<T1, T2, T3> a) a(arg1, arg2, arg3);
+        }
+        finally { Leave(handlers, count); }
     }
 
     /// <summary>Number of handlers registered for an id.</summary>
@@ -58,5 +78,32 @@ public sealed class Messenger
         if (list.Count == 0) m_Handlers.Remove(id);
     }
 
-    Delegate[] Snapshot(int id) => m_Handlers.TryGetValue(id, out var list) ? list.ToArray() : Array.Empty<Delegate>();
+    // A broadcast calls a copy of the handlers, so that they may come and go meanwhile. Broadcasts nest (a
+    // handler may broadcast), so each depth has a copy of its own, kept for the next broadcast at that depth:
+    // a steady game broadcasts without allocating.
+    readonly List<Delegate[]> m_Copies = new();
+    int m_Depth;
+
+    Delegate[] Enter(int id, out int count)
+    {
+        int depth = m_Depth++;
+        if (!m_Handlers.TryGetValue(id, out var list))
+        {
+            count = 0;
+            return [];
+        }
+        if (m_Copies.Count == depth) m_Copies.Add([]);
+        var copy = m_Copies[depth];
+        if (copy.Length < list.Count) m_Copies[depth] = copy = new Delegate[list.Count];
+        list.CopyTo(copy);
+        count = list.Count;
+        return copy;
+    }
+
+    // the copy lets go of the handlers, which would otherwise outlive their removal
+    void Leave(Delegate[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        m_Depth--;
+    }
 }

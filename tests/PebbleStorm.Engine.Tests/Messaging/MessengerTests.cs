@@ -39,4 +39,36 @@ public class MessengerTests
         Assert.Equal((2, 1), (a, b));
         Assert.Equal(1, m.Count(5));
     }
+
+    [Fact]
+    public void A_broadcast_from_a_handler_calls_its_own_handlers_and_the_outer_one_goes_on_with_its_own()
+    {
+        var m = new Messenger();
+        var calls = new List<string>();
+        m.AddListener<int>(1, depth =>
+        {
+            calls.Add($"a{depth}");
+            if (depth == 0) m.Broadcast(2);
+            if (depth < 2) m.Broadcast(1, depth + 1);
+        });
+        m.AddListener<int>(1, depth => calls.Add($"b{depth}"));
+        m.AddListener(2, () => m.AddListener(3, () => calls.Add("late")));
+
+        m.Broadcast(1, 0);
+        m.Broadcast(3);
+
+        Assert.Equal(new[] { "a0", "a1", "a2", "b2", "b1", "b0", "late" }, calls);
+    }
+
+    [Fact]
+    public void A_handler_that_throws_leaves_the_messenger_working()
+    {
+        var m = new Messenger();
+        int calls = 0;
+        m.AddListener(1, () => throw new InvalidOperationException("boom"));
+        m.AddListener(2, () => calls++);
+        Assert.Throws<InvalidOperationException>(() => m.Broadcast(1));
+        m.Broadcast(2);
+        Assert.Equal(1, calls);
+    }
 }

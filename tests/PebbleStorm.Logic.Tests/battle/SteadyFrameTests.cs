@@ -91,7 +91,8 @@ public sealed class SteadyFrameTests
         rig.UntilRunning();
         var builder = new DrawListBuilder();
         var list = new DrawList();
-        for (int round = 0; round < 6; round++) PlayRound(rig, builder, list, pickUps: true);
+        // the fourth round still grows something the pick-ups use once (about 1 KB); from the fifth on nothing
+        for (int round = 0; round < 4; round++) PlayRound(rig, builder, list, pickUps: true);
 
         for (int round = 0; round < 2; round++)
         {
@@ -101,7 +102,7 @@ public sealed class SteadyFrameTests
             Assert.True(seen.GoldFlew, "no gold copy flew");
             Assert.True(seen.TimeFlew, "no time copy flew");
             Assert.Equal(gold + 2, GlobalData.Instance.RoleData.gold);
-            Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 3}: {seen.Allocating}");
+            Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 5}: {seen.Allocating}");
         }
     }
 
