@@ -14,7 +14,8 @@ namespace PebbleStorm.Bench;
 /// own clock, so the clicks do not shorten it). The peak memory is the process's high-water mark
 /// (VmHWM) read as soon as that line arrives. The game's time includes the menu's opening animation, which
 /// plays <see cref="LoginPanel.AnimationDuration"/> by design before the buttons show; a row of its own
-/// gives the time less that, what the program's start and boot cost.
+/// gives the time less that, what the program's start and boot cost. The bare window is also measured
+/// drawing one small texture, for the share of the memory that any drawing costs on the machine's driver.
 /// </summary>
 public sealed class StartupBench
 {
@@ -40,6 +41,8 @@ public sealed class StartupBench
 
     public List<Sample> Game { get; } = new();
     public List<Sample> Bare { get; } = new();
+    /// <summary>The bare window drawing one small texture each frame.</summary>
+    public List<Sample> Drawing { get; } = new();
 
     /// <summary>The start-up rows of the table, with the figures of the rounds run so far.</summary>
     public IEnumerable<string[]> Rows(int rounds)
@@ -53,7 +56,10 @@ public sealed class StartupBench
         yield return [$"the same less the menu's opening, which plays {opening:0.00} s by design",
             $"{engine:0.00} s", $"{engine / bareStart:0.0} × the bare window", "—", ""];
         yield return ["peak memory at that point (VmHWM, median)",
-            $"{gameMiB:0} MiB", $"{gameMiB / bareMiB:0.0} × the bare window ({bareMiB:0} MiB)", "≤ 1.3 ×", Program.Met(gameMiB <= 1.3 * bareMiB)];
+            $"{gameMiB:0} MiB", $"{gameMiB / bareMiB:0.00} × the bare window ({bareMiB:0} MiB)", "≤ 1.3 ×", Program.Met(gameMiB <= 1.3 * bareMiB)];
+        double drawingMiB = Program.Median(Drawing.Select(s => s.PeakMiB));
+        yield return ["the bare window drawing one 64 × 64 texture, peak memory",
+            $"{drawingMiB:0} MiB", $"{drawingMiB / bareMiB:0.00} × the bare window; the game is {gameMiB / drawingMiB:0.00} × this", "—", ""];
     }
 
     /// <summary>Every round's figures, a line for the game and one for the bare window.</summary>
@@ -61,6 +67,7 @@ public sealed class StartupBench
     {
         yield return $"start-up rounds, game: {string.Join(", ", Game.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}";
         yield return $"start-up rounds, bare: {string.Join(", ", Bare.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}";
+        yield return $"start-up rounds, bare drawing a texture: {string.Join(", ", Drawing.Select(s => $"{s.Seconds:0.00} s / {s.PeakMiB:0} MiB"))}";
     }
 
     static string Executable(string repo, string project, string name)
@@ -70,7 +77,7 @@ public sealed class StartupBench
         return path;
     }
 
-    /// <summary>Runs <paramref name="rounds"/> rounds, each the bare window then the game.</summary>
+    /// <summary>Runs <paramref name="rounds"/> rounds, each the bare window, the bare window drawing a texture, then the game.</summary>
     public void Run(int rounds)
     {
         string script = Path.Combine(m_Work, "clicks.txt");
@@ -82,6 +89,7 @@ public sealed class StartupBench
         for (int i = 0; i < rounds; i++)
         {
             Bare.Add(Measure(m_Bare, [], BareReady));
+            Drawing.Add(Measure(m_Bare, ["--draw-texture"], BareReady));
             string data = Path.Combine(m_Work, "data" + i.ToString(CultureInfo.InvariantCulture));
             Game.Add(Measure(m_Game, ["--data-dir", data, "--seed", "1", "--lang", "English", "--script", script], GameReady));
         }

@@ -16,8 +16,9 @@ namespace PebbleStorm.Desktop;
 
 /// <summary>
 /// The game's native window: a resizable portrait raylib window that shows the scene's canvas letterboxed
-/// at the reference aspect. Each frame is drawn at the window's full pixel size (high-DPI screens included)
-/// into an offscreen frame that is then shown, so a screenshot is exactly what the player saw. Escape is a
+/// at the reference aspect. Each frame is drawn straight onto the window at its full pixel size (high-DPI
+/// screens included). A screenshot draws the frame's list once more into an offscreen frame made for it, so
+/// it is exactly what the player saw while no frame-sized texture is kept for the rest of the run. Escape is a
 /// game key here, not a way out: only closing the window asks to quit. The window also opens the sound
 /// device (unless told not to) and the scenes it polls play through it. F11 and Alt+Enter switch between the
 /// window and full screen; the window's size, position and full-screen state are remembered between runs.
@@ -36,8 +37,8 @@ public sealed class DesktopWindow : IGameWindow
     readonly DrawList m_List = new();
     readonly RaylibInput m_Input = new();
     readonly RaylibAudioOutput? m_Audio;
-    RenderTexture2D m_Frame;
-    bool m_HasFrame;
+    // the size the list in m_List was last drawn at; 0 × 0 until a frame is drawn
+    int m_DrawnWidth, m_DrawnHeight;
     bool m_EverFocused;
     bool m_Focused = true;
     bool m_Disposed;
@@ -188,26 +189,23 @@ public sealed class DesktopWindow : IGameWindow
     {
         UpdateScreen(scene);
         int w = scene.Screen.Width, h = scene.Screen.Height;
-        EnsureFrame(w, h);
 
         m_Builder.Build(scene, m_List);
         if (m_UnpacedFramesLeft > 0 && (m_List.Count > 0 || --m_UnpacedFramesLeft == 0)) HoldToRate();
-        Raylib.BeginTextureMode(m_Frame);
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        m_Renderer.Draw(m_List, h);
-        Raylib.EndTextureMode();
-        m_HasFrame = true;
-
         Raylib.BeginDrawing();
+        // raylib scales drawing from window units to pixels on high-DPI screens; the list is in pixels already
+        Rlgl.LoadIdentity();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
-        // a render texture is stored bottom-up: flip it while showing it (an empty frame is the black already there)
-        if (m_List.Count > 0)
-            Raylib.DrawTexturePro(m_Frame.Texture,
-                new Rectangle(0, 0, w, -h),
-                new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()),
-                Vector2.Zero, 0, Raylib_cs.Color.White);
+        m_Renderer.Draw(m_List, h, ClipScale());
         Raylib.EndDrawing();
+        m_Renderer.EndFrame();
+        m_DrawnWidth = w;
+        m_DrawnHeight = h;
     }
+
+    // The scissor and the shader's clip count framebuffer pixels. Elsewhere the window reports its size in
+    // them; macOS reports it in points and backs each point with several pixels.
+    static Vector2 ClipScale() => OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI() : Vector2.One;
 
     void HoldToRate()
     {
@@ -216,18 +214,33 @@ public sealed class DesktopWindow : IGameWindow
         Raylib.SetWindowState(ConfigFlags.VSyncHint);
     }
 
-    void EnsureFrame(int width, int height)
+    /// <summary>
+    /// The frame last drawn, drawn again from its list into an offscreen frame of its size, as RGBA rows from
+    /// the bottom up. The list is the one shown: nothing changes between a frame's drawing and its probes.
+    /// </summary>
+    Raylib_cs.Image CaptureLastFrame()
     {
-        if (m_Frame.Id != 0 && m_Frame.Texture.Width == width && m_Frame.Texture.Height == height) return;
-        if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);
-        m_Frame = LoadColorFrame(width, height);
-        Raylib.SetTextureFilter(m_Frame.Texture, TextureFilter.Bilinear);
-        m_HasFrame = false;
+        if (m_DrawnWidth == 0) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
+        var frame = LoadColorFrame(m_DrawnWidth, m_DrawnHeight);
+        try
+        {
+            Raylib.BeginTextureMode(frame);
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            m_Renderer.Draw(m_List, m_DrawnHeight, Vector2.One);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(frame.Texture);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            return image;
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(frame);
+        }
     }
 
     /// <summary>
     /// A frame to draw into with a colour texture alone: nothing the game draws is depth-tested, and a
-    /// depth buffer the size of the window would be a frame's worth of memory cleared every frame for nothing.
+    /// depth buffer the size of the window would be a frame's worth of memory for nothing.
     /// </summary>
     static unsafe RenderTexture2D LoadColorFrame(int width, int height)
     {
@@ -245,11 +258,9 @@ public sealed class DesktopWindow : IGameWindow
 
     public unsafe void SaveScreenshot(string path)
     {
-        if (!m_HasFrame) throw new InvalidOperationException("No frame has been drawn yet, so there is nothing to save.");
-        var image = Raylib.LoadImageFromTexture(m_Frame.Texture);
+        var image = CaptureLastFrame();
         try
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageFlipVertical(ref image);
             int w = image.Width, h = image.Height;
             var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -277,14 +288,13 @@ public sealed class DesktopWindow : IGameWindow
 
     public unsafe byte[]? ReadFramePixels(int x, int y, int width, int height)
     {
-        if (!m_HasFrame) return null;
-        int frameWidth = m_Frame.Texture.Width, frameHeight = m_Frame.Texture.Height;
+        if (m_DrawnWidth == 0) return null;
+        int frameWidth = m_DrawnWidth, frameHeight = m_DrawnHeight;
         if (width <= 0 || height <= 0 || x < 0 || y < 0 || x + width > frameWidth || y + height > frameHeight)
             throw new ArgumentOutOfRangeException(nameof(width), $"The rectangle ({x}, {y}, {width} x {height}) is not inside the {frameWidth} x {frameHeight} frame.");
-        var image = Raylib.LoadImageFromTexture(m_Frame.Texture);
+        var image = CaptureLastFrame();
         try
         {
-            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             // the frame's texture is stored bottom-up, as the rectangle is measured
             var src = new ReadOnlySpan<byte>(image.Data, frameWidth * frameHeight * 4);
             var rgb = new byte[width * height * 3];
@@ -314,7 +324,6 @@ public sealed class DesktopWindow : IGameWindow
         if (m_PlacementStore != null) (m_Windowed with { Fullscreen = IsFullscreen }).Save(m_PlacementStore);
         m_Audio?.Dispose();
         m_Renderer.Dispose();
-        if (m_Frame.Id != 0) Raylib.UnloadRenderTexture(m_Frame);
         m_Fonts.Dispose();
         Raylib.CloseWindow();
     }

@@ -11,7 +11,7 @@ using Shader = PebbleStorm.Engine.Graphics.Shader;
 namespace PebbleStorm.Desktop.Drawing;
 
 /// <summary>
-/// Draws a frame's draw list with rlgl into the bound framebuffer. Quads go through raylib's batch; the
+/// Draws a frame's draw list with rlgl into the bound framebuffer (the window's, or an offscreen frame). Quads go through raylib's batch; the
 /// batch is flushed only where the state changes: the shader, its grey switch, or the clip rectangle
 /// (scissor, or the shader's own clip for materials that ask for it).
 /// </summary>
@@ -33,6 +33,7 @@ internal sealed class DrawListRenderer : IDisposable
     ClipMode m_ClipMode;
     RectangleF m_Clip;
     int m_FramebufferHeight;
+    Vector2 m_ClipScale = Vector2.One;
 
     public DrawListRenderer(FontSet fonts, EngineLog log)
     {
@@ -42,9 +43,12 @@ internal sealed class DrawListRenderer : IDisposable
         m_Text = new TextRenderer(fonts, this);
     }
 
-    public void Draw(DrawList list, int framebufferHeight)
+    /// <param name="framebufferHeight">The height the list was built for, in its pixels.</param>
+    /// <param name="clipScale">Framebuffer pixels per list pixel, for the scissor and the shader's clip.</param>
+    public void Draw(DrawList list, int framebufferHeight, Vector2 clipScale)
     {
         m_FramebufferHeight = framebufferHeight;
+        m_ClipScale = clipScale;
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
@@ -71,8 +75,10 @@ internal sealed class DrawListRenderer : IDisposable
         m_Current.SetClip(false, default);
         Raylib.EndShaderMode();
         Raylib.EndBlendMode();
-        m_Textures.EndFrame();
     }
+
+    /// <summary>Ends a shown frame: textures no frame has drawn for a while are released.</summary>
+    public void EndFrame() => m_Textures.EndFrame();
 
     void Apply(in DrawCommand cmd)
     {
@@ -100,15 +106,17 @@ internal sealed class DrawListRenderer : IDisposable
         m_Clip = cmd.Clip;
 
         // framebuffer rows count from the bottom
-        int left = (int)MathF.Floor(m_Clip.Left), right = (int)MathF.Ceiling(m_Clip.Right);
-        int top = (int)MathF.Floor(m_Clip.Top), bottom = (int)MathF.Ceiling(m_Clip.Bottom);
+        float sx = m_ClipScale.X, sy = m_ClipScale.Y;
+        int left = (int)MathF.Floor(m_Clip.Left * sx), right = (int)MathF.Ceiling(m_Clip.Right * sx);
+        int top = (int)MathF.Floor(m_Clip.Top * sy), bottom = (int)MathF.Ceiling(m_Clip.Bottom * sy);
+        int height = (int)MathF.Round(m_FramebufferHeight * sy);
         if (mode == ClipMode.Scissor)
         {
             Rlgl.EnableScissorTest();
-            Rlgl.Scissor(left, m_FramebufferHeight - bottom, Math.Max(0, right - left), Math.Max(0, bottom - top));
+            Rlgl.Scissor(left, height - bottom, Math.Max(0, right - left), Math.Max(0, bottom - top));
         }
         else if (mode == ClipMode.Shader)
-            m_Current.SetClip(true, new Vector4(m_Clip.Left, m_FramebufferHeight - m_Clip.Bottom, m_Clip.Right, m_FramebufferHeight - m_Clip.Top));
+            m_Current.SetClip(true, new Vector4(m_Clip.Left * sx, height - m_Clip.Bottom * sy, m_Clip.Right * sx, height - m_Clip.Top * sy));
     }
 
     UIShaderProgram ProgramFor(string name)

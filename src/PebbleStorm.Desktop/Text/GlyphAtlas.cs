@@ -5,31 +5,26 @@ using SkiaSharp;
 namespace PebbleStorm.Desktop.Text;
 
 /// <summary>
-/// Glyphs rasterised by SkiaSharp at the exact pixel size they are drawn at, packed in rows into a few
-/// grey-and-alpha pages (white, coverage in alpha; the driver hands them to the shader as RGBA) that
-/// raylib samples: half the memory of RGBA pages for the same glyphs. When every page is full the atlas
-/// starts over; the caller flushes what it batched first (<see cref="Cleared"/>).
+/// Glyphs rasterised by SkiaSharp at the exact pixel size they are drawn at, packed into a few grey-and-alpha
+/// pages (white, coverage in alpha; the driver hands them to the shader as RGBA) that raylib samples: half the
+/// memory of RGBA pages for the same glyphs. <see cref="AtlasPacker"/> decides where each goes and how large
+/// each page is. When every page is full the atlas starts over; the caller flushes what it batched first
+/// (<see cref="Cleared"/>).
 /// </summary>
 internal sealed class GlyphAtlas : IDisposable
 {
-    public const int PageSize = 1024;
-    const int MaxPages = 4;
     const int Padding = 1;
 
-    /// <summary>Where a glyph sits in the atlas and how it hangs from the pen position (pixels, y down).</summary>
-    public readonly record struct Glyph(uint Texture, int X, int Y, int Width, int Height, int Left, int Top);
+    /// <summary>Where a glyph sits in the atlas (a page of <paramref name="PageSize"/> texels a side) and how it
+    /// hangs from the pen position (pixels, y down).</summary>
+    public readonly record struct Glyph(uint Texture, int PageSize, int X, int Y, int Width, int Height, int Left, int Top);
 
     readonly record struct Key(int Codepoint, int PixelSize, bool Bold);
 
-    sealed class Page
-    {
-        public Texture2D Texture;
-        public int RowX, RowY, RowHeight;
-    }
-
     readonly FontSet m_Fonts;
     readonly Dictionary<Key, Glyph> m_Glyphs = new();
-    readonly List<Page> m_Pages = new();
+    readonly AtlasPacker m_Packer = new();
+    readonly List<Texture2D> m_Pages = new();
     readonly Dictionary<(SKTypeface, int), SKFont> m_RasterFonts = new();
     byte[] m_Scratch = new byte[64 * 64 * 2];
 
@@ -62,7 +57,7 @@ internal sealed class GlyphAtlas : IDisposable
         int top = (int)MathF.Floor(bounds.Top) - Padding;
         int width = (int)MathF.Ceiling(bounds.Right) + Padding - left;
         int height = (int)MathF.Ceiling(bounds.Bottom) + Padding - top;
-        if (width <= 0 || height <= 0 || width > PageSize || height > PageSize) return default;
+        if (width <= 0 || height <= 0 || width > AtlasPacker.MaxPageSize || height > AtlasPacker.MaxPageSize) return default;
 
         var (page, x, y) = Allocate(width, height);
         using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
@@ -86,8 +81,8 @@ internal sealed class GlyphAtlas : IDisposable
                 m_Scratch[o + 1] = coverage[row * stride + col];
             }
         fixed (byte* pixels = m_Scratch)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, width, height), pixels);
-        return new Glyph(page.Texture.Id, x, y, width, height, left, top);
+            Raylib.UpdateTextureRec(page, new Rectangle(x, y, width, height), pixels);
+        return new Glyph(page.Id, page.Width, x, y, width, height, left, top);
     }
 
     SKFont RasterFont(SKTypeface face, int pixelSize)
@@ -101,61 +96,38 @@ internal sealed class GlyphAtlas : IDisposable
         return font;
     }
 
-    (Page Page, int X, int Y) Allocate(int width, int height)
+    (Texture2D Page, int X, int Y) Allocate(int width, int height)
     {
-        foreach (var page in m_Pages)
-            if (TryPlace(page, width, height, out int x, out int y)) return (page, x, y);
-        if (m_Pages.Count == MaxPages)
+        if (!m_Packer.TryPlace(width, height, out var spot))
         {
             Cleared?.Invoke();
             Clear();
+            m_Packer.TryPlace(width, height, out spot);
         }
-        var fresh = NewPage();
-        TryPlace(fresh, width, height, out int fx, out int fy);
-        return (fresh, fx, fy);
+        if (spot.Page == m_Pages.Count) m_Pages.Add(NewPage(m_Packer.PageSize(spot.Page)));
+        return (m_Pages[spot.Page], spot.X, spot.Y);
     }
 
-    static bool TryPlace(Page page, int width, int height, out int x, out int y)
-    {
-        if (page.RowX + width > PageSize)
-        {
-            page.RowY += page.RowHeight;
-            page.RowX = 0;
-            page.RowHeight = 0;
-        }
-        if (page.RowY + height > PageSize)
-        {
-            x = y = 0;
-            return false;
-        }
-        x = page.RowX;
-        y = page.RowY;
-        page.RowX += width;
-        page.RowHeight = Math.Max(page.RowHeight, height);
-        return true;
-    }
-
-    unsafe Page NewPage()
+    static unsafe Texture2D NewPage(int size)
     {
         // the blank page is made outside the managed heap, which would otherwise keep its room after the upload
-        void* blank = NativeMemory.AllocZeroed(PageSize * PageSize * 2);
+        void* blank = NativeMemory.AllocZeroed((nuint)(size * size * 2));
         Texture2D texture;
         try
         {
-            var image = new Image { Data = blank, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Image { Data = blank, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
         }
         finally { NativeMemory.Free(blank); }
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        var page = new Page { Texture = texture };
-        m_Pages.Add(page);
-        return page;
+        return texture;
     }
 
     void Clear()
     {
-        foreach (var page in m_Pages) Raylib.UnloadTexture(page.Texture);
+        foreach (var page in m_Pages) Raylib.UnloadTexture(page);
         m_Pages.Clear();
+        m_Packer.Reset();
         m_Glyphs.Clear();
     }
 

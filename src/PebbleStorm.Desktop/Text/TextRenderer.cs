@@ -154,7 +154,7 @@ internal sealed class TextRenderer : IDisposable
 
     void Emit(in GlyphAtlas.Glyph g, Vector2 lowerLeft, Vector2 upperLeft, Vector2 upperRight, Vector2 lowerRight, Color color)
     {
-        const float page = GlyphAtlas.PageSize;
+        float page = g.PageSize;
         float u0 = g.X / page, v0 = g.Y / page, u1 = (g.X + g.Width) / page, v1 = (g.Y + g.Height) / page;
         m_Quads.Quad(g.Texture, lowerLeft, upperLeft, upperRight, lowerRight,
             new Vector2(u0, v1), new Vector2(u0, v0), new Vector2(u1, v0), new Vector2(u1, v1), color);

@@ -247,4 +247,67 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.True(top[2] > 200 && top[0] < 50, $"{top[0]},{top[1]},{top[2]}");
         Assert.Throws<ArgumentOutOfRangeException>(() => window.ReadFramePixels(w - 5, 0, 10, 10));
     }
+
+    static void AddLabel(Node canvas, string text, int fontSize, float y, float w, float h)
+    {
+        var label = Box(canvas, text, 0, y, w, h).AddComponent<Label>();
+        label.Text = text;
+        label.FontSize = fontSize;
+        label.Color = Color.White;
+    }
+
+    static bool Ink(SKColor p) => p.Red > 200 && p.Green > 200 && p.Blue > 200;
+
+    [SkippableFact]
+    public void A_glyph_too_large_for_the_first_page_is_drawn_whole_beside_small_text()
+    {
+        Skip.IfNot(m_Display.Available, m_Display.SkipReason);
+        var scene = TestScene.Create();
+        var canvas = new Node("Canvas", scene);
+        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<CanvasScaler>();
+        Box(canvas, "Background", 0, 0, 720, 1280).AddComponent<Image>().Color = new Color(0.1f, 0.2f, 0.5f);
+        // drawn first, so the small text opens the first page and the ring (about 280 pixels tall in a
+        // 540×960 window) needs a larger one
+        AddLabel(canvas, "Start", 40, -450, 400, 100);
+        AddLabel(canvas, "O", 500, 150, 700, 700);
+
+        string path = Path.Combine(m_Folder, "glyphs.png");
+        using (var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, OpenAudio = false }, scene))
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                window.PollEvents(scene, takeInput: false);
+                scene.Step(1 / 60f);
+                window.Draw(scene);
+            }
+            window.SaveScreenshot(path);
+        }
+        using var shot = SKBitmap.Decode(path);
+        int split = (int)scene.Screen.CanvasToScreen(new Vector2(0, -300)).Y;
+
+        // the ring: large, with its hole in the middle and two strokes across its middle row
+        int left = int.MaxValue, right = -1, top = int.MaxValue, bottom = -1;
+        for (int y = 0; y < split; y++)
+            for (int x = 0; x < shot.Width; x++)
+                if (Ink(shot.GetPixel(x, y)))
+                {
+                    left = Math.Min(left, x); right = Math.Max(right, x);
+                    top = Math.Min(top, y); bottom = Math.Max(bottom, y);
+                }
+        Assert.True(bottom - top > 256 && right - left > 180, $"the ring's ink spans [{left},{top}]-[{right},{bottom}]");
+        int middle = (top + bottom) / 2;
+        Assert.False(Ink(shot.GetPixel((left + right) / 2, middle)), "the ring's hole is filled");
+        int runs = 0;
+        for (int x = left - 2; x <= right + 2; x++)
+            if (Ink(shot.GetPixel(x, middle)) && !Ink(shot.GetPixel(x - 1, middle))) runs++;
+        Assert.Equal(2, runs);
+
+        // the small text beneath it is drawn from the first page
+        int small = 0;
+        for (int y = split; y < shot.Height; y++)
+            for (int x = 0; x < shot.Width; x++)
+                if (Ink(shot.GetPixel(x, y))) small++;
+        Assert.True(small > 100, $"{small} ink pixels in the small text");
+    }
 }
