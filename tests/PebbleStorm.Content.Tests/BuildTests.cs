@@ -71,6 +71,68 @@ public sealed class BuildTests(GeneratedContent content)
     }
 
     [Fact]
+    public void A_565_atlas_holds_only_opaque_565_colours_that_keep_each_area_s_colour()
+    {
+        void Gradient(SKCanvas c)
+        {
+            using var p = new SKPaint
+            {
+                Shader = SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(256, 0),
+                    [new SKColor(92, 190, 200), new SKColor(108, 198, 216)], SKShaderTileMode.Clamp),
+            };
+            c.DrawRect(0, 0, 256, 40, p);
+        }
+        var exact = new AtlasBuilder("Exact");
+        exact.Add("Sky", 256, 40, Gradient);
+        var wide = ContentSetAssets.Decode("Exact.png", exact.Build().Png);
+        var packed = new AtlasBuilder("Packed", rgb565: true);
+        packed.Add("Sky", 256, 40, Gradient);
+        var png = packed.Build().Png;
+        Assert.True(png.AsSpan().IndexOf("sBIT"u8) > 0, "the file does not say its colours are 5-6-5-bit");
+        var narrow = ContentSetAssets.Decode("Packed.png", png);
+        Assert.Equal((wide.Width, wide.Height), (narrow.Width, narrow.Height));
+
+        for (int i = 0; i < narrow.Pixels.Length; i += 4)
+        {
+            Assert.Equal(255, narrow.Pixels[i + 3]);
+            Assert.Equal(narrow.Pixels[i], PngWriter.Widen(narrow.Pixels[i] >> 3, 5));
+            Assert.Equal(narrow.Pixels[i + 1], PngWriter.Widen(narrow.Pixels[i + 1] >> 2, 6));
+            Assert.Equal(narrow.Pixels[i + 2], PngWriter.Widen(narrow.Pixels[i + 2] >> 3, 5));
+        }
+        // a gentle gradient, a few levels across: each pixel is within a step of the exact colour, and each
+        // 8 x 8 block keeps its average (plain rounding would show bands of one colour, a few levels off)
+        int width = wide.Width;
+        for (int by = 0; by + 8 <= 40; by += 8)
+            for (int bx = 0; bx + 8 <= 256; bx += 8)
+                for (int c = 0; c < 3; c++)
+                {
+                    double sum = 0;
+                    for (int y = by; y < by + 8; y++)
+                        for (int x = bx; x < bx + 8; x++)
+                        {
+                            int i = ((y + 2) * width + x + 2) * 4 + c;
+                            Assert.InRange(narrow.Pixels[i] - wide.Pixels[i], -12, 12);
+                            sum += narrow.Pixels[i] - wide.Pixels[i];
+                        }
+                    Assert.InRange(sum / 64, -1.5, 1.5);
+                }
+    }
+
+    [Fact]
+    public void A_565_atlas_refuses_a_see_through_sprite_and_the_writer_refuses_other_colours()
+    {
+        var atlas = new AtlasBuilder("Packed", rgb565: true);
+        atlas.Add("Dot", 10, 10, c => { using var p = new SKPaint { Color = SKColors.Red }; c.DrawCircle(5, 5, 4, p); });
+        Assert.Contains("\"Dot\"", Assert.Throws<InvalidOperationException>(() => atlas.Build()).Message);
+
+        byte[] Pixel(byte r, byte g, byte b, byte a) => [r, g, b, a];
+        PngWriter.EncodeRgb565(1, 1, Pixel(0xFF, 0x82, 0x08, 255));
+        Assert.Throws<ArgumentException>(() => PngWriter.EncodeRgb565(1, 1, Pixel(0xFF, 0x82, 0x08, 254)));
+        Assert.Throws<ArgumentException>(() => PngWriter.EncodeRgb565(1, 1, Pixel(0xFE, 0x82, 0x08, 255)));
+        Assert.Throws<ArgumentException>(() => PngWriter.EncodeRgb565(1, 1, Pixel(0xFF, 0x83, 0x08, 255)));
+    }
+
+    [Fact]
     public void Atlases_are_stored_as_the_archive_reads_them()
     {
         foreach (var archive in content.Set.ArchivePaths.Where(a => a.StartsWith("Atlas/", StringComparison.Ordinal)))

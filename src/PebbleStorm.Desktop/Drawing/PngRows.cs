@@ -9,6 +9,8 @@ namespace PebbleStorm.Desktop.Drawing;
 /// atlas can so go to the graphics card strip by strip instead of being decoded whole first, which would
 /// hold a second copy of it at the moment it is uploaded. Other files are left to a full decoder
 /// (<see cref="TryOpen"/> gives null); bytes that turn out damaged while reading are a <see cref="FormatException"/>.
+/// An opaque RGB file whose "significant bits" chunk says its colours carry only 5, 6 and 5 bits
+/// (<see cref="IsRgb565"/>) can be read as 16-bit pixels instead (<see cref="ReadRgb565"/>), with nothing lost.
 /// </summary>
 internal sealed class PngRows : IDisposable
 {
@@ -19,11 +21,12 @@ internal sealed class PngRows : IDisposable
     byte[] m_Row, m_Previous;
     int m_RowsRead;
 
-    PngRows(int width, int height, int channels, Stream idat)
+    PngRows(int width, int height, int channels, bool rgb565, Stream idat)
     {
         Width = width;
         Height = height;
         m_Channels = channels;
+        IsRgb565 = rgb565;
         m_Inflater = new ZLibStream(idat, CompressionMode.Decompress);
         // one byte more than the row: the filter type leads each row
         m_Row = new byte[width * channels + 1];
@@ -34,12 +37,16 @@ internal sealed class PngRows : IDisposable
     public int Height { get; }
     public int RowsLeft => Height - m_RowsRead;
 
+    /// <summary>True when the file's colours are opaque 5-6-5-bit ones, which <see cref="ReadRgb565"/> gives whole.</summary>
+    public bool IsRgb565 { get; }
+
     /// <summary>A reader over <paramref name="png"/>, or null when the file is not of the kind it reads (or not a PNG at all).</summary>
     public static PngRows? TryOpen(byte[] png)
     {
         var bytes = png.AsSpan();
         if (bytes.Length < 8 + 25 || !bytes[..8].SequenceEqual(Signature)) return null;
         int width = 0, height = 0, channels = 0;
+        bool rgb565 = false;
         var idat = new List<(int Offset, int Length)>();
         int pos = 8;
         while (pos + 12 <= bytes.Length)
@@ -59,12 +66,15 @@ internal sealed class PngRows : IDisposable
                 channels = h[9] == 6 ? 4 : 3;
             }
             else if (type.SequenceEqual("tRNS"u8)) return null;
+            // the significant bits of red, green and blue, for an RGB file
+            else if (type.SequenceEqual("sBIT"u8) && channels == 3 && length == 3)
+                rgb565 = bytes[body] is > 0 and <= 5 && bytes[body + 1] is > 0 and <= 6 && bytes[body + 2] is > 0 and <= 5;
             else if (type.SequenceEqual("IDAT"u8)) idat.Add((body, length));
             else if (type.SequenceEqual("IEND"u8)) break;
             pos = body + length + 4;
         }
         if (channels == 0 || width <= 0 || height <= 0 || (long)width * height > int.MaxValue / 4 || idat.Count == 0) return null;
-        return new PngRows(width, height, channels, new ChunkStream(png, idat));
+        return new PngRows(width, height, channels, rgb565, new ChunkStream(png, idat));
     }
 
     /// <summary>Reads the next rows into <paramref name="rgba"/> (4 bytes a pixel) and gives how many: as many as fit, at most those left.</summary>
@@ -74,17 +84,40 @@ internal sealed class PngRows : IDisposable
         int rows = Math.Min(RowsLeft, rgba.Length / stride);
         for (int r = 0; r < rows; r++)
         {
-            try { m_Inflater.ReadExactly(m_Row); }
-            catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
-            {
-                throw new FormatException($"The PNG image's pixel data cannot be read ({e.Message}).", e);
-            }
-            Unfilter();
+            NextRow();
             ToRgba(rgba.Slice(r * stride, stride));
-            (m_Row, m_Previous) = (m_Previous, m_Row);
-            m_RowsRead++;
         }
         return rows;
+    }
+
+    /// <summary>
+    /// Reads the next rows of an <see cref="IsRgb565"/> file into <paramref name="rgb565"/>, 2 bytes a pixel
+    /// (16-bit words in the machine's byte order, red in the top 5 bits and blue in the bottom 5, as the
+    /// drivers take them), and gives how many: as many as fit, at most those left.
+    /// </summary>
+    public int ReadRgb565(Span<byte> rgb565)
+    {
+        if (!IsRgb565) throw new InvalidOperationException("The PNG image's colours are not 5-6-5-bit ones.");
+        int stride = Width * 2;
+        int rows = Math.Min(RowsLeft, rgb565.Length / stride);
+        for (int r = 0; r < rows; r++)
+        {
+            NextRow();
+            ToRgb565(rgb565.Slice(r * stride, stride));
+        }
+        return rows;
+    }
+
+    void NextRow()
+    {
+        if (m_RowsRead > 0) (m_Row, m_Previous) = (m_Previous, m_Row);
+        try { m_Inflater.ReadExactly(m_Row); }
+        catch (Exception e) when (e is InvalidDataException or EndOfStreamException)
+        {
+            throw new FormatException($"The PNG image's pixel data cannot be read ({e.Message}).", e);
+        }
+        Unfilter();
+        m_RowsRead++;
     }
 
     // Pointers and no calls inside the loops: this runs for every byte of the biggest atlases at start,
@@ -146,6 +179,18 @@ internal sealed class PngRows : IDisposable
                 to[2] = from[2];
                 to[3] = 255;
             }
+        }
+    }
+
+    // each channel rounded to its significant bits, so a file whose encoder widened them in another way reads the same
+    unsafe void ToRgb565(Span<byte> packed)
+    {
+        fixed (byte* rowStart = m_Row, outStart = packed)
+        {
+            byte* from = rowStart + 1;
+            ushort* to = (ushort*)outStart;
+            for (int x = 0; x < Width; x++, from += 3)
+                to[x] = (ushort)((from[0] * 31 + 127) / 255 << 11 | (from[1] * 63 + 127) / 255 << 5 | (from[2] * 31 + 127) / 255);
         }
     }
 

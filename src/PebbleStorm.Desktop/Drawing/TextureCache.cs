@@ -36,7 +36,14 @@ internal sealed class TextureCache : IDisposable
         }
         else if (entry.Version != texture.Version)
         {
-            fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            if (entry.Gpu.Format == PixelFormat.UncompressedR8G8B8A8)
+                fixed (byte* pixels = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, pixels);
+            else
+            {
+                // changed pixels are RGBA in memory, whatever form the first upload took
+                Raylib.UnloadTexture(entry.Gpu);
+                entry.Gpu = Upload(texture);
+            }
             entry.Version = texture.Version;
         }
         entry.LastUsed = m_Frame;
@@ -66,6 +73,7 @@ internal sealed class TextureCache : IDisposable
     /// Reads the texture's PNG file a strip of rows at a time straight into the new texture, so neither the
     /// managed heap nor the native one ever holds all its pixels: the biggest atlases would otherwise be in
     /// memory twice at the moment of upload (and the native copy's room stays with the process after).
+    /// An opaque picture of 5-6-5-bit colours goes up as such, so the driver keeps 2 bytes a pixel, not 4.
     /// False for a file of a kind <see cref="PngRows"/> does not read, or one that turns out damaged.
     /// </summary>
     static unsafe bool UploadInStrips(Texture texture, out Texture2D gpu)
@@ -73,16 +81,18 @@ internal sealed class TextureCache : IDisposable
         gpu = default;
         using var rows = PngRows.TryOpen(texture.EncodedImage!);
         if (rows == null || rows.Width != texture.Width || rows.Height != texture.Height) return false;
-        uint id = Rlgl.LoadTexture(null, rows.Width, rows.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+        var format = rows.IsRgb565 ? PixelFormat.UncompressedR5G6B5 : PixelFormat.UncompressedR8G8B8A8;
+        uint id = Rlgl.LoadTexture(null, rows.Width, rows.Height, format, 1);
         if (id == 0) return false;
-        gpu = new Texture2D { Id = id, Width = rows.Width, Height = rows.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        int stripBytes = rows.Width * 4 * Math.Min(rows.Height, StripRows);
+        gpu = new Texture2D { Id = id, Width = rows.Width, Height = rows.Height, Mipmaps = 1, Format = format };
+        int stripBytes = rows.Width * (rows.IsRgb565 ? 2 : 4) * Math.Min(rows.Height, StripRows);
         byte* strip = (byte*)NativeMemory.Alloc((nuint)stripBytes);
         try
         {
             for (int y = 0; rows.RowsLeft > 0;)
             {
-                int n = rows.Read(new Span<byte>(strip, stripBytes));
+                var into = new Span<byte>(strip, stripBytes);
+                int n = rows.IsRgb565 ? rows.ReadRgb565(into) : rows.Read(into);
                 Raylib.UpdateTextureRec(gpu, new Rectangle(0, y, rows.Width, n), strip);
                 y += n;
             }

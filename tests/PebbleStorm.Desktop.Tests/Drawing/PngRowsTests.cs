@@ -11,12 +11,17 @@ public sealed class PngRowsTests
     /// A PNG of random pixels whose rows take the five filters in turn (so each meets each neighbour), made
     /// here so that the reader is checked against the full decoder on every filter.
     /// </summary>
-    static byte[] Encode(int width, int height, int channels, int seed, Action<byte[]>? editHeader = null, bool splitData = false)
+    static byte[] Encode(int width, int height, int channels, int seed, Action<byte[]>? editHeader = null, bool splitData = false, byte[]? significantBits = null)
     {
         var random = new Random(seed);
         var pixels = new byte[width * height * channels];
         // few distinct values, so the Paeth predictor often meets its ties
         for (int i = 0; i < pixels.Length; i++) pixels[i] = (byte)(random.Next(0, 4) * 60 + i / 97 % 3);
+        return Encode(width, height, channels, pixels, editHeader, splitData, significantBits);
+    }
+
+    static byte[] Encode(int width, int height, int channels, byte[] pixels, Action<byte[]>? editHeader = null, bool splitData = false, byte[]? significantBits = null)
+    {
         int stride = width * channels;
         var raw = new MemoryStream();
         var up = new byte[stride];
@@ -53,6 +58,7 @@ public sealed class PngRowsTests
         editHeader?.Invoke(ihdr);
         Chunk(png, "IHDR", ihdr);
         Chunk(png, "gAMA", [0, 0, 0xB1, 0x8F]);
+        if (significantBits != null) Chunk(png, "sBIT", significantBits);
         var data = z.ToArray();
         // an encoder may cut the compressed stream into several chunks anywhere
         if (splitData)
@@ -98,6 +104,60 @@ public sealed class PngRowsTests
         using var rows = PngRows.TryOpen(png)!;
         Assert.Equal((width, height), (rows.Width, rows.Height));
         Assert.Equal(Texture.Decode("t", png).Pixels, ReadAll(rows, stripRows));
+    }
+
+    [Theory]
+    [InlineData(1, 1, 1)]
+    [InlineData(37, 23, 5)]
+    [InlineData(64, 9, 64)]
+    public void An_opaque_565_file_reads_as_the_16_bit_words_of_its_levels(int width, int height, int stripRows)
+    {
+        var random = new Random(width * 31 + height);
+        var levels = new (int R, int G, int B)[width * height];
+        var rgb = new byte[width * height * 3];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            // the extremes and the values in between, widened as the drivers widen them
+            levels[i] = (random.Next(32), random.Next(64), random.Next(32));
+            rgb[i * 3] = (byte)(levels[i].R << 3 | levels[i].R >> 2);
+            rgb[i * 3 + 1] = (byte)(levels[i].G << 2 | levels[i].G >> 4);
+            rgb[i * 3 + 2] = (byte)(levels[i].B << 3 | levels[i].B >> 2);
+        }
+        var png = Encode(width, height, 3, rgb, splitData: true, significantBits: [5, 6, 5]);
+        using (var rows = PngRows.TryOpen(png)!)
+        {
+            Assert.True(rows.IsRgb565);
+            var words = new List<ushort>();
+            var strip = new byte[width * 2 * stripRows];
+            while (rows.RowsLeft > 0)
+            {
+                int n = rows.ReadRgb565(strip);
+                Assert.InRange(n, 1, stripRows);
+                for (int i = 0; i < n * width; i++) words.Add(BitConverter.ToUInt16(strip, i * 2));
+            }
+            Assert.Equal(levels.Select(l => (ushort)(l.R << 11 | l.G << 5 | l.B)), words);
+        }
+        // the same file still reads as RGBA, the pixels every other reader sees
+        using (var rows = PngRows.TryOpen(png)!) Assert.Equal(Texture.Decode("t", png).Pixels, ReadAll(rows, stripRows));
+    }
+
+    public static TheoryData<string, byte[]> NotSixteenBit => new()
+    {
+        { "no significant bits", Encode(4, 4, 3, 1) },
+        { "8 significant bits", Encode(4, 4, 3, 1, significantBits: [8, 8, 8]) },
+        { "6 bits of red", Encode(4, 4, 3, 1, significantBits: [6, 6, 5]) },
+        { "with alpha", Encode(4, 4, 4, 1, significantBits: [5, 6, 5, 8]) },
+        { "a chunk of the wrong length", Encode(4, 4, 3, 1, significantBits: [5, 6]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotSixteenBit))]
+    public void Only_an_rgb_file_of_at_most_5_6_5_significant_bits_reads_as_16_bit_words(string kind, byte[] file)
+    {
+        using var rows = PngRows.TryOpen(file)!;
+        Assert.False(rows.IsRgb565, kind);
+        Assert.Throws<InvalidOperationException>(() => rows.ReadRgb565(new byte[64]));
+        Assert.Equal(Texture.Decode("t", file).Pixels, ReadAll(rows, 2));
     }
 
     public static TheoryData<string, byte[]> OtherKinds => new()

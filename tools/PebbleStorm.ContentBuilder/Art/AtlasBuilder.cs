@@ -11,6 +11,8 @@ namespace PebbleStorm.ContentBuilder.Art;
 /// Every sprite gets a margin whose pixels repeat its edge (so sampling at the edge of an opaque sprite
 /// finds no seam), and transparent pixels take the colour of their visible neighbours (so filtering
 /// blends no dark fringe into straight-alpha edges).
+/// An atlas of opaque pictures may be kept in 5-6-5-bit colour (<see cref="Rgb565"/>): each sprite is
+/// dithered to those colours, so its gradients stay smooth, and the driver holds it in half the memory.
 /// </summary>
 public sealed class AtlasBuilder
 {
@@ -22,9 +24,15 @@ public sealed class AtlasBuilder
     readonly HashSet<string> m_Names = new(StringComparer.Ordinal);
 
     /// <param name="name">The atlas object's name; its texture object is this name plus ".png".</param>
-    public AtlasBuilder(string name) => Name = name;
+    /// <param name="rgb565">Whether the sprites are opaque pictures to keep in 5-6-5-bit colour.</param>
+    public AtlasBuilder(string name, bool rgb565 = false)
+    {
+        Name = name;
+        Rgb565 = rgb565;
+    }
 
     public string Name { get; }
+    public bool Rgb565 { get; }
     public string TextureName => Name + ".png";
 
     /// <summary>Adds a sprite of <paramref name="width"/> × <paramref name="height"/> pixels that
@@ -42,7 +50,7 @@ public sealed class AtlasBuilder
     /// </summary>
     public AtlasBuilder Subset(string name, IEnumerable<string> sprites)
     {
-        var subset = new AtlasBuilder(name);
+        var subset = new AtlasBuilder(name, Rgb565);
         foreach (var sprite in sprites)
         {
             var entry = m_Entries.Find(e => e.Name == sprite)
@@ -75,13 +83,20 @@ public sealed class AtlasBuilder
         var sprites = new List<AtlasSpriteEntry>();
         foreach (var (entry, x, y) in places)
         {
-            Blit(Render(entry), entry.Width, entry.Height, pixels, width, height, x, y);
+            Blit(Render(entry, Rgb565), entry.Width, entry.Height, pixels, width, height, x, y);
             sprites.Add(new AtlasSpriteEntry(entry.Name, [x, y, entry.Width, entry.Height],
                 [entry.Border.X, entry.Border.Y, entry.Border.Z, entry.Border.W], [entry.Pivot.X, entry.Pivot.Y]));
         }
-        BleedColour(pixels, width, height);
         sprites.Sort((a, b) => string.CompareOrdinal(a.Name, b.Name));
-        return (PngWriter.Encode(width, height, pixels), new AtlasDocument { Name = Name, Texture = TextureName, Sprites = sprites });
+        var description = new AtlasDocument { Name = Name, Texture = TextureName, Sprites = sprites };
+        if (!Rgb565)
+        {
+            BleedColour(pixels, width, height);
+            return (PngWriter.Encode(width, height, pixels), description);
+        }
+        // the room between opaque sprites is never drawn: black, opaque like the rest
+        for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+        return (PngWriter.EncodeRgb565(width, height, pixels), description);
     }
 
     /// <summary>Where each sprite goes: shelves across a power-of-two width that makes the texture about square.</summary>
@@ -110,8 +125,8 @@ public sealed class AtlasBuilder
         return places;
     }
 
-    /// <summary>Draws one sprite and returns its straight-alpha RGBA pixels.</summary>
-    static byte[] Render(Entry entry)
+    /// <summary>Draws one sprite and returns its straight-alpha RGBA pixels (dithered to 5-6-5-bit colours for such an atlas).</summary>
+    static byte[] Render(Entry entry, bool rgb565)
     {
         using var bitmap = new SKBitmap(new SKImageInfo(entry.Width, entry.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
         using (var canvas = new SKCanvas(bitmap))
@@ -119,7 +134,46 @@ public sealed class AtlasBuilder
             canvas.Clear(SKColors.Transparent);
             entry.Draw(canvas);
         }
-        return Unpremultiply(bitmap);
+        var pixels = Unpremultiply(bitmap);
+        if (!rgb565) return pixels;
+        for (int i = 3; i < pixels.Length; i += 4)
+            if (pixels[i] != 255)
+                throw new InvalidOperationException($"Sprite \"{entry.Name}\" is not opaque at ({i / 4 % entry.Width}, {i / 4 / entry.Width}); a 5-6-5-bit atlas keeps no transparency.");
+        Dither565(pixels, entry.Width, entry.Height);
+        return pixels;
+    }
+
+    /// <summary>
+    /// Rounds every colour to the nearest 5-6-5-bit one and passes each pixel's rounding error on to the
+    /// pixels right and below it (Floyd and Steinberg's weights), so an area keeps its average colour and a
+    /// soft gradient shows no bands.
+    /// </summary>
+    static void Dither565(byte[] rgba, int width, int height)
+    {
+        ReadOnlySpan<int> bits = [5, 6, 5];
+        // errors in sixteenths of a level, for this row and the next, one slot of margin each side
+        var here = new int[(width + 2) * 3];
+        var next = new int[(width + 2) * 3];
+        for (int y = 0; y < height; y++)
+        {
+            Array.Clear(next);
+            for (int x = 0; x < width; x++)
+                for (int c = 0; c < 3; c++)
+                {
+                    int i = (y * width + x) * 4 + c, slot = (x + 1) * 3 + c;
+                    int wanted = Math.Clamp(rgba[i] * 16 + here[slot], 0, 255 * 16);
+                    int max = (1 << bits[c]) - 1;
+                    int level = (wanted * max + 255 * 8) / (255 * 16);
+                    byte got = PngWriter.Widen(level, bits[c]);
+                    int error = wanted - got * 16;
+                    here[slot + 3] += error * 7 / 16;
+                    next[slot - 3] += error * 3 / 16;
+                    next[slot] += error * 5 / 16;
+                    next[slot + 3] += error / 16;
+                    rgba[i] = got;
+                }
+            (here, next) = (next, here);
+        }
     }
 
     /// <summary>Straight-alpha RGBA bytes of a premultiplied bitmap, rounded the same way every time.</summary>

@@ -22,7 +22,9 @@ public static class BackgroundArt
 
     public static void Generate(ContentSet set)
     {
-        var menu = new AtlasBuilder(AtlasName);
+        // the menu's picture is opaque and soft: kept in 5-6-5-bit colour, dithered, it looks the same and
+        // the driver holds it in half the memory (the battle's background shares its atlas with see-through waves)
+        var menu = new AtlasBuilder(AtlasName, rgb565: true);
         menu.Add("MenuBackground", W, H, DrawMenu);
         menu.AddTo(set, AtlasArchivePath);
 
