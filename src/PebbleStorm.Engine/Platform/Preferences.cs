@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using PebbleStorm.Engine.Logging;
@@ -10,6 +11,8 @@ namespace PebbleStorm.Engine.Platform;
 /// replaces the old one (<see cref="SafeFile"/>), so a crash mid-write never leaves a half-written file. A file
 /// that cannot be read (not JSON, or not UTF-8) is moved aside as "prefs.json.bad" (numbered when that name is
 /// taken, as the records are) and the preferences start empty.
+/// <para>The file is one object of whole numbers, read and written with the JSON reader and writer: the
+/// serializer would load its reflection machinery at start for one small dictionary.</para>
 /// </summary>
 public sealed class Preferences
 {
@@ -61,8 +64,14 @@ public sealed class Preferences
         string path = FilePath;
         try
         {
-            var sorted = new SortedDictionary<string, int>(m_Values, StringComparer.Ordinal);
-            SafeFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(sorted, new JsonSerializerOptions { WriteIndented = true }));
+            var json = new ArrayBufferWriter<byte>();
+            using (var writer = new Utf8JsonWriter(json, new JsonWriterOptions { Indented = true }))
+            {
+                writer.WriteStartObject();
+                foreach (var (key, value) in new SortedDictionary<string, int>(m_Values, StringComparer.Ordinal)) writer.WriteNumber(key, value);
+                writer.WriteEndObject();
+            }
+            SafeFile.Write(path, json.WrittenSpan);
             m_Dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -78,10 +87,7 @@ public sealed class Preferences
         try
         {
             if (!File.Exists(path)) return new Dictionary<string, int>(StringComparer.Ordinal);
-            var read = JsonSerializer.Deserialize<Dictionary<string, int>>(SafeFile.DecodeUtf8(File.ReadAllBytes(path)));
-            return read == null
-                ? new Dictionary<string, int>(StringComparer.Ordinal)
-                : new Dictionary<string, int>(read, StringComparer.Ordinal);
+            return Parse(SafeFile.DecodeUtf8(File.ReadAllBytes(path)));
         }
         catch (Exception e) when (e is JsonException or DecoderFallbackException or IOException or UnauthorizedAccessException)
         {
@@ -99,5 +105,28 @@ public sealed class Preferences
             m_Log.Error($"Preferences file \"{path}\" could not be read ({why}) nor moved aside ({e.Message}); it is not written in this run.");
         }
         return new Dictionary<string, int>(StringComparer.Ordinal);
+    }
+
+    /// <summary>The values of a file: an object whose members are whole numbers (the last of a repeated key wins), or null for none.</summary>
+    static Dictionary<string, int> Parse(string json)
+    {
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        reader.Read();
+        if (reader.TokenType == JsonTokenType.StartObject)
+        {
+            while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+            {
+                string key = reader.GetString()!;
+                reader.Read();
+                if (reader.TokenType != JsonTokenType.Number || !reader.TryGetInt32(out int value))
+                    throw new JsonException($"\"{key}\" is not a whole number.");
+                values[key] = value;
+            }
+        }
+        else if (reader.TokenType != JsonTokenType.Null) throw new JsonException($"The preferences are not an object but {reader.TokenType}.");
+        // past the one value only blanks may follow; the reader throws on anything else
+        reader.Read();
+        return values;
     }
 }

@@ -86,6 +86,74 @@ public class PreferencesTests
         Assert.Equal("{ not json", File.ReadAllText(path + ".bad"));
     }
 
+    [Theory]
+    [InlineData("{\"a\": 1.5}")]
+    [InlineData("{\"a\": \"5\"}")]
+    [InlineData("{\"a\": null}")]
+    [InlineData("{\"a\": 2147483648}")]
+    [InlineData("{\"a\": {\"b\": 1}}")]
+    [InlineData("{\"a\": 1,}")]
+    [InlineData("{\"a\": 1 /* note */}")]
+    [InlineData("{\"a\": 1} {\"b\": 2}")]
+    [InlineData("[1]")]
+    [InlineData("7")]
+    [InlineData("")]
+    public void A_file_that_is_not_an_object_of_whole_numbers_is_kept_aside(string text)
+    {
+        using var dir = new TempFolder();
+        string path = Path.Combine(dir.Path, Preferences.FileName);
+        File.WriteAllText(path, text);
+        var log = new EngineLog();
+        int errors = 0;
+        log.MessageReceived += (_, _, type) => { if (type == LogType.Error) errors++; };
+
+        var prefs = new Preferences(dir.Path, log);
+        Assert.Equal(-1, prefs.GetInt("a", -1));
+        Assert.Equal(1, errors);
+        Assert.Equal(text, File.ReadAllText(path + ".bad"));
+    }
+
+    [Fact]
+    public void Files_of_other_writers_are_read_as_they_mean()
+    {
+        var cases = new (string Text, int? A, int? B)[]
+        {
+            ("null", null, null),
+            ("{}", null, null),
+            ("\uFEFF{\"a\": -3}", -3, null),
+            ("{\"a\": 1, \"b\": 2, \"a\": 4}", 4, 2),
+            ("  {\n\t\"b\" : 2147483647\n}\n\n", null, int.MaxValue),
+        };
+        foreach (var (text, a, b) in cases)
+        {
+            using var dir = new TempFolder();
+            File.WriteAllText(Path.Combine(dir.Path, Preferences.FileName), text);
+            var log = new EngineLog();
+            int errors = 0;
+            log.MessageReceived += (_, _, type) => { if (type == LogType.Error) errors++; };
+
+            var prefs = new Preferences(dir.Path, log);
+            Assert.Equal(a, prefs.HasKey("a") ? prefs.GetInt("a") : null);
+            Assert.Equal(b, prefs.HasKey("b") ? prefs.GetInt("b") : null);
+            Assert.Equal(0, errors);
+            Assert.False(File.Exists(Path.Combine(dir.Path, Preferences.FileName + ".bad")));
+        }
+    }
+
+    [Fact]
+    public void The_file_is_an_indented_object_in_key_order()
+    {
+        using var dir = new TempFolder();
+        var prefs = new Preferences(dir.Path, new EngineLog());
+        prefs.SetInt("Volume", 70);
+        prefs.SetInt("Language.Current", 10);
+        prefs.SetInt("Zoom \"x\"", -1);
+        prefs.Save();
+        Assert.Equal("{\n  \"Language.Current\": 10,\n  \"Volume\": 70,\n  \"Zoom \\u0022x\\u0022\": -1\n}",
+            File.ReadAllText(prefs.FilePath).ReplaceLineEndings("\n"));
+        Assert.Equal(-1, new Preferences(dir.Path, new EngineLog()).GetInt("Zoom \"x\""));
+    }
+
     [Fact]
     public void A_failed_save_is_logged_and_the_values_stay()
     {

@@ -36,6 +36,23 @@ public sealed class AtlasBuilder
         m_Entries.Add(new Entry(sprite, width, height, draw, border, pivot ?? new Vector2(0.5f, 0.5f)));
     }
 
+    /// <summary>
+    /// A new atlas <paramref name="name"/> with copies of some of this atlas's sprites, drawn the same way: a
+    /// screen that shows only those loads a small texture instead of this whole one.
+    /// </summary>
+    public AtlasBuilder Subset(string name, IEnumerable<string> sprites)
+    {
+        var subset = new AtlasBuilder(name);
+        foreach (var sprite in sprites)
+        {
+            var entry = m_Entries.Find(e => e.Name == sprite)
+                ?? throw new InvalidOperationException($"The atlas \"{Name}\" has no sprite \"{sprite}\" to copy into \"{name}\".");
+            if (!subset.m_Names.Add(sprite)) throw new InvalidOperationException($"The atlas \"{name}\" already has a sprite \"{sprite}\".");
+            subset.m_Entries.Add(entry);
+        }
+        return subset;
+    }
+
     /// <summary>Packs the sprites and adds the texture and the atlas to <paramref name="set"/> under <paramref name="archivePath"/>.</summary>
     public void AddTo(ContentSet set, string archivePath)
     {

@@ -19,6 +19,9 @@ namespace PebbleStorm.ContentBuilder.Art;
 /// <item>White sticker icons for round buttons (56 × 56 unless stated): "PauseIcon", "CloseIcon",
 /// "GearIcon", "ShopIcon", "PlayIcon", "MusicIcon", "SoundIcon", "HomeIcon", "RetryIcon", "BackIcon",
 /// "PlusIcon", "CheckIcon", "QuitIcon".</item>
+/// <item>In the atlas "Menu" of the archive "Atlas/Menu", copies of the sprites that the content update's
+/// panel and the main menu draw (the buttons in green, blue and orange, "Divider", "PanelBg", "PanelInner",
+/// "PanelTitle", "ProgressBack", "ProgressFill", "White").</item>
 /// <item>In the atlas "Board" of the archive "Atlas/Board", for the battle alone: "BoardGrid" (600 × 1020:
 /// 10 × 17 cells of 60).</item>
 /// </list>
@@ -31,6 +34,13 @@ public static partial class UiSkinArt
     public const string BoardAtlasArchivePath = "Atlas/Board";
     public const string BoardAtlasName = "Board";
 
+    // the first screens a player sees, the content update's panel and the main menu, draw only these: their
+    // own small atlas spares them the whole skin's texture until another panel opens
+    public const string MenuAtlasArchivePath = "Atlas/Menu";
+    public const string MenuAtlasName = "Menu";
+    static readonly string[] s_MenuSprites =
+        ["ButtonBlue", "ButtonGreen", "ButtonOrange", "Divider", "PanelBg", "PanelInner", "PanelTitle", "ProgressBack", "ProgressFill", "White"];
+
     public static void Generate(ContentSet set)
     {
         var atlas = new AtlasBuilder(AtlasName);
@@ -40,6 +50,7 @@ public static partial class UiSkinArt
         AddIcons(atlas);
         AddBoard(atlas);
         atlas.AddTo(set, AtlasArchivePath);
+        atlas.Subset(MenuAtlasName, s_MenuSprites).AddTo(set, MenuAtlasArchivePath);
 
         var board = new AtlasBuilder(BoardAtlasName);
         board.Add("BoardGrid", BoardColumns * CellSize, BoardRows * CellSize, DrawGrid);
