@@ -31,11 +31,13 @@ public sealed class GameDriver : Component
     }
 
     /// <summary>A content server is set, and the machine reaches a network (or the server is this machine).</summary>
-    static bool ServerReachable()
+    static bool ServerReachable() =>
+        NetworkConfig.CDN_ADDRESS is string cdn && (HotUpdateManager.NetAvailable || IsThisMachine(cdn));
+
+    // apart, so that a start without a content server does not load the address parser
+    static bool IsThisMachine(string address)
     {
-        if (NetworkConfig.CDN_ADDRESS is not string cdn) return false;
-        if (HotUpdateManager.NetAvailable) return true;
-        var host = new Uri(cdn).Host;
+        var host = new Uri(address).Host;
         return host == "localhost" || (IPAddress.TryParse(host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip));
     }
 

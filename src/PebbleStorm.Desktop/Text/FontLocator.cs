@@ -72,7 +72,7 @@ public sealed class FontLocator
         if (manager != null)
         {
             var match = manager.MatchCharacter(null, SKFontStyle.Normal, new[] { "zh-Hans", "zh-Hant", "zh" }, ProbeCharacter);
-            if (match != null && match.ContainsGlyph(ProbeCharacter)) return new FontSet(match, manager);
+            if (match != null && Draws(match, ProbeCharacter)) return new FontSet(match, manager);
             match?.Dispose();
         }
 
@@ -104,6 +104,17 @@ public sealed class FontLocator
             if (found.TryGetValue(name, out var path)) yield return path;
     }
 
+    /// <summary>
+    /// Whether the face has a glyph for the character. Asked through a font made here rather than
+    /// <see cref="SKTypeface.ContainsGlyph"/>, whose hidden font is kept in a concurrent ownership table: that
+    /// alone would load System.Collections.Concurrent, which the game otherwise has no use for at the menu.
+    /// </summary>
+    internal static bool Draws(SKTypeface face, int codepoint)
+    {
+        using var font = new SKFont(face);
+        return font.ContainsGlyph(codepoint);
+    }
+
     /// <summary>The first face of a file (or of a collection) that can be used, or null.</summary>
     static SKTypeface? FromFile(string path, bool requireCjk)
     {
@@ -113,7 +124,7 @@ public sealed class FontLocator
         {
             var face = SKTypeface.FromFile(path, index);
             if (face == null) break;
-            if (face.GlyphCount > 0 && (!requireCjk || face.ContainsGlyph(ProbeCharacter))) return face;
+            if (face.GlyphCount > 0 && (!requireCjk || Draws(face, ProbeCharacter))) return face;
             face.Dispose();
         }
         return null;
@@ -129,7 +140,7 @@ public sealed class FontLocator
             foreach (var path in Directory.EnumerateFiles(folder, "*.ttf", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }))
             {
                 var face = FromFile(path, requireCjk: false);
-                if (face != null && face.ContainsGlyph('A')) return face;
+                if (face != null && Draws(face, 'A')) return face;
                 face?.Dispose();
             }
         }

@@ -53,7 +53,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     {
         if (m_FaceFor.TryGetValue(codepoint, out var face)) return face;
         face = Primary;
-        if (!Primary.ContainsGlyph(codepoint) && m_SystemFonts != null)
+        if (!MeasureFont(Primary).ContainsGlyph(codepoint) && m_SystemFonts != null)
         {
             var match = m_SystemFonts.MatchCharacter(Primary.FamilyName, SKFontStyle.Normal, null, codepoint);
             if (match != null)
@@ -109,7 +109,7 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public float LineHeight(int fontSize) => (Ascent + Descent) * fontSize;
 
     /// <summary>Whether the faces reachable from this set can draw the character (not just a missing-glyph box).</summary>
-    public bool CanDraw(int codepoint) => FaceFor(codepoint).ContainsGlyph(codepoint);
+    public bool CanDraw(int codepoint) => MeasureFont(FaceFor(codepoint)).ContainsGlyph(codepoint);
 
     SKFont MeasureFont(SKTypeface face)
     {
