@@ -11,9 +11,9 @@ using Shader = PebbleStorm.Engine.Graphics.Shader;
 namespace PebbleStorm.Desktop.Drawing;
 
 /// <summary>
-/// Draws a frame's draw list with rlgl into the bound framebuffer (the window's, or an offscreen frame). Quads go through raylib's batch; the
-/// batch is flushed only where the state changes: the shader, its grey switch, or the clip rectangle
-/// (scissor, or the shader's own clip for materials that ask for it).
+/// Draws a frame's draw list with rlgl into the bound framebuffer (the window's, or an offscreen frame).
+/// Quads go through raylib's batch; the batch is flushed only where the state changes: the shader, its grey
+/// switch, or the clip rectangle (scissor, or the shader's own clip for materials that ask for it).
 /// </summary>
 internal sealed class DrawListRenderer : IDisposable
 {
