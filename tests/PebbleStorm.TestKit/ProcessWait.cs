@@ -1,3 +1,4 @@
+using System.ComponentModel;
 using System.Diagnostics;
 
 namespace PebbleStorm.TestKit;
@@ -25,7 +26,8 @@ public static class ProcessWait
                 if (now > used) { used = now; lastWork.Restart(); }
                 idle = lastWork.Elapsed.TotalSeconds >= idleSeconds;
             }
-            catch (InvalidOperationException) { idle = false; } // it ended between the wait and the reading
+            // it ended between the wait and the reading: .NET says so, or on Linux fails to read its /proc entry
+            catch (Exception e) when (e is InvalidOperationException or Win32Exception) { idle = false; }
             if (idle) return $"used no processor time for {idleSeconds} s";
             if (started.Elapsed.TotalSeconds >= timeoutSeconds) return $"did not end within {timeoutSeconds} s";
         }
