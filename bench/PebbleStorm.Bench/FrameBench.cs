@@ -17,12 +17,15 @@ public static class FrameBench
     public const int Window = 600;
     const int Warmup = 300;
 
-    public sealed record Figures(double[] Milliseconds, long[] Bytes, string Ending)
+    /// <summary>A window's frame times, and the bytes of each frame that no collection crossed (null for the others).</summary>
+    public sealed record Figures(double[] Milliseconds, long?[] Bytes, string Ending)
     {
         public double Median => Percentile(0.5);
         public double P99 => Percentile(0.99);
-        public double BytesPerFrame => Bytes.Average();
-        public long MaxBytes => Bytes.Max();
+        public double BytesPerFrame => Measured.DefaultIfEmpty().Average();
+        public long MaxBytes => Measured.DefaultIfEmpty().Max();
+        public int MeasuredFrames => Measured.Count();
+        IEnumerable<long> Measured => Bytes.OfType<long>();
 
         double Percentile(double q)
         {
@@ -51,7 +54,7 @@ public static class FrameBench
     static Figures Measure(GameRun run, DrawListBuilder builder, DrawList list, bool playing)
     {
         var ms = new double[Window];
-        var bytes = new long[Window];
+        var bytes = new long?[Window];
         var clock = new Stopwatch();
         for (int i = -Warmup; i < Window; i++)
         {
@@ -60,12 +63,12 @@ public static class FrameBench
             // in the background; two pauses in the warm-up give it the quiet spell and the time to finish
             if (i == -Warmup / 2 || i == 0) Thread.Sleep(1000);
             if (playing) Steer(run, i);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var meter = AllocationMeter.Start();
             clock.Restart();
             run.Host.RunFrame();
             builder.Build(run.Scene, list);
             clock.Stop();
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long? allocated = meter.Stop();
             if (i < 0) continue;
             ms[i] = clock.Elapsed.TotalMilliseconds;
             bytes[i] = allocated;

@@ -77,7 +77,7 @@ public static class Program
             new[] { $"bytes allocated per steady frame, main menu ({FrameBench.Window} frames)",
                     $"{menu.BytesPerFrame:0} B", $"largest frame {menu.MaxBytes} B", "0", Met(menu.MaxBytes == 0) },
             new[] { $"bytes allocated per steady frame, battle with pieces falling and settling ({FrameBench.Window} frames)",
-                    $"{battle.BytesPerFrame:0} B", $"largest frame {battle.MaxBytes} B; {battle.Bytes.Count(b => b == 0)} of {FrameBench.Window} frames allocated nothing", "0", Met(battle.MaxBytes == 0) },
+                    $"{battle.BytesPerFrame:0} B", $"largest frame {battle.MaxBytes} B; {battle.Bytes.Count(b => b == 0)} of {FrameBench.Window} frames allocated nothing, {FrameBench.Window - battle.MeasuredFrames} crossed by a collection", "0", Met(battle.MaxBytes == 0) },
             new[] { "update + draw-list build per frame, main menu",
                     $"median {menu.Median:0.000} ms", $"p99 {menu.P99:0.000} ms", "—", "" },
             new[] { "update + draw-list build per frame, battle",

@@ -214,11 +214,15 @@ public class WorldSpriteTests
         for (int i = 0; i < 40; i++) Sprite("S" + i, layer, order: 40 - i, objectLayer: i % 2 == 0 ? 8 : 0);
 
         for (int i = 0; i < 3; i++) m_Builder.Build(m_Scene, m_List);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) m_Builder.Build(m_Scene, m_List);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = new AllocationTally();
+        for (int i = 0; i < 50; i++)
+        {
+            var meter = AllocationMeter.Start();
+            m_Builder.Build(m_Scene, m_List);
+            allocations.Add(meter.Stop(), $"build {i}");
+        }
 
-        Assert.Equal(0, allocated);
+        Assert.Null(allocations.Fault());
         Assert.Equal(1 + 40 + 20, m_List.Count);
     }
 

@@ -34,13 +34,13 @@ public sealed class SteadyFrameTests
         Assert.Same(piece, rig.Battle.GetCurrent());
 
         int startY = piece.CoordY;
-        var (bytes, columns, sounding, allocating) = Play(rig, builder, list, frames: Window);
+        var (allocations, columns, sounding) = Play(rig, builder, list, frames: Window);
 
         Assert.Same(piece, rig.Battle.GetCurrent());
         Assert.True(piece.CoordY < startY, "the piece never fell a row on the drop tick during the window");
         Assert.True(columns.Count > 1, "the piece was never moved sideways during the window");
         Assert.True(sounding > Window / 8, $"a sound played on only {sounding} of {Window} frames");
-        Assert.True(bytes == 0, $"{bytes} bytes allocated in the window: {allocating}");
+        Assert.Null(allocations.Fault());
     }
 
     /// <summary>
@@ -69,7 +69,7 @@ public sealed class SteadyFrameTests
             Assert.True(seen.Popped, "no score popped over a cleared brick");
             Assert.True(seen.Counted, "the score label never counted");
             Assert.True(seen.Sounding, "no sound played during the round");
-            Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 3}: {seen.Allocating}");
+            Assert.True(seen.Allocations.Fault() is null, $"round {round + 3}: {seen.Allocations.Fault()}");
         }
         Assert.Equal(9, rig.Panel.Level);
     }
@@ -102,7 +102,7 @@ public sealed class SteadyFrameTests
             Assert.True(seen.GoldFlew, "no gold copy flew");
             Assert.True(seen.TimeFlew, "no time copy flew");
             Assert.Equal(gold + 2, GlobalData.Instance.RoleData.gold);
-            Assert.True(seen.Bytes == 0, $"{seen.Bytes} bytes allocated in round {round + 5}: {seen.Allocating}");
+            Assert.True(seen.Allocations.Fault() is null, $"round {round + 5}: {seen.Allocations.Fault()}");
         }
     }
 
@@ -119,8 +119,7 @@ public sealed class SteadyFrameTests
         var builder = new DrawListBuilder();
         var list = new DrawList();
         const int Pieces = 14;
-        long bytes = 0;
-        var allocating = new List<string>();
+        var allocations = new AllocationTally();
         for (int n = 0; n < Pieces; n++)
         {
             rig.MakeFallingO();
@@ -133,22 +132,20 @@ public sealed class SteadyFrameTests
                 int x = rig.FallingColumns[0];
                 var key = x > target ? Key.Left : x < target ? Key.Right : Key.Space;
                 if (frames % 2 == 0) rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(key) });
-                long before = GC.GetAllocatedBytesForCurrentThread();
+                var meter = AllocationMeter.Start();
                 rig.Run.Host.RunFrame();
                 builder.Build(rig.Scene, list);
-                long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-                if (n < 2) continue;
-                bytes += allocated;
-                if (allocated != 0 && allocating.Count < 20) allocating.Add($"piece {n}, frame {frames}: {allocated} B");
+                long? allocated = meter.Stop();
+                if (n >= 2) allocations.Add(allocated, $"piece {n}, frame {frames}");
             }
         }
         Assert.Equal(4 * Pieces, rig.Battle.BrickObjects.Count);
         Assert.Equal(2 * Pieces / 4, (int)rig.Battle.BrickObjects.Max(b => b.Coord.Y));
-        Assert.True(bytes == 0, $"{bytes} bytes allocated by the landings: {string.Join(", ", allocating)}");
+        Assert.Null(allocations.Fault());
     }
 
     /// <summary>What a round showed and allocated.</summary>
-    sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, bool GoldFlew, bool TimeFlew, long Bytes, string Allocating);
+    sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, bool GoldFlew, bool TimeFlew, AllocationTally Allocations);
 
     /// <summary>One round; with <paramref name="pickUps"/> the lower cleared row holds two gold and two time bricks.</summary>
     static Round PlayRound(BattleRig rig, DrawListBuilder builder, DrawList list, bool pickUps = false)
@@ -177,8 +174,7 @@ public sealed class SteadyFrameTests
         var panel = rig.Panel.Node;
         bool Flying(string kind) => panel.Children.Any(c => c.ActiveSelf && c.Name.StartsWith(kind, StringComparison.Ordinal) && c.GetComponent<BrickObject>() == null);
 
-        long bytes = 0;
-        var allocating = new List<string>();
+        var allocations = new AllocationTally();
         bool fell = false, burst = false, popped = false, counted = false, sounding = false, goldFlew = false, timeFlew = false;
         int startY = piece.CoordY;
         for (int i = 0; i < 240; i++)
@@ -190,19 +186,17 @@ public sealed class SteadyFrameTests
                 rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(Key.S) });
             }
             string shown = scoreLabel.Text, shownGold = goldLabel.Text, shownTime = timeLabel.Text;
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var meter = AllocationMeter.Start();
             rig.Run.Host.RunFrame();
             builder.Build(rig.Scene, list);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            long? allocated = meter.Stop();
             // a counting score shows numbers it never showed before: each is a new text, the one thing a
             // round may make (at most one a frame, the count's timer steps once a frame at most); one below
             // 300 may come from the runtime's own cache of small numbers and cost nothing
-            if (!ReferenceEquals(scoreLabel.Text, shown)) allocated = Math.Max(0, allocated - StringBytes(scoreLabel.Text));
+            long newTexts = NewText(scoreLabel, shown);
             // so is a landed pick-up's new gold count or clock
-            if (!ReferenceEquals(goldLabel.Text, shownGold)) allocated = Math.Max(0, allocated - StringBytes(goldLabel.Text));
-            if (!ReferenceEquals(timeLabel.Text, shownTime)) allocated = Math.Max(0, allocated - StringBytes(timeLabel.Text));
-            bytes += allocated;
-            if (allocated != 0 && allocating.Count < 20) allocating.Add($"frame {i}: {allocated} B");
+            newTexts += NewText(goldLabel, shownGold) + NewText(timeLabel, shownTime);
+            allocations.Add(allocated, $"frame {i}", allowed: newTexts);
             burst |= cleared.Any(b => b.DestroyEffect is { IsPlaying: true });
             popped |= cleared.Any(b => b.ScoreLabel is { Node.ActiveInHierarchy: true });
             counted |= scoreCount.IsCounting;
@@ -214,7 +208,7 @@ public sealed class SteadyFrameTests
         Assert.True(rig.Battle.GetScore() > score, "the round scored nothing");
         Assert.All(standing, b => Assert.Equal(0, b.Coord.Y));
         Assert.False(scoreCount.IsCounting);
-        return new Round(fell, burst, popped, counted, sounding, goldFlew, timeFlew, bytes, string.Join(", ", allocating));
+        return new Round(fell, burst, popped, counted, sounding, goldFlew, timeFlew, allocations);
     }
 
     /// <summary>The row with its first two bricks gold and the next two time.</summary>
@@ -227,18 +221,20 @@ public sealed class SteadyFrameTests
         return new string(cells);
     }
 
-    /// <summary>The bytes of a string of this length on a 64-bit runtime: header, length, characters and terminator, in 8-byte steps.</summary>
-    static long StringBytes(string text) => (8 + 8 + 4 + 2L * (text.Length + 1) + 7) / 8 * 8;
+    /// <summary>
+    /// The bytes of the label's text when it changed from <paramref name="shown"/>: header, length, characters and
+    /// terminator, in 8-byte steps, as a string takes them on a 64-bit runtime.
+    /// </summary>
+    static long NewText(Label label, string shown) =>
+        ReferenceEquals(label.Text, shown) ? 0 : (8 + 8 + 4 + 2L * (label.Text.Length + 1) + 7) / 8 * 8;
 
     /// <summary>
     /// Runs the frames, pressing Left or Right every 20th frame and starting a sound every 60th; returns the
-    /// bytes allocated, the columns the piece was seen in, the number of frames with a sound playing and the
-    /// first frames that allocated.
+    /// frames' allocations, the columns the piece was seen in and the number of frames with a sound playing.
     /// </summary>
-    static (long Bytes, HashSet<int> Columns, int Sounding, string Allocating) Play(BattleRig rig, DrawListBuilder builder, DrawList list, int frames)
+    static (AllocationTally Allocations, HashSet<int> Columns, int Sounding) Play(BattleRig rig, DrawListBuilder builder, DrawList list, int frames)
     {
-        long bytes = 0;
-        var allocating = new List<string>();
+        var allocations = new AllocationTally();
         var columns = new HashSet<int>();
         int sounding = 0;
         var piece = rig.Battle.GetCurrent()!;
@@ -247,15 +243,13 @@ public sealed class SteadyFrameTests
             if (i % 20 == 0)
                 rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(i / 20 % 2 == 0 ? Key.Left : Key.Right) });
             columns.Add(piece.CoordX);
-            long before = GC.GetAllocatedBytesForCurrentThread();
+            var meter = AllocationMeter.Start();
             if (i % 60 == 10) AudioPlayer.Instance.PlayEffect("dock");
             rig.Run.Host.RunFrame();
             builder.Build(rig.Scene, list);
-            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-            bytes += allocated;
-            if (allocated > 0 && allocating.Count < 20) allocating.Add($"frame {i}: {allocated} B");
+            allocations.Add(meter.Stop(), $"frame {i}");
             if (AudioPlayer.Instance.LastEffectSource != null) sounding++;
         }
-        return (bytes, columns, sounding, string.Join(", ", allocating));
+        return (allocations, columns, sounding);
     }
 }

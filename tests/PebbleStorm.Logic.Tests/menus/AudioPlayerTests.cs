@@ -103,10 +103,18 @@ public class AudioPlayerTests
         player.PlayEffect("costgold");
         bed.Run(1f);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        player.PlayEffect("costgold");
-        player.PlayEffect("costgold");
-        bed.Scene.Step(1f / 60);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // the same two effects again, a second apart, until one try is not crossed by a collection
+        var allocations = new AllocationTally();
+        for (int attempt = 0; attempt < 5 && allocations.Measured == 0; attempt++)
+        {
+            var meter = AllocationMeter.Start();
+            player.PlayEffect("costgold");
+            player.PlayEffect("costgold");
+            bed.Scene.Step(1f / 60);
+            allocations.Add(meter.Stop(), $"try {attempt}");
+            bed.Run(1f);
+        }
+        Assert.Equal(1, allocations.Measured);
+        Assert.Equal(0, allocations.Bytes);
     }
 }

@@ -23,10 +23,14 @@ public class ModelSoakTests
         // the lists grow to the largest board and settlement they have seen, then stay
         for (int i = 0; i < 30_000; i++) bot.PlayPiece();
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 3000; i++) bot.PlayPiece();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocations = new AllocationTally();
+        for (int i = 0; i < 3000; i++)
+        {
+            var meter = AllocationMeter.Start();
+            bot.PlayPiece();
+            allocations.Add(meter.Stop(), $"piece {i}");
+        }
 
-        Assert.Equal(0, bytes);
+        Assert.Null(allocations.Fault());
     }
 }
