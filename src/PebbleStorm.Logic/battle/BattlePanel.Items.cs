@@ -127,7 +127,9 @@ public sealed partial class BattlePanel
         foreach (var g in m_ItemGroups)
         {
             if (g.AdsButton == null) continue;
-            bool show = InventoryUtils.IsUnlock(g.Id, false) && Inventory.GetCount(g.Id) == 0;
+            // an item a level-up has just unlocked keeps its lock until the level-up has presented it (and
+            // granted one): no advert is offered under a lock
+            bool show = InventoryUtils.IsUnlock(g.Id, false) && Inventory.GetCount(g.Id) == 0 && g.LockTrans is not { ActiveSelf: true };
             g.AdsButton.Node.SetActive(show);
             // refreshed every running frame: the grey state is touched only when it changes
             if (!show || g.AdsGray == !ready) continue;

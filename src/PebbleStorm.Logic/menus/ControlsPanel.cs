@@ -136,7 +136,7 @@ public sealed class ControlsPanel : Panel
         if (Bindings.TryBind(command, input, out var takenFrom))
         {
             if (takenFrom is { } other)
-                FloatBox.Show(string.Format(CultureInfo.InvariantCulture, Text("keyTaken"), input, Text("cmd" + command), Text("cmd" + other)));
+                FloatBox.Show(string.Format(CultureInfo.InvariantCulture, Text("keyTaken"), InputText(input), Text("cmd" + command), Text("cmd" + other)));
             Save();
         }
         Refresh();
@@ -181,7 +181,7 @@ public sealed class ControlsPanel : Panel
         {
             var inputs = Bindings.InputsOf(row.Command);
             string keys = string.Join(" / ", inputs.Where(i => !i.IsPad));
-            string pad = string.Join(", ", inputs.Where(i => i.IsPad).Select(i => ControlInput.PadName(i.Button!.Value)));
+            string pad = string.Join(", ", inputs.Where(i => i.IsPad).Select(i => PadText(i.Button!.Value)));
             if (row.Keys != null) row.Keys.Text = m_Waiting == row.Command ? Text("pressKey") : keys.Length > 0 ? keys : Text("unbound");
             if (row.Pad != null) row.Pad.Text = pad.Length > 0 ? string.Format(CultureInfo.InvariantCulture, Text("padPrefix"), pad) : "";
         }
@@ -190,4 +190,11 @@ public sealed class ControlsPanel : Panel
     }
 
     static string Text(string key) => LanguageManager.Instance.GetString("Setting", key) ?? key;
+
+    // keys keep the names printed on their caps, as do the pad's lettered buttons (no language file
+    // names them); the other pad buttons are named in the player's language
+    static string PadText(PadButton button) => LanguageManager.Instance.GetString("Setting", "pad" + button) ?? ControlInput.PadName(button);
+
+    static string InputText(ControlInput input) =>
+        input.Button is { } button ? string.Format(CultureInfo.InvariantCulture, Text("padButton"), PadText(button)) : input.ToString();
 }

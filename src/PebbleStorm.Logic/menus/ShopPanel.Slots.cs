@@ -43,6 +43,7 @@ public sealed partial class ShopPanel
         readonly Node m_AnimParentTrans;
         readonly Item.DataNode? m_ItemData;
         bool? m_AdsGrayShown;
+        bool m_UnlockedShown;
 
         public ShopItem(Node layoutTrans, int itemId, Node animParent)
         {
@@ -137,12 +138,15 @@ public sealed partial class ShopPanel
         public void UpdateUnlockState()
         {
             bool unlocked = IsUnlocked;
+            m_UnlockedShown = unlocked;
             m_LockTrans?.SetActive(!unlocked);
             m_Icon?.Node.SetActive(unlocked);
             m_NumberTxt?.Node.SetActive(unlocked);
             m_PriceTrans?.SetActive(unlocked);
             if (m_LockTxt != null) m_LockTxt.Text = string.Format(CultureInfo.InvariantCulture, "Lv{0}", InventoryUtils.GetUnlockLv(m_ItemId));
             UIGray.SetGrayRecursively(m_LayoutTrans, !unlocked, true);
+            // the advert button was grayed with the slot; its own state is drawn again on the next Update
+            m_AdsGrayShown = null;
         }
 
         public void UpdateBuyButton()
@@ -163,12 +167,19 @@ public sealed partial class ShopPanel
             UpdateBuyButton();
         }
 
-        /// <summary>Each frame: the advert button is gray while no advert is ready.</summary>
+        /// <summary>Each frame: the slot follows its item's unlocking, and the advert button is gray while no advert is ready.</summary>
         public void Update()
         {
+            bool unlocked = IsUnlocked;
+            // the highest level can rise while the shop is open (the developer's cheat)
+            if (unlocked != m_UnlockedShown)
+            {
+                UpdateUnlockState();
+                UpdateBuyButton();
+            }
             if (m_AdsButton == null) return;
             // a locked slot stays gray as a whole, whatever the advert service says
-            bool gray = !AdsHelper.IsAdsReady(false, AdsHelper.RewardedVideo) || !IsUnlocked;
+            bool gray = !AdsHelper.IsAdsReady(false, AdsHelper.RewardedVideo) || !unlocked;
             if (m_AdsGrayShown == gray) return;
             m_AdsGrayShown = gray;
             UIGray.SetGrayRecursively(m_AdsButton.Node, gray, true);

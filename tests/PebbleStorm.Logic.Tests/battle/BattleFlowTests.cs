@@ -100,6 +100,34 @@ public class BattleFlowTests
     }
 
     [Fact]
+    public void An_item_unlocked_by_a_level_up_offers_no_advert_while_its_lock_still_shows_or_once_it_is_granted()
+    {
+        using var rig = BattleRig.Returning();
+        rig.UntilRunning();
+        rig.TwoRowsForTheFallingO();
+        rig.Key(Key.S);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.Level == 2, 120));
+        const string crush = "ItemScrollView/Viewport/Content/TimeButton/";
+        bool confirmed = false;
+        for (int frame = 0; frame < 600 && !(confirmed && rig.Panel.IsGameRunning); frame++)
+        {
+            bool locked = rig.Run.TryFind(crush + "Lock") != null;
+            bool advert = rig.Run.TryFind(crush + "AdsButton") != null;
+            Assert.False(locked && advert, $"frame {frame} after the level-up: the slot shows its lock and an advert button");
+            Assert.False(advert && rig.Inventory.GetCount((int)GameItemType.CrushItem) > 0, $"frame {frame} after the level-up: an advert button for an item held");
+            if (!confirmed && rig.Run.TryFind("GetNewItemPanel/Root/Panel/ConfirmButton") != null)
+            {
+                rig.Run.Step();
+                rig.Run.Click("GetNewItemPanel/Root/Panel/ConfirmButton");
+                confirmed = true;
+            }
+            else rig.Run.Step();
+        }
+        Assert.True(confirmed && rig.Panel.IsGameRunning, "the new-item dialog never came and went");
+        Assert.Null(rig.Run.TryFind(crush + "AdsButton"));
+    }
+
+    [Fact]
     public void A_board_that_overflows_opens_the_failure_dialog_with_message_29_and_freezes_scaled_time()
     {
         using var rig = BattleRig.Returning();

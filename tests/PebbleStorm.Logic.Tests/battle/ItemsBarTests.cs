@@ -205,6 +205,25 @@ public class ItemsBarTests
         Assert.Null(rig.Run.TryFind("ItemTip"));
     }
 
+    [Theory]
+    [InlineData("English")]
+    [InlineData("Chinese")]
+    public void Every_item_tip_fits_inside_its_box(string lang)
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8, lang: lang);
+        rig.UntilRunning();
+        foreach (var button in new[] { "TimeButton", "ChangeButton", "FilledButton", "GravityButton", "BombButton", "VirusButton" })
+        {
+            var at = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + button));
+            rig.PointerMove(at.X, at.Y);
+            var tip = rig.Run.Find("ItemTip/Text").GetComponent<Engine.UI.Label>()!;
+            var box = tip.Node.Rect!;
+            Assert.All(tip.Lines, line => Assert.True(line.Width <= box.Width, $"{button}: \"{tip.Text}\" is cut off at the sides"));
+            Assert.True(tip.PreferredHeight <= box.Height, $"{button}: \"{tip.Text}\" is cut off above and below");
+            rig.PointerMove(360, 500);
+        }
+    }
+
     [Fact]
     public void An_advert_closed_early_says_nothing_was_earned_and_the_game_runs_on()
     {

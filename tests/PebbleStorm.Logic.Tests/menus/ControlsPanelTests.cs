@@ -10,9 +10,9 @@ public class ControlsPanelTests
 {
     const string Page = "ControlsPanel/Root/";
 
-    static MenuRun OpenPage()
+    static MenuRun OpenPage(string? lang = null)
     {
-        var menu = MenuRun.Boot();
+        var menu = MenuRun.Boot(lang: lang);
         menu.Run.Click("LoginPanel/Root/Content/SettingButton").Step();
         menu.Run.Click("SettingPanel/Root/ControlsButton").Step(2);
         Assert.NotNull(menu.Run.TryFind(Page + "Rows/Row_0/KeyButton"));
@@ -70,6 +70,22 @@ public class ControlsPanelTests
         menu.Run.Step();
         Assert.Equal([ControlInput.Of(Key.P), ControlInput.Of(PadButton.Y)], Bindings.InputsOf(Command.Pause));
         Assert.Equal("Pad: Y", menu.Run.LabelText(Page + "Rows/Row_5/Pad"));
+    }
+
+    [Theory]
+    [InlineData("English", "Pad: D-pad left, stick left", "Pad B now belongs to Turn, not Drop.")]
+    [InlineData("Chinese", "手柄：十字键左, 左摇杆左", "手柄B现在属于旋转，不再属于落下。")]
+    [InlineData("ChineseTraditional", "手把：十字鍵左, 左搖桿左", "手把B現在屬於旋轉，不再屬於落下。")]
+    public void Pad_buttons_are_named_in_the_players_language(string lang, string moveLeftPad, string takenToast)
+    {
+        using var menu = OpenPage(lang);
+        Assert.Equal(moveLeftPad, menu.Run.LabelText(Page + "Rows/Row_1/Pad"));
+
+        menu.Run.Click(Page + "Rows/Row_0/KeyButton");
+        menu.Scene.Input.Pad.SetConnected(true);
+        menu.Scene.Input.Pad.PressButton(PadButton.B);
+        menu.Run.Step();
+        Assert.Contains(takenToast, menu.Toasts);
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Menus;
+using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Tests.Menus;
 
@@ -182,6 +183,28 @@ public class ShopPanelTests
         Assert.True(MenuRun.IsGray(menu.Slot(Bomb).Find("Title")!));
         Assert.True(menu.IsGray(Bomb, "AdsButton"));
         Assert.True(menu.IsGray(Bomb, "MaxButton"));
+    }
+
+    [Fact]
+    public void A_slot_unlocked_while_the_shop_is_open_shows_its_item_and_sells_it()
+    {
+        using var menu = ShopWith(gold: 1000, levelMaxLv: 1);
+        // the developer's cheat raises the highest level under the open shop
+        menu.Role.levelMaxLv = 99;
+        menu.Scene.Messenger.Broadcast(MessengerType.UPDATE_GOlD);
+        menu.Run.Step();
+        Assert.False(menu.Slot(Bomb).Find("Lock")!.ActiveSelf);
+        Assert.True(menu.Slot(Bomb).Find("Icon")!.ActiveSelf);
+        Assert.True(menu.Slot(Bomb).Find("Price")!.ActiveSelf);
+        Assert.False(MenuRun.IsGray(menu.Slot(Bomb).Find("Title")!));
+        Assert.False(menu.IsGray(Bomb, "MaxButton"));
+        Assert.False(menu.IsGray(Bomb, "AdsButton"));
+        Assert.True(menu.IsGray(Bomb, "BuyButton"));
+
+        menu.Type(Bomb, "2");
+        Assert.False(menu.IsGray(Bomb, "BuyButton"));
+        menu.Click(Bomb, "BuyButton");
+        Assert.Equal(2, menu.Inventory.GetCount((int)Bomb));
     }
 
     [Fact]
