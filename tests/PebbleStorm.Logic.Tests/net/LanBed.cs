@@ -17,19 +17,6 @@ sealed class LanBed : IDisposable
 {
     public static readonly TimeSpan Deadline = TimeSpan.FromSeconds(5);
 
-    /// <summary>
-    /// The test runner runs every test on a pool thread, and most tests in this assembly hold theirs for a
-    /// whole game. A socket's wait (the loopback connection, a received frame) completes on a pool thread too;
-    /// with every thread held and the processor busy the pool adds threads slowly, and a loopback connection
-    /// then timed out. A floor of pool threads well above the runner's parallel tests keeps some free.
-    /// </summary>
-    static LanBed()
-    {
-        int wanted = 4 * Environment.ProcessorCount;
-        ThreadPool.GetMinThreads(out int workers, out int completions);
-        if (workers < wanted) ThreadPool.SetMinThreads(wanted, Math.Max(completions, wanted));
-    }
-
     readonly List<(string Text, LogType Type, string Trace)> m_Log = new();
     readonly List<RawPeer> m_Peers = new();
     public readonly Scene Scene = TestScene.Create();
