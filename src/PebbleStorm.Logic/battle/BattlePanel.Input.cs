@@ -135,8 +135,13 @@ public sealed partial class BattlePanel
         Battle.FastDown();
         Audio.PlayEffect("dock");
         var current = Battle.GetCurrent();
-        if (current != null) current.PlayFastdown(m_NextRound ??= NextRound);
-        else NextRound();
+        if (current == null)
+        {
+            NextRound();
+            return;
+        }
+        EndGuideIfLanded(current);
+        current.PlayFastdown(m_NextRound ??= NextRound);
     }
 
     /// <summary>Whether the tutorial step reads the gestures itself (and a tap or the turn key do not turn).</summary>

@@ -123,6 +123,31 @@ public class TutorialTests
         Assert.Null(rig.Run.TryFind("GuideRoot"));
     }
 
+    [Fact]
+    public void The_drop_key_pressed_before_the_red_O_stops_at_row_12_still_ends_the_tutorial()
+    {
+        using var rig = new BattleRig();
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 4, 1200), $"step {rig.Panel.GuideStep}");
+        rig.Key(Key.Up);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 7, 900), $"step {rig.Panel.GuideStep}");
+        rig.Run.KeyDown(Key.Down);
+        Assert.True(rig.Run.StepUntil(() => rig.Panel.GuideStep == 8, 300), $"step {rig.Panel.GuideStep}");
+        rig.Run.KeyUp(Key.Down);
+        rig.Key(Key.Right);
+        Assert.True(rig.Run.StepUntil(() => rig.Battle.GetCurrent() is { StructType: BrickStruct.Type.Type3, MinCoordY: > 12 }, 900));
+        Assert.Equal(9, rig.Panel.GuideStep);
+
+        // the player does not wait for the hint: Space drops the O through the gap to the floor
+        rig.Key(Key.Space);
+        Assert.True(rig.Run.StepUntil(() => rig.Role.haveGuide, 60), $"the tutorial is stuck at step {rig.Panel.GuideStep}");
+        Assert.Equal(0, rig.Panel.GuideStep);
+        Assert.Null(rig.Run.TryFind("GuideRoot"));
+        // and the game is an ordinary one again: it pauses
+        rig.UntilRunning();
+        rig.Key(Key.P);
+        Assert.NotNull(rig.Pause);
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("swipe")]
