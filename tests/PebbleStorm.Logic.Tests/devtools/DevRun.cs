@@ -23,6 +23,8 @@ sealed class DevRun : IDisposable
     public const string CheatContent = "GMPanel/Root/CheatScrollView/Viewport/Content";
 
     public readonly MenuRun Menu;
+    // what the build itself is, given back afterwards: a developer build stays one for the tests after this
+    readonly bool m_WasDeveloperBuild = Config.DevVersion;
 
     DevRun()
     {
@@ -30,7 +32,7 @@ sealed class DevRun : IDisposable
         try { Menu = MenuRun.Boot(); }
         catch
         {
-            Config.DevVersion = false;
+            Config.DevVersion = m_WasDeveloperBuild;
             throw;
         }
     }
@@ -85,6 +87,6 @@ sealed class DevRun : IDisposable
     public void Dispose()
     {
         try { Menu.Dispose(); }
-        finally { Config.DevVersion = false; }
+        finally { Config.DevVersion = m_WasDeveloperBuild; }
     }
 }
