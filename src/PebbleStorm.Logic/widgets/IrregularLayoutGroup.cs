@@ -149,6 +149,7 @@ public class IrregularLayoutGroup : HorizontalOrVerticalLayoutGroup
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        m_Views.NoticeViewportChange(scrollRect);
         for (int pass = 0; pass < MaxPassesPerFrame && m_Views.IsViewDirty; pass++)
         {
             Refresh();
