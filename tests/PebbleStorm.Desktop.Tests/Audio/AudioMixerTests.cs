@@ -4,6 +4,7 @@ using PebbleStorm.Engine.Logging;
 
 namespace PebbleStorm.Desktop.Tests.Audio;
 
+[Collection(RaylibCollection.Name)]
 public class AudioMixerTests
 {
     readonly AudioMixer m_Mixer = new();

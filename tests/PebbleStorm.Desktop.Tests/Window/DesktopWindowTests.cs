@@ -9,6 +9,7 @@ using Color = PebbleStorm.Engine.Graphics.Color;
 
 namespace PebbleStorm.Desktop.Tests.Window;
 
+[Collection(RaylibCollection.Name)]
 public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposable
 {
     readonly VirtualDisplay m_Display;

@@ -66,7 +66,9 @@ public class UtilityTests
     {
         Assert.Equal(new DateTime(2024, 3, 5, 9, 7, 3, DateTimeKind.Utc), TimeUtility.UnixToDateTime(1709629623));
         Assert.Equal(1709629623, TimeUtility.DateTimeToUnix(new DateTime(2024, 3, 5, 9, 7, 3, 900, DateTimeKind.Utc)));
-        Assert.InRange(TimeUtility.GetTimeStamp(false) - TimeUtility.GetTimeStamp(true) * 1000, -2000, 2000);
+        // the seconds read between two readings in milliseconds, so a pause of the thread cannot fail it; rounded, so within half a second
+        long before = TimeUtility.GetTimeStamp(false), seconds = TimeUtility.GetTimeStamp(true), after = TimeUtility.GetTimeStamp(false);
+        Assert.InRange(seconds * 1000, before - 500, after + 500);
 
         Assert.Equal(new byte[] { 0x04, 0x03, 0x02, 0x81 }, unchecked((int)0x81020304).intToBytes());
         Assert.Equal((true, false), (1.ToBoolean(), 0.ToBoolean()));
