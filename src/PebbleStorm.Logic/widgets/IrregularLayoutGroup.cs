@@ -45,13 +45,21 @@ public class IrregularLayoutGroup : HorizontalOrVerticalLayoutGroup
 
     protected override void OnDisable() => m_Views.Detach();
 
-    /// <summary>The first <paramref name="count"/> slots, shown and sized to <see cref="prefabSize"/>; surplus slots are hidden.</summary>
+    /// <summary>
+    /// The first <paramref name="count"/> slots, shown and sized to <see cref="prefabSize"/>; surplus slots are hidden.
+    /// A slot whose view is on show is measured again instead: its view stays visible without a new event, so at
+    /// the template's size it would overlap its neighbours.
+    /// </summary>
     public Node[]? SetLayoutItemCount(int count)
     {
         var slots = m_Views.SetLayoutItemCount(count, itemPrefab);
         if (slots == null) return null;
         var size = prefabSize;
-        for (int i = 0; i < slots.Length; i++) SetLayoutItemSize(i, size);
+        for (int i = 0; i < slots.Length; i++)
+        {
+            if (m_Views.IsVisible(i) && m_Views.GetViewItem(i) is { } view) RebuildViewItemSize(i, view);
+            else SetLayoutItemSize(i, size);
+        }
         m_ExistingViewItemCount = slots.Length;
         return slots;
     }
@@ -149,6 +157,7 @@ public class IrregularLayoutGroup : HorizontalOrVerticalLayoutGroup
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        m_Views.NoticeViewportChange(scrollRect);
         for (int pass = 0; pass < MaxPassesPerFrame && m_Views.IsViewDirty; pass++)
         {
             Refresh();

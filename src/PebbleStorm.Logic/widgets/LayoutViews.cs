@@ -31,6 +31,8 @@ internal sealed class LayoutViews
     readonly List<ViewItem> m_InvisibleViewItems = new();
     readonly Action<Vector2> m_OnScrolled;
     ScrollRect? m_Listened;
+    // the viewport's world rectangle at the last pass
+    Vector2 m_ViewMin, m_ViewMax;
 
     public LayoutViews(LayoutGroup layout)
     {
@@ -152,20 +154,35 @@ internal sealed class LayoutViews
         return null;
     }
 
+    /// <summary>
+    /// Marks the view dirty when the viewport's rectangle changed since the last pass: a scroll view that is
+    /// resized shows more or fewer slots while its content neither scrolls nor is laid out again.
+    /// </summary>
+    public void NoticeViewportChange(ScrollRect? scrollRect)
+    {
+        if (scrollRect == null || IsViewDirty) return;
+        ViewportBounds(scrollRect, out var min, out var max);
+        if (min != m_ViewMin || max != m_ViewMax) IsViewDirty = true;
+    }
+
+    static void ViewportBounds(ScrollRect scrollRect, out Vector2 min, out Vector2 max) =>
+        (scrollRect.Viewport ?? scrollRect.Node).EnsureRect().GetWorldBounds(out min, out max);
+
     /// <summary>The visibility pass: every active slot that overlaps the viewport gets a view, reusing views of slots out of sight.</summary>
     public void Refresh(ScrollRect? scrollRect, Node? itemPrefab)
     {
         if (scrollRect == null || !m_Layout.IsActiveAndEnabled || !IsViewDirty) return;
         // the flag drops first: a missing template is said once per change, not once a frame
         IsViewDirty = false;
+        ViewportBounds(scrollRect, out var viewMin, out var viewMax);
+        m_ViewMin = viewMin;
+        m_ViewMax = viewMax;
         if (itemPrefab == null)
         {
             m_Layout.Scene.Log.Error(MissingPrefabOnRefresh);
             return;
         }
 
-        var viewport = (scrollRect.Viewport ?? scrollRect.Node).EnsureRect();
-        viewport.GetWorldBounds(out var viewMin, out var viewMax);
         var children = LayoutNode.Children;
         for (int i = 0; i < children.Count; i++)
         {

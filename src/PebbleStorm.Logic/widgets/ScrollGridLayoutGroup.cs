@@ -70,6 +70,7 @@ public class ScrollGridLayoutGroup : GridLayoutGroup
     protected override void LateUpdate()
     {
         base.LateUpdate();
+        m_Views.NoticeViewportChange(scrollRect);
         if (m_Views.IsViewDirty) Refresh();
     }
 }

@@ -278,6 +278,21 @@ public class ReshapeTests
     }
 
     [Fact]
+    public void A_shape_swapped_in_beside_a_stack_stands_on_it_at_once_instead_of_inside_it()
+    {
+        var board = new Board(3);
+        board.Column(6, 0, 6);
+        board.Spawn(BrickStruct.Type.Type3);
+        board.MovePieceTo(4, 3);                        // the O beside the column, in columns 4 and 5
+
+        board.Engine.ReplaceCurrent(BrickStruct.Type.Type7, BrickStruct.SubBrickType.Orange);
+
+        Assert.Equal(new[] { V(4, 7), V(5, 7), V(6, 7), V(7, 7) }, board.Cells(board.Current));
+        Assert.DoesNotContain(board.Cells(board.Current), c => board.Engine.PlacedCoords.Contains(c));
+        Assert.Equal(7, board.Ghost.MinCoordY);
+    }
+
+    [Fact]
     public void A_piece_that_would_lock_over_placed_bricks_comes_to_rest_on_top_of_them()
     {
         var board = new Board(3);

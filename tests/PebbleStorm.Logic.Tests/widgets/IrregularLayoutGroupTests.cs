@@ -81,6 +81,30 @@ public class IrregularLayoutGroupTests
         Assert.Empty(bed.Errors);
     }
 
+    [Theory]
+    [InlineData(301)]
+    [InlineData(300)]
+    [InlineData(5)]
+    public void Setting_the_count_again_keeps_the_shown_rows_at_their_measured_heights(int count)
+    {
+        var (bed, list) = Column(300);
+        var visible = list.GetVisibleViewItemsIdx();
+        list.SetLayoutItemCount(count);
+        bed.Frames(2);
+
+        // each shown row still fills its slot, and the slots follow each other without overlaps
+        Assert.Equal(visible.Where(i => i < count), list.GetVisibleViewItemsIdx().Where(i => visible.Contains(i)));
+        float expectedTop = bed.Edges(bed.Content).Top - Margin;
+        foreach (int i in list.GetVisibleViewItemsIdx())
+        {
+            var (top, bottom) = bed.Edges(bed.Content.GetChild(i));
+            Assert.Equal(expectedTop, top, 3);
+            Assert.Equal(HeightOf(i), top - bottom, 3);
+            Assert.Equal(bed.Edges(list.GetViewItem(i)!), (top, bottom));
+            expectedTop = bottom - Spacing;
+        }
+    }
+
     [Fact]
     public void Appended_and_pushed_slots_are_counted_and_named_by_their_place()
     {

@@ -241,6 +241,8 @@ public sealed partial class RulesRound
         piece.UpdateCoordMapper(0, 0);
         piece.Layout();
         KeepInsideWalls(piece);
+        // a wider shape swapped in beside a stack would stand inside it, drawn over its bricks until it locks
+        LiftOutOfPlacedBricks(piece);
         m_Current = piece;
         MakeGhost();
         return true;

@@ -106,9 +106,9 @@ public sealed partial class RulesRound
     }
 
     /// <summary>
-    /// A piece that comes to rest on cells already taken (one that came in over the stack, or was swapped
-    /// for a wider shape) would put two bricks in one cell, and a row holding such a pair could never be
-    /// counted right again. It is lifted until it rests on top of what it overlapped.
+    /// A piece that comes to rest on cells already taken (one that came in over the stack) would put two
+    /// bricks in one cell, and a row holding such a pair could never be counted right again. It is lifted
+    /// until it rests on top of what it overlapped; a shape swapped in is lifted so at once.
     /// </summary>
     void LiftOutOfPlacedBricks(Piece piece)
     {
