@@ -78,17 +78,7 @@ internal sealed class PngRows : IDisposable
     }
 
     /// <summary>Reads the next rows into <paramref name="rgba"/> (4 bytes a pixel) and gives how many: as many as fit, at most those left.</summary>
-    public int Read(Span<byte> rgba)
-    {
-        int stride = Width * 4;
-        int rows = Math.Min(RowsLeft, rgba.Length / stride);
-        for (int r = 0; r < rows; r++)
-        {
-            NextRow();
-            ToRgba(rgba.Slice(r * stride, stride));
-        }
-        return rows;
-    }
+    public int Read(Span<byte> rgba) => ReadRows(rgba, bytesPerPixel: 4);
 
     /// <summary>
     /// Reads the next rows of an <see cref="IsRgb565"/> file into <paramref name="rgb565"/>, 2 bytes a pixel
@@ -98,12 +88,19 @@ internal sealed class PngRows : IDisposable
     public int ReadRgb565(Span<byte> rgb565)
     {
         if (!IsRgb565) throw new InvalidOperationException("The PNG image's colours are not 5-6-5-bit ones.");
-        int stride = Width * 2;
-        int rows = Math.Min(RowsLeft, rgb565.Length / stride);
+        return ReadRows(rgb565, bytesPerPixel: 2);
+    }
+
+    int ReadRows(Span<byte> into, int bytesPerPixel)
+    {
+        int stride = Width * bytesPerPixel;
+        int rows = Math.Min(RowsLeft, into.Length / stride);
         for (int r = 0; r < rows; r++)
         {
             NextRow();
-            ToRgb565(rgb565.Slice(r * stride, stride));
+            var row = into.Slice(r * stride, stride);
+            if (bytesPerPixel == 2) ToRgb565(row);
+            else ToRgba(row);
         }
         return rows;
     }

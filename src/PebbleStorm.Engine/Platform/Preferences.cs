@@ -107,7 +107,7 @@ public sealed class Preferences
         return new Dictionary<string, int>(StringComparer.Ordinal);
     }
 
-    /// <summary>The values of a file: an object whose members are whole numbers (the last of a repeated key wins), or null for none.</summary>
+    /// <summary>The values of a file: an object whose members are whole numbers (the last of a repeated key wins); a null file holds none.</summary>
     static Dictionary<string, int> Parse(string json)
     {
         var values = new Dictionary<string, int>(StringComparer.Ordinal);

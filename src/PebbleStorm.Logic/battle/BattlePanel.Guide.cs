@@ -211,15 +211,13 @@ public sealed partial class BattlePanel
         EndGuideIfLanded(falling);
     }
 
-    const int LastGuideStep = 9;
-
     /// <summary>
     /// The last step ends when its O, hard-dropped, lies on the floor: dropped by the step's own reading at row
     /// 12, or by the drop key before it got there (the keys stay live while the piece falls).
     /// </summary>
     void EndGuideIfLanded(BrickStruct piece)
     {
-        if (m_GuideStep != LastGuideStep || piece.StructType != BrickStruct.Type.Type3 || piece.MinCoordY != 0) return;
+        if (m_GuideStep != GuideSteps.Length - 1 || piece.StructType != BrickStruct.Type.Type3 || piece.MinCoordY != 0) return;
         m_GuideRoot?.SetActive(false);
         HideCursor();
         m_GuideStep = 0;

@@ -17,9 +17,7 @@ public static class PngWriter
 
     public static byte[] Encode(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentException($"A PNG needs a positive size, not {width}x{height}.");
-        if (rgba.Length != width * height * 4) throw new ArgumentException($"{rgba.Length} bytes are not {width}x{height} RGBA pixels.");
-
+        CheckSize(width, height, rgba);
         return Write(width, height, 4, rgba, significantBits: null);
     }
 
@@ -30,8 +28,7 @@ public static class PngWriter
     /// </summary>
     public static byte[] EncodeRgb565(int width, int height, ReadOnlySpan<byte> rgba)
     {
-        if (width <= 0 || height <= 0) throw new ArgumentException($"A PNG needs a positive size, not {width}x{height}.");
-        if (rgba.Length != width * height * 4) throw new ArgumentException($"{rgba.Length} bytes are not {width}x{height} RGBA pixels.");
+        CheckSize(width, height, rgba);
         var rgb = new byte[width * height * 3];
         for (int i = 0, o = 0; i < rgba.Length; i += 4, o += 3)
         {
@@ -42,6 +39,12 @@ public static class PngWriter
             rgb[o + 2] = rgba[i + 2];
         }
         return Write(width, height, 3, rgb, significantBits: [5, 6, 5]);
+    }
+
+    static void CheckSize(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentException($"A PNG needs a positive size, not {width}x{height}.");
+        if (rgba.Length != width * height * 4) throw new ArgumentException($"{rgba.Length} bytes are not {width}x{height} RGBA pixels.");
     }
 
     /// <summary>A <paramref name="bits"/>-bit channel value widened to 8 bits as the drivers do.</summary>
