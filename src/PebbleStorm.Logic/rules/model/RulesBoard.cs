@@ -24,9 +24,12 @@ public sealed class RulesBoard
     int m_NextId;
     int[] m_IndexById = new int[256];
     bool m_IndexStale;
-    // a list for each row of the grid, each with room for a grid row: grouping the rows allocates nothing in play
-    readonly List<List<int>> m_Rows = new(GridRows);
-    readonly List<List<int>> m_RowStore = Enumerable.Range(0, GridRows).Select(_ => new List<int>(GridColumns)).ToList();
+    // The rows as grouped by a counting sort: the indices of row y's bricks are m_RowOrder[m_RowStart[y] ..
+    // m_RowStart[y + 1]), in board order; m_RowFill is the sort's cursor. The arrays only ever grow.
+    int[] m_RowOrder = new int[256];
+    int[] m_RowStart = new int[GridRows + 2];
+    int[] m_RowFill = new int[GridRows + 2];
+    int m_RowCount;
     // the rows as last grouped stay valid until the board changes
     int m_Version;
     int m_RowsVersion = -1;
@@ -193,30 +196,55 @@ public sealed class RulesBoard
     // ---- rows ------------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The indices of the placed bricks grouped by row from row 0 up, each row in board order, with one empty row
-    /// beyond the highest; an empty board gives no rows. The lists are the board's own, refilled on the next call.
+    /// The number of rows from row 0 up, with one empty row beyond the highest brick; an empty board has none.
+    /// Bricks below the floor belong to no row.
     /// </summary>
-    public List<List<int>> GetCurLines()
+    public int RowCount
     {
-        var rows = m_Rows;
-        if (m_RowsVersion == m_Version) return rows;
+        get
+        {
+            GroupRows();
+            return m_RowCount;
+        }
+    }
+
+    /// <summary>The board indices of the bricks in row <paramref name="y"/> (0 ≤ y &lt; <see cref="RowCount"/>), in board order; valid until the board changes.</summary>
+    public ReadOnlySpan<int> Row(int y)
+    {
+        GroupRows();
+        return m_RowOrder.AsSpan(m_RowStart[y], m_RowStart[y + 1] - m_RowStart[y]);
+    }
+
+    void GroupRows()
+    {
+        if (m_RowsVersion == m_Version) return;
         m_RowsVersion = m_Version;
-        rows.Clear();
-        for (int i = 0; i < m_Bricks.Count; i++)
+        int n = m_Bricks.Count;
+        int top = -1;
+        for (int i = 0; i < n; i++) top = Math.Max(top, (int)m_Bricks[i].Cell.Y);
+        // bricks below the floor are removed before any settlement; one here belongs to no row
+        m_RowCount = top < 0 ? 0 : top + 2;
+        if (m_RowStart.Length < m_RowCount + 1)
+        {
+            m_RowStart = new int[m_RowCount + 1];
+            m_RowFill = new int[m_RowCount + 1];
+        }
+        if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        var start = m_RowStart.AsSpan(0, m_RowCount + 1);
+        start.Clear();
+        for (int i = 0; i < n; i++)
         {
             int y = (int)m_Bricks[i].Cell.Y;
-            // bricks below the floor are removed before any settlement; one here belongs to no row
-            if (y < 0) continue;
-            while (y >= rows.Count - 1)
-            {
-                if (rows.Count == m_RowStore.Count) m_RowStore.Add(new List<int>(GridColumns));
-                var row = m_RowStore[rows.Count];
-                row.Clear();
-                rows.Add(row);
-            }
-            rows[y].Add(i);
+            if (y >= 0) start[y + 1]++;
         }
-        return rows;
+        for (int y = 0; y < m_RowCount; y++) start[y + 1] += start[y];
+        var fill = m_RowFill;
+        start.CopyTo(fill);
+        for (int i = 0; i < n; i++)
+        {
+            int y = (int)m_Bricks[i].Cell.Y;
+            if (y >= 0) m_RowOrder[fill[y]++] = i;
+        }
     }
 
     /// <summary>Closes the rows left empty: every row above drops by the number of empty rows below it, keeping its holes.</summary>
@@ -224,31 +252,36 @@ public sealed class RulesBoard
     {
         // a board re-sorted and not changed since is in row order with no empty row: a re-sort would change nothing
         if (m_ResortedVersion == m_Version) return;
-        var rows = GetCurLines();
+        GroupRows();
         var sorted = m_Sorted;
         sorted.Clear();
         bool shifted = false;
         int r = 0;
-        for (int y = 0; y < rows.Count; y++)
+        // The new order is the rows' order, so the row grouping is kept for it: row r of the new board is the
+        // r-th row that held a brick, and its bricks take the next indices in turn.
+        for (int y = 0; y < m_RowCount; y++)
         {
-            var row = rows[y];
-            if (row.Count == 0) continue;
+            int from = m_RowStart[y], to = m_RowStart[y + 1];
+            if (from == to) continue;
             shifted |= r != y;
-            // the row's list is given the indices its bricks take in the new order
-            for (int j = 0; j < row.Count; j++)
+            m_RowStart[r] = from;
+            for (int j = from; j < to; j++)
             {
-                var b = m_Bricks[row[j]];
-                row[j] = sorted.Count;
+                var b = m_Bricks[m_RowOrder[j]];
+                m_RowOrder[j] = j;
                 sorted.Add(r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) });
             }
             r++;
         }
+        m_RowStart[r] = sorted.Count;
+        if (r > 0) m_RowStart[r + 1] = sorted.Count;
+        m_RowCount = r > 0 ? r + 1 : 0;
         // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
         if (sorted.Count != m_Bricks.Count)
         {
             shifted = true;
             for (int i = 0; i < m_Bricks.Count; i++)
-                if (m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
+                if ((int)m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
         }
         (m_Bricks, m_Sorted) = (sorted, m_Bricks);
         if (shifted) Array.Clear(m_Occupied);
@@ -259,8 +292,7 @@ public sealed class RulesBoard
         }
         m_IndexStale = false;
         m_Version++;
-        // unless rows closed up, the rows hold the new order's indices already: they stay valid
-        m_RowsVersion = shifted ? -1 : m_Version;
+        m_RowsVersion = m_Version;
         m_ResortedVersion = m_Version;
         RecalculatePlacedCoords();
     }

@@ -151,12 +151,28 @@ public sealed partial class RulesRound
     {
         var result = m_Run;
         result.Clear();
-        for (float y = coord.Y; y >= 0; y -= 1)
+        // the run's length from the occupancy grid, then its bricks from one pass over the board
+        int length = 0;
+        for (float y = coord.Y; y >= 0 && m_Board.IsOccupied(new Vector2(coord.X, y)); y -= 1) length++;
+        if (length == 0) return result;
+        for (int i = 0; i < m_Board.Count; i++)
         {
-            var cell = new Vector2(coord.X, y);
-            if (!m_Board.IsOccupied(cell)) break;
-            for (int i = 0; i < m_Board.Count; i++)
-                if (m_Board[i].Cell == cell && !result.Contains(i)) result.Add(i);
+            var c = m_Board[i].Cell;
+            float down = coord.Y - c.Y;
+            if (c.X == coord.X && down >= 0 && down < length && down == MathF.Floor(down)) result.Add(i);
+        }
+        // from the top down, bricks sharing a cell in board order: a stable insertion sort on the row
+        for (int j = 1; j < result.Count; j++)
+        {
+            int index = result[j];
+            float y = m_Board[index].Cell.Y;
+            int at = j;
+            while (at > 0 && m_Board[result[at - 1]].Cell.Y < y)
+            {
+                result[at] = result[at - 1];
+                at--;
+            }
+            result[at] = index;
         }
         return result;
     }

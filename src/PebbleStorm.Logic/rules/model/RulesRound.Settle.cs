@@ -139,13 +139,13 @@ public sealed partial class RulesRound
     {
         m_Changes.Clear();
         m_ClearSound = 0;
-        var rows = m_Board.GetCurLines();
         m_Clearing.Clear();
         m_LastClearLine = 0;
-        foreach (var row in rows)
+        for (int y = 0; y < m_Board.RowCount; y++)
         {
-            bool full = row.Count == m_Col;
-            if (!full && !(clearAll && row.Count > 0)) continue;
+            var row = m_Board.Row(y);
+            bool full = row.Length == m_Col;
+            if (!full && !(clearAll && row.Length > 0)) continue;
             foreach (int i in row)
             {
                 m_Score += BrickObject.GetScore(m_Board[i].Type);

@@ -286,8 +286,7 @@ public sealed partial class RulesRound
         ghost.CoordY = piece.CoordY;
         ghost.Layout();
         if (ghost.MinCoordY <= 0) return;
-        ghost.CoordY += GetDropOffset(ghost);
-        ghost.Layout();
+        ghost.Move(0, GetDropOffset(ghost));
     }
 
     /// <summary>
