@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PebbleStorm.Logic.Rules;
 
@@ -29,6 +30,8 @@ public sealed class RulesBoard
     int[] m_RowOrder = new int[256];
     int[] m_RowStart = new int[GridRows + 2];
     int[] m_RowFill = new int[GridRows + 2];
+    // each brick's row as last grouped
+    int[] m_RowOf = new int[256];
     int m_RowCount;
     // the rows as last grouped stay valid until the board changes
     int m_Version;
@@ -189,8 +192,10 @@ public sealed class RulesBoard
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
     public void RecalculatePlacedCoords()
     {
-        m_PlacedCoords.Clear();
-        foreach (var b in m_Bricks) m_PlacedCoords.Add(b.Cell);
+        var bricks = CollectionsMarshal.AsSpan(m_Bricks);
+        CollectionsMarshal.SetCount(m_PlacedCoords, bricks.Length);
+        var coords = CollectionsMarshal.AsSpan(m_PlacedCoords);
+        for (int i = 0; i < bricks.Length; i++) coords[i] = bricks[i].Cell;
     }
 
     // ---- rows ------------------------------------------------------------------------------------------
@@ -219,9 +224,16 @@ public sealed class RulesBoard
     {
         if (m_RowsVersion == m_Version) return;
         m_RowsVersion = m_Version;
-        int n = m_Bricks.Count;
+        var bricks = CollectionsMarshal.AsSpan(m_Bricks);
+        if (m_RowOf.Length < bricks.Length) m_RowOf = new int[Math.Max(bricks.Length, m_RowOf.Length * 2)];
+        var rowOf = m_RowOf.AsSpan(0, bricks.Length);
         int top = -1;
-        for (int i = 0; i < n; i++) top = Math.Max(top, (int)m_Bricks[i].Cell.Y);
+        for (int i = 0; i < bricks.Length; i++)
+        {
+            int y = (int)bricks[i].Cell.Y;
+            rowOf[i] = y;
+            if (y > top) top = y;
+        }
         // bricks below the floor are removed before any settlement; one here belongs to no row
         m_RowCount = top < 0 ? 0 : top + 2;
         if (m_RowStart.Length < m_RowCount + 1)
@@ -229,21 +241,19 @@ public sealed class RulesBoard
             m_RowStart = new int[m_RowCount + 1];
             m_RowFill = new int[m_RowCount + 1];
         }
-        if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        if (m_RowOrder.Length < bricks.Length) m_RowOrder = new int[Math.Max(bricks.Length, m_RowOrder.Length * 2)];
         var start = m_RowStart.AsSpan(0, m_RowCount + 1);
         start.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            int y = (int)m_Bricks[i].Cell.Y;
+        foreach (int y in rowOf)
             if (y >= 0) start[y + 1]++;
-        }
         for (int y = 0; y < m_RowCount; y++) start[y + 1] += start[y];
-        var fill = m_RowFill;
+        var fill = m_RowFill.AsSpan(0, start.Length);
         start.CopyTo(fill);
-        for (int i = 0; i < n; i++)
+        var order = m_RowOrder;
+        for (int i = 0; i < rowOf.Length; i++)
         {
-            int y = (int)m_Bricks[i].Cell.Y;
-            if (y >= 0) m_RowOrder[fill[y]++] = i;
+            int y = rowOf[i];
+            if (y >= 0) order[fill[y]++] = i;
         }
     }
 
@@ -253,8 +263,11 @@ public sealed class RulesBoard
         // a board re-sorted and not changed since is in row order with no empty row: a re-sort would change nothing
         if (m_ResortedVersion == m_Version) return;
         GroupRows();
-        var sorted = m_Sorted;
-        sorted.Clear();
+        var bricks = CollectionsMarshal.AsSpan(m_Bricks);
+        int kept = m_RowStart[m_RowCount];
+        CollectionsMarshal.SetCount(m_Sorted, kept);
+        var sorted = CollectionsMarshal.AsSpan(m_Sorted);
+        var order = m_RowOrder;
         bool shifted = false;
         int r = 0;
         // The new order is the rows' order, so the row grouping is kept for it: row r of the new board is the
@@ -267,28 +280,29 @@ public sealed class RulesBoard
             m_RowStart[r] = from;
             for (int j = from; j < to; j++)
             {
-                var b = m_Bricks[m_RowOrder[j]];
-                m_RowOrder[j] = j;
-                sorted.Add(r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) });
+                var b = bricks[order[j]];
+                order[j] = j;
+                sorted[j] = r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) };
             }
             r++;
         }
-        m_RowStart[r] = sorted.Count;
-        if (r > 0) m_RowStart[r + 1] = sorted.Count;
+        m_RowStart[r] = kept;
+        if (r > 0) m_RowStart[r + 1] = kept;
         m_RowCount = r > 0 ? r + 1 : 0;
         // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
-        if (sorted.Count != m_Bricks.Count)
+        if (kept != bricks.Length)
         {
             shifted = true;
-            for (int i = 0; i < m_Bricks.Count; i++)
-                if ((int)m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
+            for (int i = 0; i < bricks.Length; i++)
+                if ((int)bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(bricks[i].Id);
         }
-        (m_Bricks, m_Sorted) = (sorted, m_Bricks);
+        (m_Bricks, m_Sorted) = (m_Sorted, m_Bricks);
         if (shifted) Array.Clear(m_Occupied);
-        for (int i = 0; i < m_Bricks.Count; i++)
+        var index = m_IndexById;
+        for (int i = 0; i < sorted.Length; i++)
         {
-            if (shifted) Mark(m_Bricks[i].Cell, 1);
-            m_IndexById[m_Bricks[i].Id] = i;
+            if (shifted) Mark(sorted[i].Cell, 1);
+            index[sorted[i].Id] = i;
         }
         m_IndexStale = false;
         m_Version++;
