@@ -38,6 +38,9 @@ public sealed class RulesBoard
     int m_RowsVersion = -1;
     int m_ResortedVersion = -1;
     bool[] m_Leaving = new bool[256];
+    // the highest occupied grid row of each grid column, as of m_TopsVersion
+    readonly int[] m_ColumnTops = new int[GridColumns];
+    int m_TopsVersion = -1;
 
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
@@ -180,6 +183,14 @@ public sealed class RulesBoard
     /// </summary>
     public int FreeRowsBelow(int x, int y, int limit)
     {
+        // Above the highest brick of its column, a brick falls to just over it. Every cell it passes is on
+        // the grid, which holds every whole cell inside it.
+        int gx = x - GridLeft, gy = y - GridBottom;
+        if ((uint)gx < GridColumns && (uint)gy < GridRows && gy - limit >= 0)
+        {
+            int top = ColumnTop(gx);
+            if (gy > top) return Math.Min(gy - top - 1, limit);
+        }
         for (int d = 1; d <= limit; d++)
         {
             int slot = Slot(x, y - d);
@@ -187,6 +198,24 @@ public sealed class RulesBoard
             if (taken) return d - 1;
         }
         return limit;
+    }
+
+    /// <summary>The grid row of the highest occupied cell of grid column <paramref name="gx"/>; −1 when it has none.</summary>
+    int ColumnTop(int gx)
+    {
+        if (m_TopsVersion != m_Version)
+        {
+            m_TopsVersion = m_Version;
+            Array.Fill(m_ColumnTops, -1);
+            foreach (var b in CollectionsMarshal.AsSpan(m_Bricks))
+            {
+                int slot = Slot(b.Cell);
+                if (slot < 0) continue;
+                int column = slot / GridRows, row = slot % GridRows;
+                if (row > m_ColumnTops[column]) m_ColumnTops[column] = row;
+            }
+        }
+        return m_ColumnTops[gx];
     }
 
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
