@@ -41,6 +41,10 @@ public sealed class RulesBoard
     // the highest occupied grid row of each grid column, as of m_TopsVersion
     readonly int[] m_ColumnTops = new int[GridColumns];
     int m_TopsVersion = -1;
+    // The first m_InOrder bricks are in row order (rows never fall along the board order); the bricks after
+    // them came since. A re-sort merges the few that came into the ordered ones instead of sorting them all.
+    int m_InOrder;
+    const int MergedAtMost = 16;
 
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
@@ -71,6 +75,7 @@ public sealed class RulesBoard
         var b = m_Bricks[index];
         Mark(b.Cell, -1);
         m_Bricks.RemoveAt(index);
+        if (index < m_InOrder) m_InOrder--;
         m_Version++;
         // a freed id waits behind every other free one, so a brick just gone is not confused with a new one
         m_FreeIds.Enqueue(b.Id);
@@ -83,8 +88,13 @@ public sealed class RulesBoard
         Mark(b.Cell, -1);
         Mark(cell, 1);
         m_Bricks[index] = b with { Cell = cell };
+        if (index < m_InOrder && !KeepsOrder(index, (int)cell.Y)) m_InOrder = index;
         m_Version++;
     }
+
+    /// <summary>Whether brick <paramref name="index"/> of the ordered ones, now in row <paramref name="row"/>, leaves them in row order.</summary>
+    bool KeepsOrder(int index, int row) =>
+        (index == 0 || (int)m_Bricks[index - 1].Cell.Y <= row) && (index + 1 >= m_InOrder || row <= (int)m_Bricks[index + 1].Cell.Y);
 
     public void SetType(int index, BrickObject.Type type) => m_Bricks[index] = m_Bricks[index] with { Type = type };
 
@@ -101,10 +111,12 @@ public sealed class RulesBoard
             m_Leaving[id] = true;
             removed.Add(m_Bricks[index]);
         }
-        int kept = 0;
-        for (int i = 0; i < m_Bricks.Count; i++)
+        int n = m_Bricks.Count, kept = 0, inOrder = 0;
+        for (int i = 0; i < n; i++)
         {
             var b = m_Bricks[i];
+            // the ordered ones that stay are still in order
+            if (i == m_InOrder) inOrder = kept;
             if (m_Leaving[b.Id])
             {
                 m_Leaving[b.Id] = false;
@@ -116,6 +128,7 @@ public sealed class RulesBoard
             m_Bricks[kept++] = b;
         }
         m_Bricks.RemoveRange(kept, m_Bricks.Count - kept);
+        m_InOrder = m_InOrder >= n ? kept : inOrder;
         m_IndexStale = false;
         m_Version++;
     }
@@ -142,6 +155,7 @@ public sealed class RulesBoard
         m_FreeIds.Clear();
         m_NextId = 0;
         m_IndexStale = false;
+        m_InOrder = 0;
         m_Version++;
     }
 
@@ -291,16 +305,93 @@ public sealed class RulesBoard
     {
         // a board re-sorted and not changed since is in row order with no empty row: a re-sort would change nothing
         if (m_ResortedVersion == m_Version) return;
-        GroupRows();
         var bricks = CollectionsMarshal.AsSpan(m_Bricks);
-        int kept = m_RowStart[m_RowCount];
-        CollectionsMarshal.SetCount(m_Sorted, kept);
+        int n = bricks.Length;
+        if (m_RowStart.Length < n + 2)
+        {
+            m_RowStart = new int[n + 2];
+            m_RowFill = new int[n + 2];
+        }
+        if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        CollectionsMarshal.SetCount(m_Sorted, n);
         var sorted = CollectionsMarshal.AsSpan(m_Sorted);
+        int kept = n - m_InOrder <= MergedAtMost ? MergeRows(bricks, sorted, out bool shifted) : SortRows(bricks, sorted, out shifted);
+        // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
+        if (kept != n)
+        {
+            shifted = true;
+            for (int i = 0; i < n; i++)
+                if ((int)bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(bricks[i].Id);
+            CollectionsMarshal.SetCount(m_Sorted, kept);
+            sorted = sorted[..kept];
+        }
+        (m_Bricks, m_Sorted) = (m_Sorted, m_Bricks);
+        if (shifted) Array.Clear(m_Occupied);
+        var index = m_IndexById;
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            if (shifted) Mark(sorted[i].Cell, 1);
+            index[sorted[i].Id] = i;
+            // the new order is the rows' order: row y's bricks take the next indices in turn
+            m_RowOrder[i] = i;
+        }
+        m_InOrder = kept;
+        m_IndexStale = false;
+        m_Version++;
+        m_RowsVersion = m_Version;
+        m_ResortedVersion = m_Version;
+        RecalculatePlacedCoords();
+    }
+
+    /// <summary>
+    /// Writes the bricks in row order, each row closed down onto the one below, into <paramref name="sorted"/> and
+    /// their rows into the row grouping; returns how many are kept. The first m_InOrder bricks are in row order
+    /// already, so the rest are sorted alone and merged in behind the ordered ones of their row.
+    /// </summary>
+    int MergeRows(ReadOnlySpan<PlacedBrick> bricks, Span<PlacedBrick> sorted, out bool shifted)
+    {
+        int ordered = m_InOrder;
+        Span<int> tail = stackalloc int[MergedAtMost];
+        tail = tail[..(bricks.Length - ordered)];
+        // a stable insertion sort of the rest by row
+        for (int j = 0; j < tail.Length; j++)
+        {
+            int i = ordered + j, y = (int)bricks[i].Cell.Y, at = j;
+            while (at > 0 && (int)bricks[tail[at - 1]].Cell.Y > y)
+            {
+                tail[at] = tail[at - 1];
+                at--;
+            }
+            tail[at] = i;
+        }
+        shifted = false;
+        int p = 0, q = 0, kept = 0, r = -1, lastY = -1;
+        while (p < ordered || q < tail.Length)
+        {
+            // on a tie the ordered brick comes first: it is the earlier one in board order
+            bool fromOrdered = q == tail.Length || (p < ordered && (int)bricks[p].Cell.Y <= (int)bricks[tail[q]].Cell.Y);
+            var b = fromOrdered ? bricks[p++] : bricks[tail[q++]];
+            int y = (int)b.Cell.Y;
+            if (y < 0) continue;
+            if (y != lastY)
+            {
+                m_RowStart[++r] = kept;
+                lastY = y;
+            }
+            shifted |= r != y;
+            sorted[kept++] = r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) };
+        }
+        CloseRows(r + 1, kept);
+        return kept;
+    }
+
+    /// <summary>As <see cref="MergeRows"/>, for a board that changed too much to merge: the rows are grouped by a counting sort.</summary>
+    int SortRows(ReadOnlySpan<PlacedBrick> bricks, Span<PlacedBrick> sorted, out bool shifted)
+    {
+        GroupRows();
         var order = m_RowOrder;
-        bool shifted = false;
-        int r = 0;
-        // The new order is the rows' order, so the row grouping is kept for it: row r of the new board is the
-        // r-th row that held a brick, and its bricks take the next indices in turn.
+        shifted = false;
+        int r = 0, kept = 0;
         for (int y = 0; y < m_RowCount; y++)
         {
             int from = m_RowStart[y], to = m_RowStart[y + 1];
@@ -310,33 +401,19 @@ public sealed class RulesBoard
             for (int j = from; j < to; j++)
             {
                 var b = bricks[order[j]];
-                order[j] = j;
-                sorted[j] = r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) };
+                sorted[kept++] = r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) };
             }
             r++;
         }
-        m_RowStart[r] = kept;
-        if (r > 0) m_RowStart[r + 1] = kept;
-        m_RowCount = r > 0 ? r + 1 : 0;
-        // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
-        if (kept != bricks.Length)
-        {
-            shifted = true;
-            for (int i = 0; i < bricks.Length; i++)
-                if ((int)bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(bricks[i].Id);
-        }
-        (m_Bricks, m_Sorted) = (m_Sorted, m_Bricks);
-        if (shifted) Array.Clear(m_Occupied);
-        var index = m_IndexById;
-        for (int i = 0; i < sorted.Length; i++)
-        {
-            if (shifted) Mark(sorted[i].Cell, 1);
-            index[sorted[i].Id] = i;
-        }
-        m_IndexStale = false;
-        m_Version++;
-        m_RowsVersion = m_Version;
-        m_ResortedVersion = m_Version;
-        RecalculatePlacedCoords();
+        CloseRows(r, kept);
+        return kept;
+    }
+
+    /// <summary>Ends the row grouping after <paramref name="rows"/> rows holding <paramref name="bricks"/> bricks, with the empty row beyond them.</summary>
+    void CloseRows(int rows, int bricks)
+    {
+        m_RowStart[rows] = bricks;
+        if (rows > 0) m_RowStart[rows + 1] = bricks;
+        m_RowCount = rows > 0 ? rows + 1 : 0;
     }
 }
