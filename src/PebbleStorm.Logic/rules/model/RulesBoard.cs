@@ -170,6 +170,13 @@ public sealed class RulesBoard
         return false;
     }
 
+    /// <summary>Whether the whole cell (<paramref name="x"/>, <paramref name="y"/>) is occupied.</summary>
+    public bool IsOccupied(int x, int y)
+    {
+        int slot = Slot(x, y);
+        return slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y));
+    }
+
     void Mark(Vector2 cell, int delta)
     {
         int slot = Slot(cell);
@@ -178,8 +185,9 @@ public sealed class RulesBoard
 
     static int Slot(Vector2 cell)
     {
-        int cx = (int)cell.X, cy = (int)cell.Y;
-        // cells are whole numbers; one that is not has no slot and is looked up in the list
+        // Cells are whole numbers; one that is not has no slot and is looked up in the list. The platform's own
+        // conversion is enough: a value it cannot convert does not come back equal to itself either.
+        int cx = float.ConvertToIntegerNative<int>(cell.X), cy = float.ConvertToIntegerNative<int>(cell.Y);
         if (cx != cell.X || cy != cell.Y) return -1;
         return Slot(cx, cy);
     }
@@ -207,9 +215,7 @@ public sealed class RulesBoard
         }
         for (int d = 1; d <= limit; d++)
         {
-            int slot = Slot(x, y - d);
-            bool taken = slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y - d));
-            if (taken) return d - 1;
+            if (IsOccupied(x, y - d)) return d - 1;
         }
         return limit;
     }
