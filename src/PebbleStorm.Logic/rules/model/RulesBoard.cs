@@ -28,8 +28,9 @@ public sealed class RulesBoard
     // The rows as grouped by a counting sort: the indices of row y's bricks are m_RowOrder[m_RowStart[y] ..
     // m_RowStart[y + 1]), in board order; m_RowFill is the sort's cursor. The arrays only ever grow.
     int[] m_RowOrder = new int[256];
-    int[] m_RowStart = new int[GridRows + 2];
-    int[] m_RowFill = new int[GridRows + 2];
+    // room for a row for each brick of a full board, with the empty row beyond
+    int[] m_RowStart = new int[256 + 2];
+    int[] m_RowFill = new int[256 + 2];
     // each brick's row as last grouped
     int[] m_RowOf = new int[256];
     int m_RowCount;
@@ -269,6 +270,13 @@ public sealed class RulesBoard
         return m_RowOrder.AsSpan(m_RowStart[y], m_RowStart[y + 1] - m_RowStart[y]);
     }
 
+    void GrowRowStarts(int length)
+    {
+        if (m_RowStart.Length >= length) return;
+        m_RowStart = new int[Math.Max(length, m_RowStart.Length * 2)];
+        m_RowFill = new int[m_RowStart.Length];
+    }
+
     void GroupRows()
     {
         if (m_RowsVersion == m_Version) return;
@@ -285,11 +293,7 @@ public sealed class RulesBoard
         }
         // bricks below the floor are removed before any settlement; one here belongs to no row
         m_RowCount = top < 0 ? 0 : top + 2;
-        if (m_RowStart.Length < m_RowCount + 1)
-        {
-            m_RowStart = new int[m_RowCount + 1];
-            m_RowFill = new int[m_RowCount + 1];
-        }
+        GrowRowStarts(m_RowCount + 1);
         if (m_RowOrder.Length < bricks.Length) m_RowOrder = new int[Math.Max(bricks.Length, m_RowOrder.Length * 2)];
         var start = m_RowStart.AsSpan(0, m_RowCount + 1);
         start.Clear();
@@ -313,11 +317,7 @@ public sealed class RulesBoard
         if (m_ResortedVersion == m_Version) return;
         var bricks = CollectionsMarshal.AsSpan(m_Bricks);
         int n = bricks.Length;
-        if (m_RowStart.Length < n + 2)
-        {
-            m_RowStart = new int[n + 2];
-            m_RowFill = new int[n + 2];
-        }
+        GrowRowStarts(n + 2);
         if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
         CollectionsMarshal.SetCount(m_Sorted, n);
         var sorted = CollectionsMarshal.AsSpan(m_Sorted);
