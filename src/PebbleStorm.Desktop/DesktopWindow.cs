@@ -3,6 +3,7 @@ using PebbleStorm.Desktop.Audio;
 using PebbleStorm.Desktop.Drawing;
 using PebbleStorm.Desktop.Input;
 using PebbleStorm.Desktop.Text;
+using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Platform;
@@ -10,7 +11,6 @@ using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace PebbleStorm.Desktop;
 
@@ -263,22 +263,16 @@ public sealed class DesktopWindow : IGameWindow
         {
             Raylib.ImageFlipVertical(ref image);
             int w = image.Width, h = image.Height;
-            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-            using var bitmap = new SKBitmap(info);
+            // what the player saw is opaque: the colours alone
             var src = new ReadOnlySpan<byte>(image.Data, w * h * 4);
-            var dst = bitmap.GetPixelSpan();
-            for (int row = 0; row < h; row++)
+            var rgb = new byte[w * h * 3];
+            for (int i = 0, o = 0; o < rgb.Length; i += 4, o += 3)
             {
-                var from = src.Slice(row * w * 4, w * 4);
-                var to = dst.Slice(row * bitmap.RowBytes, w * 4);
-                from.CopyTo(to);
-                // what the player saw is opaque
-                for (int i = 3; i < to.Length; i += 4) to[i] = 255;
+                rgb[o] = src[i];
+                rgb[o + 1] = src[i + 1];
+                rgb[o + 2] = src[i + 2];
             }
-            using var data = bitmap.Encode(SKEncodedImageFormat.Png, 100)
-                ?? throw new IOException($"The screenshot could not be encoded as PNG for \"{path}\".");
-            SafeFile.CreateParentFolder(path);
-            File.WriteAllBytes(path, data.ToArray());
+            PngFile.WriteRgb(path, w, h, rgb);
         }
         finally
         {

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using PebbleStorm.ContentBuilder;
 using PebbleStorm.FirstStage;
 using PebbleStorm.TestKit;
-using SkiaSharp;
 using Server = PebbleStorm.ContentServer.ContentServer;
 
 namespace PebbleStorm.ContentUpdate.Tests;
@@ -75,7 +74,7 @@ public sealed class UpdateWindowTests : IClassFixture<VirtualDisplay>, IDisposab
     /// <summary>How many pixels of a reference-canvas rectangle are near white (the button labels' text).</summary>
     static int WhitePixels(string png, float left, float top, float width, float height)
     {
-        using var bitmap = SKBitmap.Decode(png);
+        var bitmap = Screenshot.Load(png);
         float scale = Math.Min(bitmap.Width / 720f, bitmap.Height / 1280f);
         float ox = (bitmap.Width - 720 * scale) / 2, oy = (bitmap.Height - 1280 * scale) / 2;
         int count = 0;

@@ -1,4 +1,3 @@
-using SkiaSharp;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
@@ -77,7 +76,7 @@ public sealed class BattleProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.Contains("FailurePanel/Root/Panel/AdsButton/Heart/Num\t1\t0,-32\tx1", dump);
         foreach (var shot in new[] { "countdown.png", "midgame.png", "chooser.png", "failure.png" })
         {
-            using var bitmap = SKBitmap.Decode(m_Dir.File(shot));
+            var bitmap = Screenshot.Load(m_Dir.File(shot));
             Assert.NotNull(bitmap);
             var colours = new HashSet<uint>();
             for (int y = 0; y < bitmap.Height; y += 4)

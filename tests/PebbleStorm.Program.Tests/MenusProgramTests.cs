@@ -1,4 +1,3 @@
-using SkiaSharp;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
@@ -97,7 +96,7 @@ public sealed class MenusProgramTests : IClassFixture<VirtualDisplay>, IDisposab
 
         foreach (var shot in shots)
         {
-            using var bitmap = SKBitmap.Decode(m_Dir.File(shot));
+            var bitmap = Screenshot.Load(m_Dir.File(shot));
             Assert.NotNull(bitmap);
             var colours = new HashSet<uint>();
             for (int y = 0; y < bitmap.Height; y += 4)

@@ -1,8 +1,8 @@
+using System.Drawing;
 using PebbleStorm.Desktop;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.FirstStage;
-using SkiaSharp;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
@@ -50,8 +50,8 @@ public sealed class Scene2DWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         finally { Config.DevVersion = wasDeveloperBuild; }
         Assert.NotNull(hero);
 
-        using var a = SKBitmap.Decode(m_Dir.File("a.png"));
-        using var b = SKBitmap.Decode(m_Dir.File("b.png"));
+        var a = Screenshot.Load(m_Dir.File("a.png"));
+        var b = Screenshot.Load(m_Dir.File("b.png"));
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
 
         // the scene's camera shows 12.8 units on the window's height, centred on the view's middle (3.6, 6.4);
@@ -59,11 +59,11 @@ public sealed class Scene2DWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         float ppu = a.Height / 12.8f;
         float ScreenX(float x) => (x - 3.6f) * ppu + a.Width / 2f;
         float ScreenY(float y) => a.Height / 2f - (y - 6.4f) * ppu;
-        var heroBox = SKRect.Create(ScreenX(3.6f - 1.6f), ScreenY(2.6f + 4.16f), 3.2f * ppu, 4.16f * ppu);
+        var heroBox = new RectangleF(ScreenX(3.6f - 1.6f), ScreenY(2.6f + 4.16f), 3.2f * ppu, 4.16f * ppu);
         heroBox.Inflate(2, 2);
         // the developer build's frame counter stays over the scene, in the top-left corner (its figure may change)
         float canvasScale = a.Height / 1280f;
-        var counterBox = SKRect.Create(0, 0, 330 * canvasScale, 80 * canvasScale);
+        var counterBox = new RectangleF(0, 0, 330 * canvasScale, 80 * canvasScale);
 
         int changed = 0, outside = 0;
         for (int y = 0; y < a.Height; y++)
@@ -91,6 +91,6 @@ public sealed class Scene2DWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         }
     }
 
-    static int Distance(SKColor p, SKColor q) =>
+    static int Distance(ScreenPixel p, ScreenPixel q) =>
         Math.Abs(p.Red - q.Red) + Math.Abs(p.Green - q.Green) + Math.Abs(p.Blue - q.Blue);
 }

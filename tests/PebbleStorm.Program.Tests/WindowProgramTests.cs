@@ -1,4 +1,3 @@
-using SkiaSharp;
 using PebbleStorm.TestKit;
 
 namespace PebbleStorm.Program.Tests;
@@ -30,7 +29,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         "65 key press A\n";
 
     /// <summary>The colour of a reference-canvas pixel (origin top-left, y down) in a letterboxed screenshot.</summary>
-    static SKColor At(SKBitmap bitmap, float x, float y)
+    static ScreenPixel At(Screenshot bitmap, float x, float y)
     {
         float scale = Math.Min(bitmap.Width / 720f, bitmap.Height / 1280f);
         return bitmap.GetPixel((int)((bitmap.Width - 720 * scale) / 2 + x * scale), (int)((bitmap.Height - 1280 * scale) / 2 + y * scale));
@@ -52,7 +51,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
 
         foreach (var shot in new[] { "mid.png", "end.png" })
         {
-            using var bitmap = SKBitmap.Decode(m_Dir.File(shot));
+            var bitmap = Screenshot.Load(m_Dir.File(shot));
             Assert.NotNull(bitmap);
             Assert.True(bitmap.Width >= 270 && bitmap.Height >= 480, $"{shot} is {bitmap.Width} x {bitmap.Height}");
             var colours = new HashSet<uint>();
@@ -106,7 +105,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.DoesNotContain("LoginPanel", dump);
         Assert.False(Directory.Exists(Path.Combine(m_Dir.File("data"), "GM")), "the fixture records were saved");
 
-        using var bitmap = SKBitmap.Decode(m_Dir.File("shot.png"));
+        var bitmap = Screenshot.Load(m_Dir.File("shot.png"));
         Assert.NotNull(bitmap);
         Assert.True(DominantShare(bitmap) < 0.9, $"{entry} is nearly one colour");
         var c = At(bitmap, x, y);
@@ -119,7 +118,7 @@ public sealed class WindowProgramTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.True(matches, $"{entry}: {c} at ({x}, {y}) is not {colour}");
     }
 
-    static double DominantShare(SKBitmap bitmap)
+    static double DominantShare(Screenshot bitmap)
     {
         var counts = new Dictionary<uint, int>();
         int total = 0;

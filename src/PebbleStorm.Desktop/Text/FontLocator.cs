@@ -1,5 +1,4 @@
 using PebbleStorm.Engine.Logging;
-using SkiaSharp;
 
 namespace PebbleStorm.Desktop.Text;
 
@@ -7,14 +6,17 @@ namespace PebbleStorm.Desktop.Text;
 /// Finds the font the game's text is drawn with. The interface speaks English, Simplified and Traditional
 /// Chinese, so the first choice is a face with CJK glyphs: the file named by <see cref="FontPath"/> (by
 /// default the environment variable <see cref="FontPathVariable"/>, for players whose system lacks one), else the
-/// system font manager's match for a Chinese character (fontconfig on Linux, the platform's own elsewhere),
-/// else a known CJK file in the usual font folders. Without one, text falls back to a Latin face and the log
-/// says so in one line.
+/// system font manager's match for a Chinese character, else a known CJK file in the usual font folders.
+/// Without one, text falls back to a Latin face and the log says so in one line. The font manager is
+/// fontconfig, on Linux and the other Unix desktops; Windows and macOS have none the game can ask, and there
+/// the known files in the system's font folders serve (both ship CJK fonts with the system).
 /// </summary>
 public sealed class FontLocator
 {
     // a common ideograph that every Chinese font has ("open")
     const int ProbeCharacter = 0x5F00;
+
+    static readonly string[] s_ChineseLanguages = { "zh-Hans", "zh-Hant", "zh" };
 
     /// <summary>File names of widespread fonts with CJK glyphs, best first.</summary>
     static readonly string[] s_KnownCjkFiles =
@@ -36,6 +38,9 @@ public sealed class FontLocator
 
     /// <summary>Whether the system font manager may be asked (for the main face and for characters it lacks).</summary>
     public bool UseSystemFonts { get; init; } = true;
+
+    /// <summary>The fontconfig library asked; a system without it is searched through <see cref="FontFolders"/>.</summary>
+    internal string FontconfigLibrary { get; init; } = Fontconfig.DefaultLibrary;
 
     /// <summary>Folders searched (with their subfolders) for the known CJK files.</summary>
     public IReadOnlyList<string> FontFolders { get; init; } = DefaultFontFolders();
@@ -60,7 +65,12 @@ public sealed class FontLocator
 
     public FontSet Locate(EngineLog log)
     {
-        var manager = UseSystemFonts ? SKFontManager.Default : null;
+        Fontconfig? manager = null;
+        if (UseSystemFonts)
+        {
+            manager = Fontconfig.TryOpen(FontconfigLibrary, out var failure);
+            if (failure != null) log.Warning($"The system font manager is not available ({failure}); fonts are looked for in the font folders.");
+        }
 
         if (!string.IsNullOrEmpty(FontPath))
         {
@@ -69,11 +79,11 @@ public sealed class FontLocator
             log.Warning($"Font file \"{FontPath}\" could not be read; looking for a system font instead.");
         }
 
-        if (manager != null)
+        if (manager?.MatchCharacter(ProbeCharacter, languages: s_ChineseLanguages) is { } match
+            && FontFace.Open(match.Path, match.Index) is { } matched)
         {
-            var match = manager.MatchCharacter(null, SKFontStyle.Normal, new[] { "zh-Hans", "zh-Hant", "zh" }, ProbeCharacter);
-            if (match != null && Draws(match, ProbeCharacter)) return new FontSet(match, manager);
-            match?.Dispose();
+            if (matched.Draws(ProbeCharacter)) return new FontSet(matched, manager);
+            matched.Dispose();
         }
 
         foreach (var file in KnownFilesInFolders())
@@ -83,7 +93,9 @@ public sealed class FontLocator
         }
 
         var latin = LatinFace(manager);
-        log.Warning($"No font with Chinese glyphs was found; text is drawn with \"{latin.FamilyName}\" and Chinese characters will show as boxes.");
+        log.Warning(latin != null
+            ? $"No font with Chinese glyphs was found; text is drawn with \"{latin.FamilyName}\" and Chinese characters will show as boxes."
+            : "No font with Chinese glyphs was found, nor any other font file; text cannot be drawn.");
         return new FontSet(latin, manager);
     }
 
@@ -104,46 +116,50 @@ public sealed class FontLocator
             if (found.TryGetValue(name, out var path)) yield return path;
     }
 
-    /// <summary>
-    /// Whether the face has a glyph for the character. Asked through a font made here rather than
-    /// <see cref="SKTypeface.ContainsGlyph"/>, whose hidden font is kept in a concurrent ownership table: that
-    /// alone would load System.Collections.Concurrent, which the game otherwise has no use for at the menu.
-    /// </summary>
-    internal static bool Draws(SKTypeface face, int codepoint)
-    {
-        using var font = new SKFont(face);
-        return font.ContainsGlyph(codepoint);
-    }
-
     /// <summary>The first face of a file (or of a collection) that can be used, or null.</summary>
-    static SKTypeface? FromFile(string path, bool requireCjk)
+    static FontFace? FromFile(string path, bool requireCjk)
     {
         if (!File.Exists(path)) return null;
         // a collection holds several faces; the first with the glyphs we need wins
-        for (int index = 0; index < 8; index++)
+        int faces = FontFace.FaceCount(path);
+        for (int index = 0; index < faces; index++)
         {
-            var face = SKTypeface.FromFile(path, index);
-            if (face == null) break;
-            if (face.GlyphCount > 0 && (!requireCjk || Draws(face, ProbeCharacter))) return face;
+            var face = FontFace.Open(path, index);
+            if (face == null) continue;
+            if (!requireCjk || face.Draws(ProbeCharacter)) return face;
             face.Dispose();
         }
         return null;
     }
 
-    SKTypeface LatinFace(SKFontManager? manager)
+    FontFace? LatinFace(Fontconfig? manager)
     {
-        var match = manager?.MatchCharacter('A');
-        if (match != null) return match;
+        if (manager?.MatchCharacter('A') is { } match && FontFace.Open(match.Path, match.Index) is { } matched)
+        {
+            if (matched.Draws('A')) return matched;
+            matched.Dispose();
+        }
         foreach (var folder in FontFolders)
         {
             if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) continue;
             foreach (var path in Directory.EnumerateFiles(folder, "*.ttf", new EnumerationOptions { RecurseSubdirectories = true, IgnoreInaccessible = true }))
             {
                 var face = FromFile(path, requireCjk: false);
-                if (face != null && Draws(face, 'A')) return face;
+                if (face != null && face.Draws('A')) return face;
                 face?.Dispose();
             }
         }
-        return SKTypeface.Default;
+        return SystemDefaultFace();
+    }
+
+    /// <summary>The face the system draws Latin text with, asked even when its matches are not otherwise wanted (the set then has no per-character fallback).</summary>
+    FontFace? SystemDefaultFace()
+    {
+        using var fontconfig = Fontconfig.TryOpen(FontconfigLibrary, out _);
+        if (fontconfig?.MatchCharacter('A') is not { } match) return null;
+        var face = FontFace.Open(match.Path, match.Index);
+        if (face != null && face.Draws('A')) return face;
+        face?.Dispose();
+        return null;
     }
 }

@@ -1,47 +1,44 @@
 using System.Text;
 using PebbleStorm.Engine.UI;
-using SkiaSharp;
 
 namespace PebbleStorm.Desktop.Text;
 
 /// <summary>
-/// The typefaces text is drawn with: one primary face and, per character it lacks, a face the system finds
-/// for that character (fontconfig on Linux, the platform's font manager elsewhere). Metrics are kept in em
-/// units (1 = the font size) from unhinted, linear outlines, so layout does not depend on the pixel size the
-/// window happens to draw at.
+/// The faces text is drawn with: one primary face and, per character it lacks, a face the system finds for
+/// that character (fontconfig). Metrics are kept in em units (1 = the font size) from the fonts' own unhinted
+/// figures, so layout does not depend on the pixel size the window happens to draw at. A set without any face
+/// (a system without a single font file) still measures text, with common proportions, and draws none.
 /// </summary>
 public sealed class FontSet : ITextMeasurer, IDisposable
 {
-    // advances are read at this size and divided down; big enough that rounding inside Skia is negligible
-    const float MeasureSize = 256f;
+    // the proportions of a common sans face, for a set without one
+    const float FallbackAscent = 0.9f, FallbackDescent = 0.25f, FallbackAdvance = 0.5f;
 
-    readonly SKFontManager? m_SystemFonts;
-    readonly Dictionary<int, SKTypeface> m_FaceFor = new();
+    readonly Fontconfig? m_SystemFonts;
+    readonly Dictionary<int, FontFace?> m_FaceFor = new();
     readonly Dictionary<int, float> m_Advance = new();
-    readonly Dictionary<SKTypeface, SKFont> m_MeasureFonts = new(ReferenceEqualityComparer.Instance);
-    readonly List<SKTypeface> m_OwnedFaces = new();
+    readonly List<FontFace> m_OwnedFaces = new();
 
-    /// <param name="primary">The face tried first for every character; the set owns it.</param>
-    /// <param name="systemFonts">Where faces for missing characters come from; null: no per-character fallback.</param>
-    public FontSet(SKTypeface primary, SKFontManager? systemFonts)
+    /// <param name="primary">The face tried first for every character; the set owns it. Null: no font at all.</param>
+    /// <param name="systemFonts">Where faces for missing characters come from; null: no per-character fallback. The set owns it.</param>
+    internal FontSet(FontFace? primary, Fontconfig? systemFonts)
     {
         Primary = primary;
         m_SystemFonts = systemFonts;
+        Ascent = FallbackAscent;
+        Descent = FallbackDescent;
+        if (primary == null) return;
         m_OwnedFaces.Add(primary);
-        var font = MeasureFont(primary);
-        font.GetFontMetrics(out var metrics);
-        Ascent = -metrics.Ascent / MeasureSize;
-        Descent = metrics.Descent / MeasureSize;
-        if (Ascent + Descent <= 0)
+        // a face without metrics (seen with broken files) keeps the common proportions
+        if (primary.Ascent + primary.Descent > 0)
         {
-            // a face without metrics (seen with broken files): fall back to common proportions
-            Ascent = 0.9f;
-            Descent = 0.25f;
+            Ascent = primary.Ascent;
+            Descent = primary.Descent;
         }
     }
 
-    public SKTypeface Primary { get; }
-    public string FamilyName => Primary.FamilyName;
+    internal FontFace? Primary { get; }
+    public string FamilyName => Primary?.FamilyName ?? "none";
 
     /// <summary>Distance from the baseline up to the top of the tallest glyphs, in em.</summary>
     public float Ascent { get; }
@@ -49,30 +46,22 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public float Descent { get; }
 
     /// <summary>The face that draws a character: the primary one when it has the glyph, else the system's match, else the primary (its missing-glyph box).</summary>
-    public SKTypeface FaceFor(int codepoint)
+    internal FontFace? FaceFor(int codepoint)
     {
         if (m_FaceFor.TryGetValue(codepoint, out var face)) return face;
         face = Primary;
-        if (!MeasureFont(Primary).ContainsGlyph(codepoint) && m_SystemFonts != null)
+        if (Primary != null && !Primary.Draws(codepoint) && m_SystemFonts?.MatchCharacter(codepoint, Primary.FamilyName) is { } match)
         {
-            var match = m_SystemFonts.MatchCharacter(Primary.FamilyName, SKFontStyle.Normal, null, codepoint);
-            if (match != null)
+            var owned = m_OwnedFaces.Find(f => f.Index == match.Index && string.Equals(f.Path, match.Path, StringComparison.Ordinal));
+            if (owned == null && FontFace.Open(match.Path, match.Index) is { } opened)
             {
-                face = Same(match) ?? match;
-                if (face == match) m_OwnedFaces.Add(match);
-                else match.Dispose();
+                if (opened.Draws(codepoint)) m_OwnedFaces.Add(owned = opened);
+                else opened.Dispose();
             }
+            if (owned != null && owned.Draws(codepoint)) face = owned;
         }
         m_FaceFor[codepoint] = face;
         return face;
-    }
-
-    SKTypeface? Same(SKTypeface candidate)
-    {
-        foreach (var f in m_OwnedFaces)
-            if (f.FamilyName == candidate.FamilyName && f.FontStyle.Weight == candidate.FontStyle.Weight
-                && f.FontStyle.Slant == candidate.FontStyle.Slant) return f;
-        return null;
     }
 
     /// <summary>Horizontal advance of a character in em. Control characters take no room.</summary>
@@ -80,14 +69,8 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     {
         if (m_Advance.TryGetValue(codepoint, out var advance)) return advance;
         if (codepoint < 0x20 || codepoint == 0x7F) advance = 0;
-        else
-        {
-            var font = MeasureFont(FaceFor(codepoint));
-            Span<ushort> glyph = stackalloc ushort[] { font.GetGlyph(codepoint) };
-            Span<float> width = stackalloc float[1];
-            font.GetGlyphWidths(glyph, width, Span<SKRect>.Empty, null);
-            advance = width[0] / MeasureSize;
-        }
+        else if (FaceFor(codepoint) is { } face) advance = face.Advance(face.GlyphIndex(codepoint));
+        else advance = FallbackAdvance;
         m_Advance[codepoint] = advance;
         return advance;
     }
@@ -109,24 +92,13 @@ public sealed class FontSet : ITextMeasurer, IDisposable
     public float LineHeight(int fontSize) => (Ascent + Descent) * fontSize;
 
     /// <summary>Whether the faces reachable from this set can draw the character (not just a missing-glyph box).</summary>
-    public bool CanDraw(int codepoint) => MeasureFont(FaceFor(codepoint)).ContainsGlyph(codepoint);
-
-    SKFont MeasureFont(SKTypeface face)
-    {
-        if (!m_MeasureFonts.TryGetValue(face, out var font))
-        {
-            font = new SKFont(face, MeasureSize) { LinearMetrics = true, Subpixel = true, Hinting = SKFontHinting.None };
-            m_MeasureFonts[face] = font;
-        }
-        return font;
-    }
+    public bool CanDraw(int codepoint) => FaceFor(codepoint)?.Draws(codepoint) == true;
 
     public void Dispose()
     {
-        foreach (var f in m_MeasureFonts.Values) f.Dispose();
-        m_MeasureFonts.Clear();
         foreach (var f in m_OwnedFaces) f.Dispose();
         m_OwnedFaces.Clear();
         m_FaceFor.Clear();
+        m_SystemFonts?.Dispose();
     }
 }

@@ -1,11 +1,10 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using SkiaSharp;
 
 namespace PebbleStorm.Desktop.Text;
 
 /// <summary>
-/// Glyphs rasterised by SkiaSharp at the exact pixel size they are drawn at, packed into a few grey-and-alpha
+/// Glyphs rasterised (stb_truetype, through <see cref="FontFace"/>) at the exact pixel size they are drawn at, packed into a few grey-and-alpha
 /// pages (white, coverage in alpha; the driver hands them to the shader as RGBA) that raylib samples: half the
 /// memory of RGBA pages for the same glyphs. <see cref="AtlasPacker"/> decides where each goes and how large
 /// each page is. When every page is full the atlas starts over; the caller flushes what it batched first
@@ -25,7 +24,7 @@ internal sealed class GlyphAtlas : IDisposable
     readonly Dictionary<Key, Glyph> m_Glyphs = new();
     readonly AtlasPacker m_Packer = new();
     readonly List<Texture2D> m_Pages = new();
-    readonly Dictionary<(SKTypeface, int), SKFont> m_RasterFonts = new();
+    readonly GlyphBitmap m_Bitmap = new();
     byte[] m_Scratch = new byte[64 * 64 * 2];
 
     public GlyphAtlas(FontSet fonts) => m_Fonts = fonts;
@@ -45,56 +44,30 @@ internal sealed class GlyphAtlas : IDisposable
     unsafe Glyph Rasterise(int codepoint, int pixelSize, bool bold)
     {
         var face = m_Fonts.FaceFor(codepoint);
-        var font = RasterFont(face, pixelSize);
-        using var path = font.GetGlyphPath(font.GetGlyph(codepoint));
-        if (path == null || path.IsEmpty) return default;
-
-        // fake bold: the outline grows by a stroke, as faces with a real bold are rare among CJK fonts
-        float stroke = bold ? MathF.Max(1f, pixelSize / 24f) : 0f;
-        var bounds = path.Bounds;
-        bounds.Inflate(stroke * 0.5f, stroke * 0.5f);
-        int left = (int)MathF.Floor(bounds.Left) - Padding;
-        int top = (int)MathF.Floor(bounds.Top) - Padding;
-        int width = (int)MathF.Ceiling(bounds.Right) + Padding - left;
-        int height = (int)MathF.Ceiling(bounds.Bottom) + Padding - top;
-        if (width <= 0 || height <= 0 || width > AtlasPacker.MaxPageSize || height > AtlasPacker.MaxPageSize) return default;
+        if (face == null) return default;
+        // fake bold: every stroke grows by half this width on each side, as faces with a real bold are rare
+        // among CJK fonts
+        float stroke = bold ? BoldStroke(pixelSize) : 0f;
+        var bitmap = m_Bitmap;
+        if (!face.Rasterise(face.GlyphIndex(codepoint), pixelSize, stroke * 0.5f, Padding, bitmap)) return default;
+        int width = bitmap.Width, height = bitmap.Height;
 
         var (page, x, y) = Allocate(width, height);
-        using var bitmap = new SKBitmap(new SKImageInfo(width, height, SKColorType.Alpha8, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        using (var paint = new SKPaint { IsAntialias = true, Color = SKColors.White, Style = bold ? SKPaintStyle.StrokeAndFill : SKPaintStyle.Fill, StrokeWidth = stroke })
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(-left, -top);
-            canvas.DrawPath(path, paint);
-        }
-
         int bytes = width * height * 2;
         if (m_Scratch.Length < bytes) m_Scratch = new byte[bytes];
-        var coverage = bitmap.GetPixelSpan();
-        int stride = bitmap.RowBytes;
-        for (int row = 0; row < height; row++)
-            for (int col = 0; col < width; col++)
-            {
-                int o = (row * width + col) * 2;
-                m_Scratch[o] = 255;
-                m_Scratch[o + 1] = coverage[row * stride + col];
-            }
+        var coverage = bitmap.Pixels;
+        for (int i = 0; i < width * height; i++)
+        {
+            m_Scratch[2 * i] = 255;
+            m_Scratch[2 * i + 1] = coverage[i];
+        }
         fixed (byte* pixels = m_Scratch)
             Raylib.UpdateTextureRec(page, new Rectangle(x, y, width, height), pixels);
-        return new Glyph(page.Id, page.Width, x, y, width, height, left, top);
+        return new Glyph(page.Id, page.Width, x, y, width, height, bitmap.Left, bitmap.Top);
     }
 
-    SKFont RasterFont(SKTypeface face, int pixelSize)
-    {
-        var key = (face, pixelSize);
-        if (!m_RasterFonts.TryGetValue(key, out var font))
-        {
-            font = new SKFont(face, pixelSize) { Edging = SKFontEdging.Antialias, Subpixel = false, Hinting = SKFontHinting.Normal };
-            m_RasterFonts[key] = font;
-        }
-        return font;
-    }
+    /// <summary>The width (pixels) a bold glyph's outline is stroked with at a size.</summary>
+    internal static float BoldStroke(int pixelSize) => MathF.Max(1f, pixelSize / 24f);
 
     (Texture2D Page, int X, int Y) Allocate(int width, int height)
     {
@@ -131,10 +104,5 @@ internal sealed class GlyphAtlas : IDisposable
         m_Glyphs.Clear();
     }
 
-    public void Dispose()
-    {
-        Clear();
-        foreach (var font in m_RasterFonts.Values) font.Dispose();
-        m_RasterFonts.Clear();
-    }
+    public void Dispose() => Clear();
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PebbleStorm.Engine.UI;
 
 namespace PebbleStorm.Engine.SceneGraph;
@@ -22,6 +23,20 @@ public sealed class Node
     // the world matrix as of the scene's transform version it was computed at (see Scene.TransformVersion)
     Matrix4x4 m_World;
     long m_WorldVersion = -1;
+
+    ComponentKinds m_Kinds;
+    // the sprites, cameras and sorting groups of this node and all below it, so the world pass of the draw
+    // order skips the subtrees (the whole UI) that hold none
+    int m_WorldInSubtree;
+
+    /// <summary>The kinds of the components on this node (those being destroyed included).</summary>
+    internal ComponentKinds Kinds => m_Kinds;
+
+    /// <summary>Whether this node or one below it holds a sprite, camera or sorting group.</summary>
+    internal bool HasWorldInSubtree => m_WorldInSubtree > 0;
+
+    /// <summary>How many tweens the scene's tween lists hold with this node as their target (see Tween.Listed).</summary>
+    internal int ListedTweens { get; set; }
 
     public Node(string name, Scene scene)
     {
@@ -65,16 +80,20 @@ public sealed class Node
 
     public int SiblingIndex
     {
-        get => m_Parent != null ? m_Parent.m_Children.IndexOf(this) : Scene.RootIndexOf(this);
+        get => IndexIn(SiblingList, this);
         set
         {
-            var list = m_Parent != null ? m_Parent.m_Children : Scene.RootList;
-            int old = list.IndexOf(this);
+            var list = SiblingList;
+            int old = IndexIn(list, this);
             if (old < 0) return;
             list.RemoveAt(old);
-            list.Insert(Math.Clamp(value, 0, list.Count), this);
+            int at = Math.Clamp(value, 0, list.Count);
+            list.Insert(at, this);
+            m_IndexHint = at;
         }
     }
+
+    List<Node> SiblingList => m_Parent != null ? m_Parent.m_Children : Scene.RootList;
 
     public void SetAsLastSibling() => SiblingIndex = int.MaxValue;
     public void SetAsFirstSibling() => SiblingIndex = 0;
@@ -87,13 +106,16 @@ public sealed class Node
         if (parent != null && (parent == this || parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"Cannot parent \"{Name}\" under its own descendant \"{parent.Name}\".");
 
-        Matrix4x4 world = WorldMatrix;
+        // only a move that keeps the world place needs the old world matrix
+        Matrix4x4 world = worldPositionStays ? WorldMatrix : default;
         Scene.TransformChanged();
+        m_Parent?.CountWorld(-m_WorldInSubtree);
         if (m_Parent != null) m_Parent.RemoveChildInternal(this);
         else Scene.RemoveRoot(this);
         m_Parent = parent;
-        if (parent != null) parent.m_Children.Add(this);
+        if (parent != null) AddLast(parent.m_Children, this);
         else Scene.AddRoot(this);
+        parent?.CountWorld(m_WorldInSubtree);
 
         if (worldPositionStays)
         {
@@ -245,6 +267,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException("The component already belongs to a node.");
         component.Node = this;
         m_Components.Add(component);
+        KindsChanged(component, 1);
         Scene.NotifyComponentAdded(component);
         RefreshComponentState(component);
         return component;
@@ -313,15 +336,56 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponentInternal(Component c) => m_Components.Remove(c);
-    // Searched from the end: pools park released nodes last and take the last parked first, so the node
-    // leaving a long list of pooled siblings is found at once instead of after all of them.
-    internal void RemoveChildInternal(Node child) => RemoveFromEnd(m_Children, child);
-
-    internal static void RemoveFromEnd(List<Node> list, Node node)
+    internal void RemoveComponentInternal(Component c)
     {
-        int at = list.LastIndexOf(node);
+        if (m_Components.Remove(c)) KindsChanged(c, -1);
+    }
+
+    void KindsChanged(Component c, int added)
+    {
+        var kinds = c.Kinds;
+        if (kinds == ComponentKinds.None) return;
+        m_Kinds = ComponentKinds.None;
+        foreach (var other in m_Components) m_Kinds |= other.Kinds;
+        if ((kinds & ComponentKinds.World) != 0) CountWorld(added);
+    }
+
+    /// <summary>Adds <paramref name="delta"/> world components to this node's count and its ancestors'.</summary>
+    void CountWorld(int delta)
+    {
+        if (delta == 0) return;
+        for (var n = this; n != null; n = n.m_Parent) n.m_WorldInSubtree += delta;
+    }
+    internal void RemoveChildInternal(Node child) => RemoveFrom(m_Children, child);
+
+    // Where the node was last put in its list of siblings. Pools park released nodes last and take the last
+    // parked first, and a board's bricks come and go among hundreds of siblings: the node is usually still
+    // where it was put, or a few places before it when siblings ahead of it left.
+    int m_IndexHint;
+
+    internal static void AddLast(List<Node> list, Node node)
+    {
+        node.m_IndexHint = list.Count;
+        list.Add(node);
+    }
+
+    internal static void RemoveFrom(List<Node> list, Node node)
+    {
+        int at = IndexIn(list, node);
         if (at >= 0) list.RemoveAt(at);
+    }
+
+    /// <summary>The node's index in <paramref name="list"/>, or −1: at its hint or a little before it, else searched from the end.</summary>
+    internal static int IndexIn(List<Node> list, Node node)
+    {
+        // by reference: a node is equal only to itself, and the list's own search asks each sibling's Equals
+        var nodes = CollectionsMarshal.AsSpan(list);
+        int hint = Math.Min(node.m_IndexHint, nodes.Length - 1);
+        for (int i = hint, stop = Math.Max(0, hint - 4); i >= stop; i--)
+            if (ReferenceEquals(nodes[i], node)) return i;
+        for (int i = nodes.Length - 1; i >= 0; i--)
+            if (ReferenceEquals(nodes[i], node)) return node.m_IndexHint = i;
+        return -1;
     }
 
     // ---- transform -------------------------------------------------------------------------------------

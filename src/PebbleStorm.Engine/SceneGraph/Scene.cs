@@ -138,9 +138,8 @@ public sealed class Scene
 
     public IReadOnlyList<Node> Roots => m_Roots;
     internal List<Node> RootList => m_Roots;
-    internal int RootIndexOf(Node n) => m_Roots.IndexOf(n);
-    internal void AddRoot(Node n) => m_Roots.Add(n);
-    internal void RemoveRoot(Node n) => Node.RemoveFromEnd(m_Roots, n);
+    internal void AddRoot(Node n) => Node.AddLast(m_Roots, n);
+    internal void RemoveRoot(Node n) => Node.RemoveFrom(m_Roots, n);
 
     /// <summary>Every node of the scene in hierarchy order.</summary>
     public IEnumerable<Node> AllNodes()
@@ -330,7 +329,7 @@ public sealed class Scene
                     Tweens.KillTarget(d);
                 }
                 if (n.Parent != null) n.Parent.RemoveChildInternal(n);
-                else m_Roots.Remove(n);
+                else RemoveRoot(n);
             }
         }
     }

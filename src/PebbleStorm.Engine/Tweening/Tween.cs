@@ -74,8 +74,21 @@ public abstract class Tween
     internal bool HasStarted => m_Started;
     internal bool IsPausedSelf => m_Paused;
     internal bool EndReached;
-    /// <summary>Whether the manager's lists hold this tween (until the manager drops it after it ended).</summary>
-    internal bool Listed;
+    /// <summary>Whether the manager's lists hold this tween (until the manager drops it after it ended).
+    /// A node counts the listed tweens that target it, so that killing the tweens of a node that has none
+    /// looks at no list.</summary>
+    internal bool Listed
+    {
+        get => m_Listed;
+        set
+        {
+            if (m_Listed == value) return;
+            m_Listed = value;
+            if (m_Target is Node node) node.ListedTweens += value ? 1 : -1;
+        }
+    }
+
+    bool m_Listed;
     /// <summary>Made or replayed during the tween step: it waits in the manager's added list for the next frame.</summary>
     internal bool InAdded;
     internal bool TargetGone => m_TargetNode is { IsDestroyed: true } || m_TargetComponent is { IsDestroyed: true };
@@ -133,7 +146,9 @@ public abstract class Tween
     /// </summary>
     public Tween SetTarget(object? target)
     {
+        if (m_Listed && m_Target is Node old) old.ListedTweens--;
         m_Target = target;
+        if (m_Listed && target is Node now) now.ListedTweens++;
         m_TargetComponent = target as Component;
         m_TargetNode = target as Node ?? m_TargetComponent?.Node;
         return this;

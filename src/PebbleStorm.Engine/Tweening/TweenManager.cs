@@ -65,6 +65,8 @@ public sealed class TweenManager
     public int KillTarget(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
+        // a live node that no listed tween targets has none running (a running tween is listed)
+        if (target is SceneGraph.Node { IsDestroyed: false, ListedTweens: 0 }) return 0;
         var destroyedNode = target is SceneGraph.Node { IsDestroyed: true } node ? node : null;
         int n = 0;
         // callbacks may add tweens while this runs; indexes keep the walk safe

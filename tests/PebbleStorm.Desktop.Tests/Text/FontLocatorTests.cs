@@ -70,4 +70,64 @@ public sealed class FontLocatorTests : IDisposable
         Assert.True(fonts.MeasureWidth("i", 20, false) < 10f);
         Assert.Equal(0, fonts.MeasureWidth("\n", 20, false));
     }
+
+    [SkippableFact]
+    public void The_font_manager_alone_finds_a_chinese_face_and_an_inner_face_of_a_collection()
+    {
+        Skip.If(InstalledCjkFile() == null, "no CJK font is installed on this machine");
+        // no folder to search: whatever is found, fontconfig found it
+        using var fonts = new FontLocator { FontPath = null, FontFolders = new[] { m_EmptyFolder } }.Locate(m_Log);
+        Assert.True(fonts.CanDraw('开') && fonts.CanDraw('開'), $"{fonts.FamilyName} lacks Chinese");
+        Assert.Empty(m_Lines);
+    }
+
+    [SkippableFact]
+    public void A_latin_face_from_the_setting_borrows_chinese_characters_from_a_face_the_system_finds()
+    {
+        Skip.IfNot(File.Exists(FontFaceTests.DejaVuSans) && InstalledCjkFile() != null, "DejaVu Sans or a CJK font is missing");
+        using var fonts = new FontLocator { FontPath = FontFaceTests.DejaVuSans, FontFolders = new[] { m_EmptyFolder } }.Locate(m_Log);
+        Assert.Equal("DejaVu Sans", fonts.FamilyName);
+        Assert.Empty(m_Lines);
+        Assert.Same(fonts.Primary, fonts.FaceFor('A'));
+        var borrowed = fonts.FaceFor('开');
+        Assert.NotNull(borrowed);
+        Assert.NotSame(fonts.Primary, borrowed);
+        // one face serves every character it has, and the line is measured with its widths
+        Assert.Same(borrowed, fonts.FaceFor('設'));
+        Assert.True(fonts.CanDraw('开') && fonts.CanDraw('設'));
+        Assert.Equal(borrowed!.Advance(borrowed.GlyphIndex('开')), fonts.Advance('开'));
+        // without the system's help the same setting leaves Chinese to the missing-glyph box
+        using var alone = new FontLocator { FontPath = FontFaceTests.DejaVuSans, UseSystemFonts = false, FontFolders = new[] { m_EmptyFolder } }.Locate(m_Log);
+        Assert.Same(alone.Primary, alone.FaceFor('开'));
+        Assert.False(alone.CanDraw('开'));
+    }
+
+    [SkippableTheory]
+    [InlineData("garbage.ttf")]
+    [InlineData("truncated.ttc")]
+    public void A_setting_naming_an_unreadable_font_says_so_and_the_system_font_is_used(string name)
+    {
+        Skip.If(InstalledCjkFile() == null, "no CJK font is installed on this machine");
+        var file = Path.Combine(m_EmptyFolder, name);
+        File.WriteAllBytes(file, name.EndsWith(".ttc") ? File.ReadAllBytes(InstalledCjkFile()!)[..4096] : "{ not a font }"u8.ToArray());
+        using var fonts = new FontLocator { FontPath = file, FontFolders = new[] { m_EmptyFolder } }.Locate(m_Log);
+        var line = Assert.Single(m_Lines);
+        Assert.Contains(file, line);
+        Assert.Contains("could not be read", line);
+        Assert.True(fonts.CanDraw('开'));
+    }
+
+    [SkippableFact]
+    public void Without_the_font_manager_library_the_font_folders_are_searched_after_one_log_line()
+    {
+        Skip.If(InstalledCjkFile() == null, "no CJK font is installed on this machine");
+        var library = Path.Combine(m_EmptyFolder, "libfontconfig-none.so.1");
+        using var fonts = new FontLocator { FontconfigLibrary = library }.Locate(m_Log);
+        var line = Assert.Single(m_Lines);
+        Assert.Contains("font manager is not available", line);
+        Assert.Contains(library, line);
+        Assert.True(fonts.CanDraw('开'), $"the folders gave {fonts.FamilyName}");
+        // and no per-character help is asked of a manager that is not there
+        Assert.Same(fonts.Primary, fonts.FaceFor(0x1F600));
+    }
 }

@@ -4,7 +4,6 @@ using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
-using SkiaSharp;
 using Color = PebbleStorm.Engine.Graphics.Color;
 
 namespace PebbleStorm.Desktop.Tests.Window;
@@ -83,7 +82,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         return scene;
     }
 
-    static SKColor Pixel(SKBitmap bmp, Vector2 canvasPoint, Scene scene)
+    static ScreenPixel Pixel(Screenshot bmp, Vector2 canvasPoint, Scene scene)
     {
         // a screenshot's pixels are screen pixels
         var screen = scene.Screen.CanvasToScreen(canvasPoint);
@@ -117,7 +116,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             var path = Path.Combine(m_Folder, "shots", "frame.png");
             window.SaveScreenshot(path);
 
-            using var bmp = SKBitmap.Decode(path);
+            var bmp = Screenshot.Load(path);
             Assert.Equal(scene.Screen.Width, bmp.Width);
             Assert.Equal(scene.Screen.Height, bmp.Height);
 
@@ -160,11 +159,11 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             }
             Assert.Equal(new Vector2(900, 600), scene.Screen.Size);
             window.SaveScreenshot(path);
-            using var wide = SKBitmap.Decode(path);
+            var wide = Screenshot.Load(path);
             Assert.Equal(900, wide.Width);
             float canvasWidth = 720 * 600 / 1280f;
-            Assert.Equal(SKColors.Black.WithAlpha(255), wide.GetPixel(10, 300));
-            Assert.Equal(SKColors.Black.WithAlpha(255), wide.GetPixel(889, 300));
+            Assert.Equal(new ScreenPixel(0, 0, 0, 255), wide.GetPixel(10, 300));
+            Assert.Equal(new ScreenPixel(0, 0, 0, 255), wide.GetPixel(889, 300));
             Assert.InRange(wide.GetPixel((int)(450 - canvasWidth / 2 + 3), 590).Blue, 140, 165);
         }
         Assert.DoesNotContain(log, l => l.Contains("No font"));
@@ -229,7 +228,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.Equal(w * h * 3, all.Length);
         var path = Path.Combine(m_Folder, "frame.png");
         window.SaveScreenshot(path);
-        using var shot = SKBitmap.Decode(path);
+        var shot = Screenshot.Load(path);
         // rows come top first, as in the screenshot
         foreach (var (x, y) in new[] { (5, 5), (w / 2, h / 4), (w / 2, h * 3 / 4), (w - 3, h - 3) })
         {
@@ -257,7 +256,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         label.Color = Color.White;
     }
 
-    static bool Ink(SKColor p) => p.Red > 200 && p.Green > 200 && p.Blue > 200;
+    static bool Ink(ScreenPixel p) => p.Red > 200 && p.Green > 200 && p.Blue > 200;
 
     [SkippableFact]
     public void A_glyph_too_large_for_the_first_page_is_drawn_whole_beside_small_text()
@@ -284,7 +283,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             }
             window.SaveScreenshot(path);
         }
-        using var shot = SKBitmap.Decode(path);
+        var shot = Screenshot.Load(path);
         int split = (int)scene.Screen.CanvasToScreen(new Vector2(0, -300)).Y;
 
         // the ring: large, with its hole in the middle and two strokes across its middle row

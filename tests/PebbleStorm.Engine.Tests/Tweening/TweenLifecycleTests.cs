@@ -76,6 +76,57 @@ public class TweenLifecycleTests
         Assert.True(fade.IsActive);
     }
 
+    /// <summary>How a tween comes to target a node: made on it, given it later, replayed after the tween
+    /// lists dropped it, a sequence given it, made during the tween step. Each is found by the node's kill, and
+    /// a tween given another target is no longer found by its first one.</summary>
+    [Theory]
+    [InlineData("made")]
+    [InlineData("retargeted")]
+    [InlineData("replayed")]
+    [InlineData("sequence")]
+    [InlineData("made in a callback")]
+    public void Kill_target_finds_the_tweens_the_node_has_now(string how)
+    {
+        var s = new TweenTestScene();
+        var a = s.Node("a");
+        var b = s.Node("b");
+        Tween? tween = null;
+        switch (how)
+        {
+            case "made":
+                tween = a.LocalMoveXTo(10, 1);
+                break;
+            case "retargeted":
+                tween = b.LocalMoveXTo(10, 1);
+                s.Run(TweenTestScene.Step);
+                tween.SetTarget(a);
+                Assert.Equal(0, b.KillTweens());
+                break;
+            case "replayed":
+                tween = a.LocalMoveXTo(10, 0.25f);
+                s.Run(1);
+                Assert.Equal(0, a.KillTweens());
+                Assert.True(tween.Replay());
+                break;
+            case "sequence":
+                var sequence = s.Scene.Tweens.Sequence();
+                sequence.Append(b.LocalMoveXTo(10, 1));
+                sequence.SetTarget(a);
+                tween = sequence;
+                s.Run(TweenTestScene.Step);
+                Assert.Equal(0, b.KillTweens());
+                break;
+            case "made in a callback":
+                b.LocalMoveXTo(1, TweenTestScene.Step).OnComplete(() => tween = a.LocalMoveXTo(10, 1));
+                s.Run(TweenTestScene.Step);
+                Assert.NotNull(tween);
+                break;
+        }
+        Assert.Equal(1, a.KillTweens());
+        Assert.False(tween!.IsActive);
+        Assert.Equal(0, a.KillTweens());
+    }
+
     [Fact]
     public void Kill_by_id_and_complete_of_an_endless_loop()
     {
