@@ -14,6 +14,8 @@ namespace PebbleStorm.Engine.Rendering;
 /// </summary>
 public sealed class Camera : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.World;
+
     /// <summary>The depth at which the UI is drawn among the cameras.</summary>
     public const float UIDepth = 0f;
 

@@ -8,6 +8,8 @@ namespace PebbleStorm.Engine.Rendering;
 /// </summary>
 public sealed class SortingGroup : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.World;
+
     public string SortingLayerName { get; set; } = SortingLayer.DefaultName;
     public int SortingOrder { get; set; }
 }

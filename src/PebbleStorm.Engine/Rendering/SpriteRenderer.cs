@@ -12,6 +12,8 @@ namespace PebbleStorm.Engine.Rendering;
 /// </summary>
 public sealed class SpriteRenderer : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.World;
+
     public Sprite? Sprite { get; set; }
     public Color Color { get; set; } = Color.White;
     public bool FlipX { get; set; }

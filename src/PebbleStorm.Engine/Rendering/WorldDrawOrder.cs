@@ -54,7 +54,7 @@ public sealed class WorldDrawOrder
 
     void Walk(Node node, SortingGroup? group, int groupSeq)
     {
-        if (!node.ActiveInHierarchy) return;
+        if (!node.ActiveInHierarchy || !node.HasWorldInSubtree) return;
         int seq = m_Seq++;
         var components = node.Components;
         if (group == null)

@@ -20,6 +20,9 @@ public abstract class Component
     bool m_Enabled = true;
 
     public Node Node { get; internal set; } = null!;
+
+    /// <summary>What the draw order looks for in this component, if anything.</summary>
+    internal virtual ComponentKinds Kinds => ComponentKinds.None;
     public Scene Scene => Node.Scene;
 
     internal bool Awoken;

@@ -24,6 +24,17 @@ public sealed class Node
     Matrix4x4 m_World;
     long m_WorldVersion = -1;
 
+    ComponentKinds m_Kinds;
+    // the sprites, cameras and sorting groups of this node and all below it, so the world pass of the draw
+    // order skips the subtrees (the whole UI) that hold none
+    int m_WorldInSubtree;
+
+    /// <summary>The kinds of the components on this node (those being destroyed included).</summary>
+    internal ComponentKinds Kinds => m_Kinds;
+
+    /// <summary>Whether this node or one below it holds a sprite, camera or sorting group.</summary>
+    internal bool HasWorldInSubtree => m_WorldInSubtree > 0;
+
     /// <summary>How many tweens the scene's tween lists hold with this node as their target (see Tween.Listed).</summary>
     internal int ListedTweens { get; set; }
 
@@ -98,11 +109,13 @@ public sealed class Node
         // only a move that keeps the world place needs the old world matrix
         Matrix4x4 world = worldPositionStays ? WorldMatrix : default;
         Scene.TransformChanged();
+        m_Parent?.CountWorld(-m_WorldInSubtree);
         if (m_Parent != null) m_Parent.RemoveChildInternal(this);
         else Scene.RemoveRoot(this);
         m_Parent = parent;
         if (parent != null) AddLast(parent.m_Children, this);
         else Scene.AddRoot(this);
+        parent?.CountWorld(m_WorldInSubtree);
 
         if (worldPositionStays)
         {
@@ -254,6 +267,7 @@ public sealed class Node
         if (component.Node != null) throw new InvalidOperationException("The component already belongs to a node.");
         component.Node = this;
         m_Components.Add(component);
+        KindsChanged(component, 1);
         Scene.NotifyComponentAdded(component);
         RefreshComponentState(component);
         return component;
@@ -322,7 +336,26 @@ public sealed class Node
         return null;
     }
 
-    internal void RemoveComponentInternal(Component c) => m_Components.Remove(c);
+    internal void RemoveComponentInternal(Component c)
+    {
+        if (m_Components.Remove(c)) KindsChanged(c, -1);
+    }
+
+    void KindsChanged(Component c, int added)
+    {
+        var kinds = c.Kinds;
+        if (kinds == ComponentKinds.None) return;
+        m_Kinds = ComponentKinds.None;
+        foreach (var other in m_Components) m_Kinds |= other.Kinds;
+        if ((kinds & ComponentKinds.World) != 0) CountWorld(added);
+    }
+
+    /// <summary>Adds <paramref name="delta"/> world components to this node's count and its ancestors'.</summary>
+    void CountWorld(int delta)
+    {
+        if (delta == 0) return;
+        for (var n = this; n != null; n = n.m_Parent) n.m_WorldInSubtree += delta;
+    }
     internal void RemoveChildInternal(Node child) => RemoveFrom(m_Children, child);
 
     // Where the node was last put in its list of siblings. Pools park released nodes last and take the last

@@ -9,6 +9,8 @@ namespace PebbleStorm.Engine.UI;
 /// </summary>
 public sealed class Canvas : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.Canvas;
+
     public bool OverrideSorting { get; set; }
     public int SortingOrder { get; set; }
 

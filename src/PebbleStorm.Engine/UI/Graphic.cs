@@ -12,6 +12,8 @@ namespace PebbleStorm.Engine.UI;
 /// </summary>
 public abstract class Graphic : Component
 {
+    internal override ComponentKinds Kinds => ComponentKinds.Graphic;
+
     Material? m_Material;
     Material? m_RenderMaterial;
     bool m_MaterialDirty = true;

@@ -59,6 +59,7 @@ public sealed class UIDrawOrder
     /// and, with <paramref name="clipsChildren"/>, to its children's (its mask).</summary>
     static void Apply(Node node, ref UIDrawPlace place, bool clipsChildren)
     {
+        if ((node.Kinds & (ComponentKinds.CanvasGroup | ComponentKinds.RectMask)) == 0) return;
         var components = node.Components;
         RectMask? mask = null;
         bool maskSeen = false;
@@ -82,11 +83,13 @@ public sealed class UIDrawOrder
     public static bool StartsGroup(Node node)
     {
         if (node.Parent == null) return true;
+        if ((node.Kinds & ComponentKinds.Canvas) == 0) return false;
         var canvas = node.GetComponent<Canvas>();
         return canvas is { Enabled: true } && (canvas.OverrideSorting || canvas.IsRootCanvas);
     }
 
-    static int OrderOf(Node node) => node.GetComponent<Canvas>() is { Enabled: true } c ? c.SortingOrder : 0;
+    static int OrderOf(Node node) =>
+        (node.Kinds & ComponentKinds.Canvas) != 0 && node.GetComponent<Canvas>() is { Enabled: true } c ? c.SortingOrder : 0;
 
     void FindGroups(Node node, bool isRoot)
     {
@@ -107,12 +110,13 @@ public sealed class UIDrawOrder
             Apply(node, ref own, clipsChildren: false);
             if (own.HasClip) own.ClipMax = Vector2.Max(own.ClipMax, own.ClipMin);
         }
-        for (int i = 0; i < components.Count; i++)
-            if (components[i] is Graphic g && g.IsActiveAndEnabled)
-            {
-                into.Add(g);
-                places?.Add(own);
-            }
+        if ((node.Kinds & ComponentKinds.Graphic) != 0)
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Graphic g && g.IsActiveAndEnabled)
+                {
+                    into.Add(g);
+                    places?.Add(own);
+                }
         var children = node.Children;
         if (children.Count == 0) return;
         if (places != null) Apply(node, ref place, clipsChildren: true);

@@ -131,6 +131,39 @@ public class WorldSpriteTests
         Assert.Equal(Enumerable.Range(0, backToFront.Length).Select(i => "S" + i), Names());
     }
 
+    /// <summary>The world pass skips the subtrees that hold no sprite: a sprite is still found after it, its
+    /// parent or its subtree moved, and a branch whose sprites left or were destroyed is not drawn from.</summary>
+    [Fact]
+    public void Sprites_are_found_wherever_moves_and_destruction_leave_them()
+    {
+        Cam("Camera", depth: -1);
+        var a = new Node("A", m_Scene);
+        var b = new Node("B", m_Scene);
+        var holder = new Node("Holder", m_Scene);
+        holder.SetParent(a);
+        var deep = Sprite("Deep", holder);
+        Assert.Equal(["Deep"], Names());
+
+        holder.SetParent(b); // a subtree with a sprite moves to another root
+        Assert.Equal(["Deep"], Names());
+        deep.Node.SetParent(a); // the sprite leaves it
+        Sprite("Late", holder); // a sprite added below a node that had none
+        Assert.Equal(["Deep", "Late"], Names());
+
+        deep.Node.Destroy();
+        m_Scene.FlushDestroyed();
+        Assert.Equal(["Late"], Names());
+        holder.SetParent(a);
+        holder.SetActive(false);
+        Assert.Empty(Names());
+        holder.SetActive(true);
+        m_Scene.Destroy(holder.GetComponentInChildren<SpriteRenderer>()!);
+        m_Scene.FlushDestroyed();
+        Assert.Empty(Names());
+        Sprite("Again", holder);
+        Assert.Equal(["Again"], Names());
+    }
+
     [Fact]
     public void Sprites_of_equal_layer_and_order_draw_in_hierarchy_order()
     {
