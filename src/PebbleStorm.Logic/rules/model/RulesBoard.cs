@@ -39,9 +39,8 @@ public sealed class RulesBoard
     int m_RowsVersion = -1;
     int m_ResortedVersion = -1;
     bool[] m_Leaving = new bool[256];
-    // the highest occupied grid row of each grid column, as of m_TopsVersion
-    readonly int[] m_ColumnTops = new int[GridColumns];
-    int m_TopsVersion = -1;
+    // the highest occupied grid row of each grid column, −1 for none, kept with the grid
+    readonly int[] m_ColumnTops = Enumerable.Repeat(-1, GridColumns).ToArray();
     // The first m_InOrder bricks are in row order (rows never fall along the board order); the bricks after
     // them came since. A re-sort merges the few that came into the ordered ones instead of sorting them all.
     int m_InOrder;
@@ -152,7 +151,7 @@ public sealed class RulesBoard
     {
         m_Bricks.Clear();
         m_PlacedCoords.Clear();
-        Array.Clear(m_Occupied);
+        ClearGrid();
         m_FreeIds.Clear();
         m_NextId = 0;
         m_IndexStale = false;
@@ -181,7 +180,24 @@ public sealed class RulesBoard
     void Mark(Vector2 cell, int delta)
     {
         int slot = Slot(cell);
-        if (slot >= 0) m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+        if (slot < 0) return;
+        m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+        int column = slot / GridRows, row = slot % GridRows;
+        ref int top = ref m_ColumnTops[column];
+        if (delta > 0 && row > top) top = row;
+        else if (delta < 0 && row == top && m_Occupied[slot] == 0)
+        {
+            // the column's top left: the next occupied cell down is its new top
+            int below = slot - 1, bottom = column * GridRows;
+            while (below >= bottom && m_Occupied[below] == 0) below--;
+            top = below - bottom;
+        }
+    }
+
+    void ClearGrid()
+    {
+        Array.Clear(m_Occupied);
+        Array.Fill(m_ColumnTops, -1);
     }
 
     static int Slot(Vector2 cell)
@@ -211,7 +227,7 @@ public sealed class RulesBoard
         int gx = x - GridLeft, gy = y - GridBottom;
         if ((uint)gx < GridColumns && (uint)gy < GridRows && gy - limit >= 0)
         {
-            int top = ColumnTop(gx);
+            int top = m_ColumnTops[gx];
             if (gy > top) return Math.Min(gy - top - 1, limit);
         }
         for (int d = 1; d <= limit; d++)
@@ -219,24 +235,6 @@ public sealed class RulesBoard
             if (IsOccupied(x, y - d)) return d - 1;
         }
         return limit;
-    }
-
-    /// <summary>The grid row of the highest occupied cell of grid column <paramref name="gx"/>; −1 when it has none.</summary>
-    int ColumnTop(int gx)
-    {
-        if (m_TopsVersion != m_Version)
-        {
-            m_TopsVersion = m_Version;
-            Array.Fill(m_ColumnTops, -1);
-            foreach (var b in CollectionsMarshal.AsSpan(m_Bricks))
-            {
-                int slot = Slot(b.Cell);
-                if (slot < 0) continue;
-                int column = slot / GridRows, row = slot % GridRows;
-                if (row > m_ColumnTops[column]) m_ColumnTops[column] = row;
-            }
-        }
-        return m_ColumnTops[gx];
     }
 
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
@@ -332,7 +330,7 @@ public sealed class RulesBoard
             sorted = sorted[..kept];
         }
         (m_Bricks, m_Sorted) = (m_Sorted, m_Bricks);
-        if (shifted) Array.Clear(m_Occupied);
+        if (shifted) ClearGrid();
         var index = m_IndexById;
         for (int i = 0; i < sorted.Length; i++)
         {
