@@ -44,6 +44,11 @@ public sealed class RulesBoard
     // The first m_InOrder bricks are in row order (rows never fall along the board order); the bricks after
     // them came since. A re-sort merges the few that came into the ordered ones instead of sorting them all.
     int m_InOrder;
+    // Whether those ordered bricks fill the rows from row 0 up with no empty row between (as a re-sort leaves
+    // them), and whether the row grouping still describes them as the re-sort left it. Then the few bricks
+    // that came since can be merged in where they stand, moving only the bricks above them.
+    bool m_Compact = true;
+    bool m_RowsAreOrdered;
     const int MergedAtMost = 16;
 
     public int Count => m_Bricks.Count;
@@ -75,7 +80,11 @@ public sealed class RulesBoard
         var b = m_Bricks[index];
         Mark(b.Cell, -1);
         m_Bricks.RemoveAt(index);
-        if (index < m_InOrder) m_InOrder--;
+        if (index < m_InOrder)
+        {
+            m_InOrder--;
+            m_Compact = false;
+        }
         m_Version++;
         // a freed id waits behind every other free one, so a brick just gone is not confused with a new one
         m_FreeIds.Enqueue(b.Id);
@@ -88,7 +97,11 @@ public sealed class RulesBoard
         Mark(b.Cell, -1);
         Mark(cell, 1);
         m_Bricks[index] = b with { Cell = cell };
-        if (index < m_InOrder && !KeepsOrder(index, (int)cell.Y)) m_InOrder = index;
+        if (index < m_InOrder)
+        {
+            m_Compact = false;
+            if (!KeepsOrder(index, (int)cell.Y)) m_InOrder = index;
+        }
         m_Version++;
     }
 
@@ -119,6 +132,7 @@ public sealed class RulesBoard
             if (i == m_InOrder) inOrder = kept;
             if (m_Leaving[b.Id])
             {
+                if (i < m_InOrder) m_Compact = false;
                 m_Leaving[b.Id] = false;
                 Mark(b.Cell, -1);
                 m_FreeIds.Enqueue(b.Id);
@@ -156,6 +170,8 @@ public sealed class RulesBoard
         m_NextId = 0;
         m_IndexStale = false;
         m_InOrder = 0;
+        m_Compact = true;
+        m_RowsAreOrdered = false;
         m_Version++;
     }
 
@@ -279,6 +295,7 @@ public sealed class RulesBoard
     {
         if (m_RowsVersion == m_Version) return;
         m_RowsVersion = m_Version;
+        m_RowsAreOrdered = false;
         var bricks = CollectionsMarshal.AsSpan(m_Bricks);
         if (m_RowOf.Length < bricks.Length) m_RowOf = new int[Math.Max(bricks.Length, m_RowOf.Length * 2)];
         var rowOf = m_RowOf.AsSpan(0, bricks.Length);
@@ -317,6 +334,11 @@ public sealed class RulesBoard
         int n = bricks.Length;
         GrowRowStarts(n + 2);
         if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        if (m_Compact && m_RowsAreOrdered && n - m_InOrder <= MergedAtMost && MergeInPlace(bricks))
+        {
+            Resorted(n);
+            return;
+        }
         CollectionsMarshal.SetCount(m_Sorted, n);
         var sorted = CollectionsMarshal.AsSpan(m_Sorted);
         int kept = n - m_InOrder <= MergedAtMost ? MergeRows(bricks, sorted, out bool shifted) : SortRows(bricks, sorted, out shifted);
@@ -339,12 +361,69 @@ public sealed class RulesBoard
             // the new order is the rows' order: row y's bricks take the next indices in turn
             m_RowOrder[i] = i;
         }
-        m_InOrder = kept;
+        Resorted(kept);
+    }
+
+    void Resorted(int bricks)
+    {
+        m_InOrder = bricks;
+        m_Compact = true;
+        m_RowsAreOrdered = true;
         m_IndexStale = false;
         m_Version++;
         m_RowsVersion = m_Version;
         m_ResortedVersion = m_Version;
         RecalculatePlacedCoords();
+    }
+
+    /// <summary>
+    /// Merges the bricks that came since the last re-sort into the ordered ones where they stand, when none of
+    /// them is below the floor or opens a row above the others (so no row has to close and no cell changes):
+    /// the ordered bricks above each one move up the order to make room. False, with nothing changed, otherwise.
+    /// </summary>
+    bool MergeInPlace(Span<PlacedBrick> bricks)
+    {
+        int ordered = m_InOrder, n = bricks.Length, count = n - ordered;
+        Span<PlacedBrick> tail = stackalloc PlacedBrick[MergedAtMost];
+        Span<int> tailRows = stackalloc int[MergedAtMost];
+        // a stable insertion sort of the new bricks by row
+        for (int j = 0; j < count; j++)
+        {
+            var b = bricks[ordered + j];
+            int y = (int)b.Cell.Y, at = j;
+            while (at > 0 && tailRows[at - 1] > y)
+            {
+                tail[at] = tail[at - 1];
+                tailRows[at] = tailRows[at - 1];
+                at--;
+            }
+            tail[at] = b;
+            tailRows[at] = y;
+        }
+        int top = ordered > 0 ? m_RowCount - 2 : -1, oldTop = top;
+        for (int j = 0; j < count; j++)
+        {
+            if (tailRows[j] < 0 || tailRows[j] > top + 1) return false;
+            top = Math.Max(top, tailRows[j]);
+        }
+        // from the end: a new brick goes behind the ordered ones of its row
+        int w = n - 1, p = ordered - 1, q = count - 1;
+        while (q >= 0)
+        {
+            if (p >= 0 && (int)bricks[p].Cell.Y > tailRows[q]) bricks[w--] = bricks[p--];
+            else bricks[w--] = tail[q--];
+        }
+        for (int i = w + 1; i < n; i++) m_IndexById[bricks[i].Id] = i;
+        for (int i = ordered; i < n; i++) m_RowOrder[i] = i;
+        // each row starts later by the new bricks in the rows below it
+        q = 0;
+        for (int y = 0; y <= top; y++)
+        {
+            while (q < count && tailRows[q] < y) q++;
+            m_RowStart[y] = (y <= oldTop ? m_RowStart[y] : ordered) + q;
+        }
+        CloseRows(top + 1, n);
+        return true;
     }
 
     /// <summary>
