@@ -33,7 +33,7 @@ public sealed partial class RulesRound
     /// <summary>The brick, appended to occupied cells that are up to date (a rebuild appends it just so).</summary>
     int CreateCore(BrickObject.Type type, Vector2 coord)
     {
-        if (m_Board.IsOccupied(coord) || IsCoordOverflowBool(coord)) return -1;
+        if (IsCoordOverflowBool(coord) || m_Board.IsOccupied(coord)) return -1;
         int id = m_Board.Add(type, coord);
         m_Board.PlacedCoords.Add(coord);
         m_Changes.Created.Add(new PlacedBrick(id, type, coord));
