@@ -21,6 +21,9 @@ public sealed class RulesBoard
     List<PlacedBrick> m_Sorted = new(256);
     readonly List<Vector2> m_PlacedCoords = new(256);
     readonly byte[] m_Occupied = new byte[GridColumns * GridRows];
+    // the id of the one brick in each grid cell that holds exactly one, −1 for the others (a cell that was
+    // shared and is no more holds an unknown one of them: it is looked up in the list)
+    readonly int[] m_IdAt = Enumerable.Repeat(-1, GridColumns * GridRows).ToArray();
     readonly Queue<int> m_FreeIds = new(256);
     int m_NextId;
     int[] m_IndexById = new int[256];
@@ -50,6 +53,8 @@ public sealed class RulesBoard
     bool m_Compact = true;
     bool m_RowsAreOrdered;
     const int MergedAtMost = 16;
+    readonly PlacedBrick[] m_Tail = new PlacedBrick[MergedAtMost];
+    readonly int[] m_TailRows = new int[MergedAtMost];
 
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
@@ -71,14 +76,14 @@ public sealed class RulesBoard
         m_Version++;
         m_IndexById[id] = m_Bricks.Count;
         m_Bricks.Add(new PlacedBrick(id, type, cell));
-        Mark(cell, 1);
+        Mark(cell, 1, id);
         return id;
     }
 
     public void RemoveAt(int index)
     {
         var b = m_Bricks[index];
-        Mark(b.Cell, -1);
+        Mark(b.Cell, -1, b.Id);
         m_Bricks.RemoveAt(index);
         if (index < m_InOrder)
         {
@@ -94,8 +99,8 @@ public sealed class RulesBoard
     public void SetCell(int index, Vector2 cell)
     {
         var b = m_Bricks[index];
-        Mark(b.Cell, -1);
-        Mark(cell, 1);
+        Mark(b.Cell, -1, b.Id);
+        Mark(cell, 1, b.Id);
         m_Bricks[index] = b with { Cell = cell };
         if (index < m_InOrder)
         {
@@ -134,7 +139,7 @@ public sealed class RulesBoard
             {
                 if (i < m_InOrder) m_Compact = false;
                 m_Leaving[b.Id] = false;
-                Mark(b.Cell, -1);
+                Mark(b.Cell, -1, b.Id);
                 m_FreeIds.Enqueue(b.Id);
                 continue;
             }
@@ -193,11 +198,21 @@ public sealed class RulesBoard
         return slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y));
     }
 
-    void Mark(Vector2 cell, int delta)
+    /// <summary>The board index of the one brick in the whole cell (<paramref name="x"/>, <paramref name="y"/>); −1 when it holds none, more than one, or is off the grid.</summary>
+    public int SoleBrickAt(int x, int y)
+    {
+        int slot = Slot(x, y);
+        if (slot < 0) return -1;
+        int id = m_IdAt[slot];
+        return id < 0 ? -1 : IndexOf(id);
+    }
+
+    void Mark(Vector2 cell, int delta, int id)
     {
         int slot = Slot(cell);
         if (slot < 0) return;
-        m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+        byte count = m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+        m_IdAt[slot] = delta > 0 && count == 1 ? id : -1;
         int column = slot / GridRows, row = slot % GridRows;
         ref int top = ref m_ColumnTops[column];
         if (delta > 0 && row > top) top = row;
@@ -213,6 +228,7 @@ public sealed class RulesBoard
     void ClearGrid()
     {
         Array.Clear(m_Occupied);
+        Array.Fill(m_IdAt, -1);
         Array.Fill(m_ColumnTops, -1);
     }
 
@@ -356,7 +372,7 @@ public sealed class RulesBoard
         var index = m_IndexById;
         for (int i = 0; i < sorted.Length; i++)
         {
-            if (shifted) Mark(sorted[i].Cell, 1);
+            if (shifted) Mark(sorted[i].Cell, 1, sorted[i].Id);
             index[sorted[i].Id] = i;
             // the new order is the rows' order: row y's bricks take the next indices in turn
             m_RowOrder[i] = i;
@@ -384,8 +400,8 @@ public sealed class RulesBoard
     bool MergeInPlace(Span<PlacedBrick> bricks)
     {
         int ordered = m_InOrder, n = bricks.Length, count = n - ordered;
-        Span<PlacedBrick> tail = stackalloc PlacedBrick[MergedAtMost];
-        Span<int> tailRows = stackalloc int[MergedAtMost];
+        var tail = m_Tail;
+        var tailRows = m_TailRows;
         // a stable insertion sort of the new bricks by row
         for (int j = 0; j < count; j++)
         {
