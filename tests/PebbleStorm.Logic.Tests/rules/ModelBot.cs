@@ -1,4 +1,3 @@
-using System.Numerics;
 using PebbleStorm.Engine;
 using PebbleStorm.Logic.Rules;
 
@@ -162,24 +161,25 @@ public sealed class ModelBot
     {
         var piece = m_Round.Current;
         if (piece == null) return;
+        var board = m_Round.Board;
         bool overlaps = false;
         for (int k = 0; k < GlobalConst.MAX_BRICK_STRUCT_LENGTH; k++)
         {
-            var c = piece.Cell(k);
-            if (c.X < 0 || c.X > Cols - 1 || c.Y < 0) Fail($"falling brick outside the board at {c}");
-            overlaps |= m_Round.Board.IsOccupied(c);
+            int x = piece.CellX(k), y = piece.CellY(k);
+            if (x < 0 || x > Cols - 1 || y < 0) Fail($"falling brick outside the board at {piece.Cell(k)}");
+            overlaps |= board.IsOccupied(x, y);
         }
         // the ghost shows where a hard drop would land: straight below, on a brick or on the floor
         var ghost = m_Round.Ghost;
         if (ghost == null || overlaps) return;
-        float d = ghost.Cell(0).Y - piece.Cell(0).Y;
-        float lowest = float.MaxValue;
+        int d = ghost.CellY(0) - piece.CellY(0);
+        int lowest = int.MaxValue;
         for (int k = 0; k < GlobalConst.MAX_BRICK_STRUCT_LENGTH; k++)
         {
-            var g = ghost.Cell(k);
-            if (d > 0 || g - piece.Cell(k) != new Vector2(0, d)) Fail("the ghost is not straight below the piece");
-            if (m_Round.Board.IsOccupied(g)) Fail("the ghost overlaps placed bricks");
-            lowest = MathF.Min(lowest, g.Y);
+            int gx = ghost.CellX(k), gy = ghost.CellY(k);
+            if (d > 0 || gx != piece.CellX(k) || gy - piece.CellY(k) != d) Fail("the ghost is not straight below the piece");
+            if (board.IsOccupied(gx, gy)) Fail("the ghost overlaps placed bricks");
+            lowest = Math.Min(lowest, gy);
         }
         if (lowest != 0 && !m_Round.CheckIsTriggerOther(0, -1, ghost)) Fail("the ghost could fall further");
     }

@@ -44,7 +44,10 @@ public sealed class Piece
     readonly CoordMapper m_SpareMapper = new();
     CoordMapper m_Mapper;
     CoordMapper m_Other;
-    readonly Vector2[] m_Cells = new Vector2[Bricks];
+    // the cells at the last layout, whole numbers as the anchor and the mapper give them, kept as integers so
+    // that the board's grid is probed without converting
+    readonly int[] m_CellX = new int[Bricks];
+    readonly int[] m_CellY = new int[Bricks];
     Vector2 m_HorizontalRange = new(-1, -1);
     int m_MinCoordY = -1;
 
@@ -85,7 +88,13 @@ public sealed class Piece
     public bool HasBrick(int k) => m_Mapper.ContainsKey(k);
 
     /// <summary>Brick <paramref name="k"/>'s cell at the last layout.</summary>
-    public Vector2 Cell(int k) => m_Cells[k];
+    public Vector2 Cell(int k) => new(m_CellX[k], m_CellY[k]);
+
+    /// <summary>The column of brick <paramref name="k"/>'s cell at the last layout.</summary>
+    public int CellX(int k) => m_CellX[k];
+
+    /// <summary>The row of brick <paramref name="k"/>'s cell at the last layout.</summary>
+    public int CellY(int k) => m_CellY[k];
 
     /// <summary>Makes this a fresh unturned piece of <paramref name="type"/> and colour rule <paramref name="subType"/>, colours not drawn.</summary>
     public void Reset(BrickStruct.Type type, BrickStruct.SubBrickType subType)
@@ -268,25 +277,28 @@ public sealed class Piece
         m_HorizontalRange = new Vector2(-1, -1);
         m_MinCoordY = -1;
         var init = BrickStruct.GetInitCoord(m_Type);
-        var anchor = new Vector2(CoordX, CoordY);
+        int left = CoordX - (int)init.X, bottom = CoordY - (int)init.Y;
         // The range starts from the first brick itself rather than from the (−1, −1) it shows when empty: a
         // brick in column −1 would otherwise be taken for "no range yet" and left out of it.
         bool first = true;
+        int minX = 0, maxX = 0;
         for (int k = 0; k < m_Mapper.Count; k++)
         {
             if (!m_Mapper.TryGetValue(k, out var mapped)) continue;
-            var cell = anchor + mapped - init;
+            int x = left + (int)mapped.X, y = bottom + (int)mapped.Y;
             if (first)
             {
-                m_HorizontalRange = new Vector2(cell.X, cell.X);
-                m_MinCoordY = (int)cell.Y;
+                minX = maxX = x;
+                m_MinCoordY = y;
                 first = false;
             }
-            if (cell.X > m_HorizontalRange.Y) m_HorizontalRange.Y = (int)cell.X;
-            if (cell.X < m_HorizontalRange.X) m_HorizontalRange.X = (int)cell.X;
-            if (cell.Y < m_MinCoordY) m_MinCoordY = (int)cell.Y;
-            m_Cells[k] = cell;
+            maxX = Math.Max(maxX, x);
+            minX = Math.Min(minX, x);
+            m_MinCoordY = Math.Min(m_MinCoordY, y);
+            m_CellX[k] = x;
+            m_CellY[k] = y;
         }
+        if (!first) m_HorizontalRange = new Vector2(minX, maxX);
     }
 
     /// <summary>Moves the anchor by (dx, dy): the cells, the border range and the lowest row move with it, as a new layout would put them.</summary>
@@ -294,8 +306,11 @@ public sealed class Piece
     {
         CoordX += dx;
         CoordY += dy;
-        var delta = new Vector2(dx, dy);
-        for (int k = 0; k < Bricks; k++) m_Cells[k] += delta;
+        for (int k = 0; k < Bricks; k++)
+        {
+            m_CellX[k] += dx;
+            m_CellY[k] += dy;
+        }
         if (m_Mapper.Count == 0) return;
         m_HorizontalRange += new Vector2(dx, dx);
         m_MinCoordY += dy;

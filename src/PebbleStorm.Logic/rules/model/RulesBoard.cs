@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace PebbleStorm.Logic.Rules;
 
@@ -27,14 +28,24 @@ public sealed class RulesBoard
     // The rows as grouped by a counting sort: the indices of row y's bricks are m_RowOrder[m_RowStart[y] ..
     // m_RowStart[y + 1]), in board order; m_RowFill is the sort's cursor. The arrays only ever grow.
     int[] m_RowOrder = new int[256];
-    int[] m_RowStart = new int[GridRows + 2];
-    int[] m_RowFill = new int[GridRows + 2];
+    // room for a row for each brick of a full board, with the empty row beyond
+    int[] m_RowStart = new int[256 + 2];
+    int[] m_RowFill = new int[256 + 2];
+    // each brick's row as last grouped
+    int[] m_RowOf = new int[256];
     int m_RowCount;
     // the rows as last grouped stay valid until the board changes
     int m_Version;
     int m_RowsVersion = -1;
     int m_ResortedVersion = -1;
     bool[] m_Leaving = new bool[256];
+    // the highest occupied grid row of each grid column, as of m_TopsVersion
+    readonly int[] m_ColumnTops = new int[GridColumns];
+    int m_TopsVersion = -1;
+    // The first m_InOrder bricks are in row order (rows never fall along the board order); the bricks after
+    // them came since. A re-sort merges the few that came into the ordered ones instead of sorting them all.
+    int m_InOrder;
+    const int MergedAtMost = 16;
 
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
@@ -65,6 +76,7 @@ public sealed class RulesBoard
         var b = m_Bricks[index];
         Mark(b.Cell, -1);
         m_Bricks.RemoveAt(index);
+        if (index < m_InOrder) m_InOrder--;
         m_Version++;
         // a freed id waits behind every other free one, so a brick just gone is not confused with a new one
         m_FreeIds.Enqueue(b.Id);
@@ -77,8 +89,13 @@ public sealed class RulesBoard
         Mark(b.Cell, -1);
         Mark(cell, 1);
         m_Bricks[index] = b with { Cell = cell };
+        if (index < m_InOrder && !KeepsOrder(index, (int)cell.Y)) m_InOrder = index;
         m_Version++;
     }
+
+    /// <summary>Whether brick <paramref name="index"/> of the ordered ones, now in row <paramref name="row"/>, leaves them in row order.</summary>
+    bool KeepsOrder(int index, int row) =>
+        (index == 0 || (int)m_Bricks[index - 1].Cell.Y <= row) && (index + 1 >= m_InOrder || row <= (int)m_Bricks[index + 1].Cell.Y);
 
     public void SetType(int index, BrickObject.Type type) => m_Bricks[index] = m_Bricks[index] with { Type = type };
 
@@ -95,10 +112,12 @@ public sealed class RulesBoard
             m_Leaving[id] = true;
             removed.Add(m_Bricks[index]);
         }
-        int kept = 0;
-        for (int i = 0; i < m_Bricks.Count; i++)
+        int n = m_Bricks.Count, kept = 0, inOrder = 0;
+        for (int i = 0; i < n; i++)
         {
             var b = m_Bricks[i];
+            // the ordered ones that stay are still in order
+            if (i == m_InOrder) inOrder = kept;
             if (m_Leaving[b.Id])
             {
                 m_Leaving[b.Id] = false;
@@ -110,6 +129,7 @@ public sealed class RulesBoard
             m_Bricks[kept++] = b;
         }
         m_Bricks.RemoveRange(kept, m_Bricks.Count - kept);
+        m_InOrder = m_InOrder >= n ? kept : inOrder;
         m_IndexStale = false;
         m_Version++;
     }
@@ -136,6 +156,7 @@ public sealed class RulesBoard
         m_FreeIds.Clear();
         m_NextId = 0;
         m_IndexStale = false;
+        m_InOrder = 0;
         m_Version++;
     }
 
@@ -150,6 +171,13 @@ public sealed class RulesBoard
         return false;
     }
 
+    /// <summary>Whether the whole cell (<paramref name="x"/>, <paramref name="y"/>) is occupied.</summary>
+    public bool IsOccupied(int x, int y)
+    {
+        int slot = Slot(x, y);
+        return slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y));
+    }
+
     void Mark(Vector2 cell, int delta)
     {
         int slot = Slot(cell);
@@ -158,8 +186,9 @@ public sealed class RulesBoard
 
     static int Slot(Vector2 cell)
     {
-        int cx = (int)cell.X, cy = (int)cell.Y;
-        // cells are whole numbers; one that is not has no slot and is looked up in the list
+        // Cells are whole numbers; one that is not has no slot and is looked up in the list. The platform's own
+        // conversion is enough: a value it cannot convert does not come back equal to itself either.
+        int cx = float.ConvertToIntegerNative<int>(cell.X), cy = float.ConvertToIntegerNative<int>(cell.Y);
         if (cx != cell.X || cy != cell.Y) return -1;
         return Slot(cx, cy);
     }
@@ -177,20 +206,46 @@ public sealed class RulesBoard
     /// </summary>
     public int FreeRowsBelow(int x, int y, int limit)
     {
+        // Above the highest brick of its column, a brick falls to just over it. Every cell it passes is on
+        // the grid, which holds every whole cell inside it.
+        int gx = x - GridLeft, gy = y - GridBottom;
+        if ((uint)gx < GridColumns && (uint)gy < GridRows && gy - limit >= 0)
+        {
+            int top = ColumnTop(gx);
+            if (gy > top) return Math.Min(gy - top - 1, limit);
+        }
         for (int d = 1; d <= limit; d++)
         {
-            int slot = Slot(x, y - d);
-            bool taken = slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y - d));
-            if (taken) return d - 1;
+            if (IsOccupied(x, y - d)) return d - 1;
         }
         return limit;
+    }
+
+    /// <summary>The grid row of the highest occupied cell of grid column <paramref name="gx"/>; −1 when it has none.</summary>
+    int ColumnTop(int gx)
+    {
+        if (m_TopsVersion != m_Version)
+        {
+            m_TopsVersion = m_Version;
+            Array.Fill(m_ColumnTops, -1);
+            foreach (var b in CollectionsMarshal.AsSpan(m_Bricks))
+            {
+                int slot = Slot(b.Cell);
+                if (slot < 0) continue;
+                int column = slot / GridRows, row = slot % GridRows;
+                if (row > m_ColumnTops[column]) m_ColumnTops[column] = row;
+            }
+        }
+        return m_ColumnTops[gx];
     }
 
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
     public void RecalculatePlacedCoords()
     {
-        m_PlacedCoords.Clear();
-        foreach (var b in m_Bricks) m_PlacedCoords.Add(b.Cell);
+        var bricks = CollectionsMarshal.AsSpan(m_Bricks);
+        CollectionsMarshal.SetCount(m_PlacedCoords, bricks.Length);
+        var coords = CollectionsMarshal.AsSpan(m_PlacedCoords);
+        for (int i = 0; i < bricks.Length; i++) coords[i] = bricks[i].Cell;
     }
 
     // ---- rows ------------------------------------------------------------------------------------------
@@ -215,35 +270,43 @@ public sealed class RulesBoard
         return m_RowOrder.AsSpan(m_RowStart[y], m_RowStart[y + 1] - m_RowStart[y]);
     }
 
+    void GrowRowStarts(int length)
+    {
+        if (m_RowStart.Length >= length) return;
+        m_RowStart = new int[Math.Max(length, m_RowStart.Length * 2)];
+        m_RowFill = new int[m_RowStart.Length];
+    }
+
     void GroupRows()
     {
         if (m_RowsVersion == m_Version) return;
         m_RowsVersion = m_Version;
-        int n = m_Bricks.Count;
+        var bricks = CollectionsMarshal.AsSpan(m_Bricks);
+        if (m_RowOf.Length < bricks.Length) m_RowOf = new int[Math.Max(bricks.Length, m_RowOf.Length * 2)];
+        var rowOf = m_RowOf.AsSpan(0, bricks.Length);
         int top = -1;
-        for (int i = 0; i < n; i++) top = Math.Max(top, (int)m_Bricks[i].Cell.Y);
+        for (int i = 0; i < bricks.Length; i++)
+        {
+            int y = (int)bricks[i].Cell.Y;
+            rowOf[i] = y;
+            if (y > top) top = y;
+        }
         // bricks below the floor are removed before any settlement; one here belongs to no row
         m_RowCount = top < 0 ? 0 : top + 2;
-        if (m_RowStart.Length < m_RowCount + 1)
-        {
-            m_RowStart = new int[m_RowCount + 1];
-            m_RowFill = new int[m_RowCount + 1];
-        }
-        if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        GrowRowStarts(m_RowCount + 1);
+        if (m_RowOrder.Length < bricks.Length) m_RowOrder = new int[Math.Max(bricks.Length, m_RowOrder.Length * 2)];
         var start = m_RowStart.AsSpan(0, m_RowCount + 1);
         start.Clear();
-        for (int i = 0; i < n; i++)
-        {
-            int y = (int)m_Bricks[i].Cell.Y;
+        foreach (int y in rowOf)
             if (y >= 0) start[y + 1]++;
-        }
         for (int y = 0; y < m_RowCount; y++) start[y + 1] += start[y];
-        var fill = m_RowFill;
+        var fill = m_RowFill.AsSpan(0, start.Length);
         start.CopyTo(fill);
-        for (int i = 0; i < n; i++)
+        var order = m_RowOrder;
+        for (int i = 0; i < rowOf.Length; i++)
         {
-            int y = (int)m_Bricks[i].Cell.Y;
-            if (y >= 0) m_RowOrder[fill[y]++] = i;
+            int y = rowOf[i];
+            if (y >= 0) order[fill[y]++] = i;
         }
     }
 
@@ -252,13 +315,89 @@ public sealed class RulesBoard
     {
         // a board re-sorted and not changed since is in row order with no empty row: a re-sort would change nothing
         if (m_ResortedVersion == m_Version) return;
+        var bricks = CollectionsMarshal.AsSpan(m_Bricks);
+        int n = bricks.Length;
+        GrowRowStarts(n + 2);
+        if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        CollectionsMarshal.SetCount(m_Sorted, n);
+        var sorted = CollectionsMarshal.AsSpan(m_Sorted);
+        int kept = n - m_InOrder <= MergedAtMost ? MergeRows(bricks, sorted, out bool shifted) : SortRows(bricks, sorted, out shifted);
+        // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
+        if (kept != n)
+        {
+            shifted = true;
+            for (int i = 0; i < n; i++)
+                if ((int)bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(bricks[i].Id);
+            CollectionsMarshal.SetCount(m_Sorted, kept);
+            sorted = sorted[..kept];
+        }
+        (m_Bricks, m_Sorted) = (m_Sorted, m_Bricks);
+        if (shifted) Array.Clear(m_Occupied);
+        var index = m_IndexById;
+        for (int i = 0; i < sorted.Length; i++)
+        {
+            if (shifted) Mark(sorted[i].Cell, 1);
+            index[sorted[i].Id] = i;
+            // the new order is the rows' order: row y's bricks take the next indices in turn
+            m_RowOrder[i] = i;
+        }
+        m_InOrder = kept;
+        m_IndexStale = false;
+        m_Version++;
+        m_RowsVersion = m_Version;
+        m_ResortedVersion = m_Version;
+        RecalculatePlacedCoords();
+    }
+
+    /// <summary>
+    /// Writes the bricks in row order, each row closed down onto the one below, into <paramref name="sorted"/> and
+    /// their rows into the row grouping; returns how many are kept. The first m_InOrder bricks are in row order
+    /// already, so the rest are sorted alone and merged in behind the ordered ones of their row.
+    /// </summary>
+    int MergeRows(ReadOnlySpan<PlacedBrick> bricks, Span<PlacedBrick> sorted, out bool shifted)
+    {
+        int ordered = m_InOrder;
+        Span<int> tail = stackalloc int[MergedAtMost];
+        tail = tail[..(bricks.Length - ordered)];
+        // a stable insertion sort of the rest by row
+        for (int j = 0; j < tail.Length; j++)
+        {
+            int i = ordered + j, y = (int)bricks[i].Cell.Y, at = j;
+            while (at > 0 && (int)bricks[tail[at - 1]].Cell.Y > y)
+            {
+                tail[at] = tail[at - 1];
+                at--;
+            }
+            tail[at] = i;
+        }
+        shifted = false;
+        int p = 0, q = 0, kept = 0, r = -1, lastY = -1;
+        while (p < ordered || q < tail.Length)
+        {
+            // on a tie the ordered brick comes first: it is the earlier one in board order
+            bool fromOrdered = q == tail.Length || (p < ordered && (int)bricks[p].Cell.Y <= (int)bricks[tail[q]].Cell.Y);
+            var b = fromOrdered ? bricks[p++] : bricks[tail[q++]];
+            int y = (int)b.Cell.Y;
+            if (y < 0) continue;
+            if (y != lastY)
+            {
+                m_RowStart[++r] = kept;
+                lastY = y;
+            }
+            shifted |= r != y;
+            sorted[kept++] = r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) };
+        }
+        CloseRows(r + 1, kept);
+        return kept;
+    }
+
+    /// <summary>As <see cref="MergeRows"/>, for a board that changed too much to merge: the rows are grouped by a counting sort.</summary>
+    int SortRows(ReadOnlySpan<PlacedBrick> bricks, Span<PlacedBrick> sorted, out bool shifted)
+    {
         GroupRows();
-        var sorted = m_Sorted;
-        sorted.Clear();
-        bool shifted = false;
-        int r = 0;
-        // The new order is the rows' order, so the row grouping is kept for it: row r of the new board is the
-        // r-th row that held a brick, and its bricks take the next indices in turn.
+        var order = m_RowOrder;
+        shifted = false;
+        int r = 0, kept = 0;
         for (int y = 0; y < m_RowCount; y++)
         {
             int from = m_RowStart[y], to = m_RowStart[y + 1];
@@ -267,33 +406,20 @@ public sealed class RulesBoard
             m_RowStart[r] = from;
             for (int j = from; j < to; j++)
             {
-                var b = m_Bricks[m_RowOrder[j]];
-                m_RowOrder[j] = j;
-                sorted.Add(r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) });
+                var b = bricks[order[j]];
+                sorted[kept++] = r == y ? b : b with { Cell = new Vector2(b.Cell.X, r) };
             }
             r++;
         }
-        m_RowStart[r] = sorted.Count;
-        if (r > 0) m_RowStart[r + 1] = sorted.Count;
-        m_RowCount = r > 0 ? r + 1 : 0;
-        // bricks outside every row (below the floor) are not kept, as the row scan leaves them out
-        if (sorted.Count != m_Bricks.Count)
-        {
-            shifted = true;
-            for (int i = 0; i < m_Bricks.Count; i++)
-                if ((int)m_Bricks[i].Cell.Y < 0) m_FreeIds.Enqueue(m_Bricks[i].Id);
-        }
-        (m_Bricks, m_Sorted) = (sorted, m_Bricks);
-        if (shifted) Array.Clear(m_Occupied);
-        for (int i = 0; i < m_Bricks.Count; i++)
-        {
-            if (shifted) Mark(m_Bricks[i].Cell, 1);
-            m_IndexById[m_Bricks[i].Id] = i;
-        }
-        m_IndexStale = false;
-        m_Version++;
-        m_RowsVersion = m_Version;
-        m_ResortedVersion = m_Version;
-        RecalculatePlacedCoords();
+        CloseRows(r, kept);
+        return kept;
+    }
+
+    /// <summary>Ends the row grouping after <paramref name="rows"/> rows holding <paramref name="bricks"/> bricks, with the empty row beyond them.</summary>
+    void CloseRows(int rows, int bricks)
+    {
+        m_RowStart[rows] = bricks;
+        if (rows > 0) m_RowStart[rows + 1] = bricks;
+        m_RowCount = rows > 0 ? rows + 1 : 0;
     }
 }

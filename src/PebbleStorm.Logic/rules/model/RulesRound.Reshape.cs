@@ -9,7 +9,8 @@ public sealed partial class RulesRound
 {
     static readonly BrickObject.Type[] s_RisingColours = { BrickObject.Type.BrickBlue, BrickObject.Type.BrickGreen, BrickObject.Type.BrickRed };
 
-    readonly HashSet<int> m_Moved = new();
+    // the ids a push step has moved, marked by id
+    bool[] m_Moved = new bool[256];
     readonly List<int> m_Run = new();
     readonly List<int> m_Order = new();
     readonly List<Vector2> m_Targets = new();
@@ -55,11 +56,12 @@ public sealed partial class RulesRound
     public void GrowTargetBricks(List<Vector2> cells, BrickObject.Type targetType)
     {
         m_Changes.Clear();
-        m_Board.RecalculatePlacedCoords();
         GrowCore(cells, targetType);
     }
 
-    // Bricks grown now are not among the cells, so growth spreads one cell per settlement.
+    // Bricks grown now are not among the cells, so growth spreads one cell per settlement. The growth sees
+    // where pushed bricks are now through the occupancy grid; the occupied-cell list, which a push leaves as
+    // it was, is rebuilt by the re-sort (one that finds the board unchanged since the last finds it current).
     void GrowCore(List<Vector2> cells, BrickObject.Type targetType)
     {
         foreach (var c in cells)
@@ -123,27 +125,31 @@ public sealed partial class RulesRound
     public bool MatrixDoOffset()
     {
         m_Changes.Clear();
+        if (m_Moved.Length < m_Board.IdCapacity) m_Moved = new bool[Math.Max(m_Board.IdCapacity, m_Moved.Length * 2)];
         var moved = m_Moved;
-        moved.Clear();
+        var changes = m_Changes.Moved;
         for (int i = 0; i < m_LockedCount; i++)
         {
             int p = m_Locked[i];
             // A brick already carried down by the run of a brick above it has had its row for this step.
             // Starting its own run again would go on through the gap that step just closed and push the
             // stack under the gap as well, so an upright piece would drive more than one row down.
-            if (moved.Contains(p)) continue;
+            if (moved[p]) continue;
             int pi = m_Board.IndexOf(p);
             if (pi < 0) continue;
             foreach (int s in GetContinuousYBrick(m_Board[pi].Cell))
             {
                 var b = m_Board[s];
-                if (!moved.Add(b.Id)) continue;
+                if (moved[b.Id]) continue;
+                moved[b.Id] = true;
                 var to = new Vector2(b.Cell.X, b.Cell.Y - 1);
                 m_Board.SetCell(s, to);
-                m_Changes.Moved.Add(new BrickMove(b.Id, b.Cell, to));
+                changes.Add(new BrickMove(b.Id, b.Cell, to));
             }
         }
-        return moved.Count > 0;
+        // every brick moved is in the changes once: they clear the marks for the next step
+        foreach (var m in changes) moved[m.Id] = false;
+        return changes.Count > 0;
     }
 
     /// <summary>The board indices of the brick at <paramref name="coord"/> and the unbroken run of bricks directly below it, down to a gap or the floor.</summary>

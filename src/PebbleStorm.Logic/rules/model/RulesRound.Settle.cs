@@ -123,9 +123,6 @@ public sealed partial class RulesRound
     public void GrowGray()
     {
         m_Changes.Clear();
-        // A push moves bricks without rebuilding the occupied cells; the growth must see where they are now,
-        // or a gray brick could grow into a cell that a pushed brick already fills.
-        m_Board.RecalculatePlacedCoords();
         GrowCore(GetAllTargetCells(BrickObject.Type.BrickGray), BrickObject.Type.BrickGray);
     }
 

@@ -299,8 +299,7 @@ public sealed partial class RulesRound
         for (int k = 0; k < GlobalConst.MAX_BRICK_STRUCT_LENGTH && fall > 0; k++)
         {
             if (!piece.HasBrick(k)) continue;
-            var c = piece.Cell(k);
-            fall = m_Board.FreeRowsBelow((int)c.X, (int)c.Y, fall);
+            fall = m_Board.FreeRowsBelow(piece.CellX(k), piece.CellY(k), fall);
         }
         return -fall;
     }
@@ -310,9 +309,8 @@ public sealed partial class RulesRound
     /// <summary>Whether the piece's cells, shifted by the offset, hit an occupied cell.</summary>
     public bool CheckIsTriggerOther(int offsetX, int offsetY, Piece piece)
     {
-        var offset = new Vector2(offsetX, offsetY);
         for (int k = 0; k < GlobalConst.MAX_BRICK_STRUCT_LENGTH; k++)
-            if (piece.HasBrick(k) && m_Board.IsOccupied(piece.Cell(k) + offset)) return true;
+            if (piece.HasBrick(k) && m_Board.IsOccupied(piece.CellX(k) + offsetX, piece.CellY(k) + offsetY)) return true;
         return false;
     }
 
