@@ -226,26 +226,23 @@ internal sealed unsafe class FontFace : IDisposable
             fixed (byte* target = bitmap.Pixels)
             fixed (byte* shifted = bitmap.Scratch)
             {
-                if (grow <= 0)
-                {
-                    Rasterise(vertices, count, scale, 0, 0, left, top, width, height, target);
-                    return true;
-                }
-                // the outline drawn at offsets round a circle (and a smaller one, and the centre), keeping the
-                // most ink each pixel gets: the stroke grows by the circle's radius and its edges stay as sharp
-                // as the glyph's own
                 Rasterise(vertices, count, scale, 0, 0, left, top, width, height, target);
-                for (float radius = grow; radius > 0.01f; radius -= 0.5f)
+                if (grow <= 0) return true;
+                // the outline drawn again at offsets round a circle as wide as the growth (and round one half as
+                // wide, for features thinner than that), keeping the most ink each pixel gets: every stroke grows
+                // and its edges stay as sharp as the glyph's own
+                int size = width * height;
+                for (float radius = grow; ; radius *= 0.5f)
                 {
-                    int steps = Math.Max(8, (int)MathF.Ceiling(2 * MathF.PI * radius / 0.5f));
+                    int steps = OffsetsRound(radius);
                     for (int s = 0; s < steps; s++)
                     {
                         float angle = 2 * MathF.PI * s / steps;
                         Rasterise(vertices, count, scale, radius * MathF.Cos(angle), radius * MathF.Sin(angle), left, top, width, height, shifted);
-                        int size = width * height;
                         for (int p = 0; p < size; p++)
                             if (shifted[p] > target[p]) target[p] = shifted[p];
                     }
+                    if (radius < 1f) break;
                 }
             }
             return true;
@@ -254,6 +251,17 @@ internal sealed unsafe class FontFace : IDisposable
         {
             if (vertices != null) stbtt_FreeShape(m_Info, vertices);
         }
+    }
+
+    /// <summary>
+    /// How many offsets round a circle of this radius draw a grown outline whose edge between two of them is
+    /// dented by at most a twentieth of a pixel: 8 for the half-pixel growth of text up to 24 pixels, 15 at 96.
+    /// </summary>
+    internal static int OffsetsRound(float radius)
+    {
+        const float MaxDent = 0.05f;
+        if (radius <= MaxDent) return 8;
+        return Math.Max(8, (int)MathF.Ceiling(MathF.PI / MathF.Acos(1 - MaxDent / radius)));
     }
 
     static void Rasterise(stbtt_vertex* vertices, int count, float scale, float shiftX, float shiftY, int left, int top, int width, int height, byte* pixels)

@@ -209,9 +209,11 @@ public sealed class Node
     internal void RefreshActive()
     {
         bool now = m_ActiveSelf && !IsDestroyed && (m_Parent == null || m_Parent.m_ActiveInHierarchy);
-        // unchanged and inactive: nothing below can change either. Unchanged and active: children may still
-        // need their first Awake (a node built inactive then parented).
-        if (now == m_ActiveInHierarchy && !now) return;
+        // unchanged: nothing below changes either. Every change of a node's activity, its parent or its
+        // components' enabled flags settles the nodes and components below it at once, so below a node whose
+        // activity stands, everything already agrees with it (a brick moved between active parents walks
+        // nothing).
+        if (now == m_ActiveInHierarchy) return;
         m_ActiveInHierarchy = now;
         // the hooks may add, remove or move components and children: walk what was there when this began,
         // copied onto the scene's shared stacks rather than into new arrays (nested calls stack above)

@@ -4,21 +4,22 @@ using PebbleStorm.Engine.SceneGraph;
 namespace PebbleStorm.Logic.Resources;
 
 /// <summary>
-/// One opened archive with all of its objects, shared by reference count: every holder takes a reference
-/// and gives it back with <see cref="Unload"/>; when the count drops to 0 the owner closes the archive
-/// and destroys its objects.
+/// One opened archive, shared by reference count: every holder takes a reference and gives it back with
+/// <see cref="Unload"/>; when the count drops to 0 the owner closes the archive and destroys its objects.
+/// An object is decoded when it is first asked for, and the archive keeps it from then on: opening the
+/// main menu parses the menu's own template, not every panel's, and leaves the battle's atlases unread.
 /// </summary>
 public sealed class ResourceBundle
 {
     readonly string m_BundleName;
-    readonly ArchiveObject[] m_Resources;
+    readonly Archive m_Archive;
     readonly Action<ResourceBundle> m_OnDispose;
     int m_ReferenceCount;
 
-    public ResourceBundle(string bundleName, ArchiveObject[] resources, Action<ResourceBundle> onDispose)
+    public ResourceBundle(string bundleName, Archive archive, Action<ResourceBundle> onDispose)
     {
         m_BundleName = bundleName;
-        m_Resources = resources;
+        m_Archive = archive;
         m_OnDispose = onDispose;
     }
 
@@ -27,20 +28,32 @@ public sealed class ResourceBundle
 
     public int ReferenceCount => m_ReferenceCount;
 
-    /// <summary>Every object of the archive, in archive order.</summary>
-    public IReadOnlyList<ArchiveObject> Resources => m_Resources;
-
-    /// <summary>The first object named exactly <paramref name="resourceName"/> that is a <typeparamref name="T"/>; null, with an error in the log, when there is none.</summary>
+    /// <summary>The object named exactly <paramref name="resourceName"/> when it is a <typeparamref name="T"/>; null, with an error in the log, when there is none or it cannot be decoded.</summary>
     public T? Load<T>(string resourceName) where T : class
     {
-        foreach (var o in m_Resources)
-            if (o.Name == resourceName && o.Value is T t) return t;
+        if (m_Archive.Contains(resourceName) && Decode(resourceName) is T t) return t;
         Scene.Current.Log.Error(string.Format("[ResourceBundle.Load]>>cannnot find asset in bundles!!! bundleName:{0},resourceName:{1}", m_BundleName, resourceName));
         return null;
     }
 
-    /// <summary>Every object that is a <typeparamref name="T"/>, in archive order.</summary>
-    public IEnumerable<T> LoadAll<T>() where T : class => m_Resources.Select(o => o.Value).OfType<T>();
+    /// <summary>Every object that is a <typeparamref name="T"/>, in archive order (each decoded as it is reached; one that cannot be is left out with an error).</summary>
+    public IEnumerable<T> LoadAll<T>() where T : class
+    {
+        foreach (var name in m_Archive.ObjectNames)
+            if (Decode(name) is T t) yield return t;
+    }
+
+    object? Decode(string name)
+    {
+        // a holder that kept the bundle past its last reference finds nothing rather than a closed archive's error
+        if (m_Archive.IsClosed) return null;
+        try { return m_Archive.LoadObject(name).Value; }
+        catch (ArchiveException e)
+        {
+            Scene.Current.Log.Error("[ResourceBundle.Load]>>" + e.Message);
+            return null;
+        }
+    }
 
     /// <summary>Gives one reference back; the last one closes the archive.</summary>
     public void Unload()

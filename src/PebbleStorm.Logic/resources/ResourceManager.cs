@@ -6,8 +6,8 @@ using PebbleStorm.FirstStage;
 namespace PebbleStorm.Logic.Resources;
 
 /// <summary>
-/// Loaded archives by relative path, each a reference-counted <see cref="ResourceBundle"/> holding every
-/// object of the archive. The last reference given back closes the archive and destroys its objects;
+/// Loaded archives by relative path, each a reference-counted <see cref="ResourceBundle"/> that decodes
+/// the archive's objects as they are asked for. The last reference given back closes the archive and destroys its objects;
 /// a later load opens it afresh.
 /// </summary>
 public sealed class ResourceManager : SceneSingleton<ResourceManager>, ITPSManager
@@ -23,18 +23,18 @@ public sealed class ResourceManager : SceneSingleton<ResourceManager>, ITPSManag
         yield return null;
     }
 
-    /// <summary>The bundle of <paramref name="bundleName"/> with one more reference, opening it if needed; null (no reference taken) when the archive has no objects.</summary>
+    /// <summary>The bundle of <paramref name="bundleName"/> with one more reference, opening it (after its dependencies) if needed; null (no reference taken) when the archive does not open or has no objects.</summary>
     public ResourceBundle? Load(string bundleName)
     {
         if (!m_ResourceDict.TryGetValue(bundleName, out var bundle))
         {
-            var objects = AssetBundleManager.Instance.LoadAllAssets(bundleName);
-            if (objects.Length == 0)
+            var archive = AssetBundleManager.Instance.Load(bundleName, true);
+            if (archive == null || archive.ObjectNames.Count == 0)
             {
                 Scene.Log.Error(string.Format("[ResourceManager.Create]>>the resource count is zero!!! bundleName: {0}", bundleName));
                 return null;
             }
-            bundle = new ResourceBundle(bundleName, objects, OnDispose);
+            bundle = new ResourceBundle(bundleName, archive, OnDispose);
             m_ResourceDict[bundleName] = bundle;
         }
         bundle.Reference();

@@ -80,7 +80,7 @@ public sealed class GameMain : Component
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
-        // The boot's garbage (every panel template read whole, the archives' entries) is collected and its
+        // The boot's garbage (the menu template's JSON, the archives' tables of contents) is collected and its
         // room handed back to the system now, before the menu's textures go up in the frame that first
         // draws it, so a start peaks that much lower. A run without a window draws nothing and skips it.
         if (Scene.Window != null) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);

@@ -158,9 +158,38 @@ public sealed class ResourceLoadingTests : IDisposable
 
         var bundle = ResourceManager.Instance.Load("UI/Broken")!;
         Assert.NotNull(bundle.Load<Template>("Good"));
-        Assert.Contains(bed.Errors, e => e.Contains("NoSuchThing") && e.Contains("\"Bad\""));
+        // the broken neighbour is read only when it is asked for
+        Assert.DoesNotContain(bed.Errors, e => e.Contains("NoSuchThing"));
         Assert.Null(ResourceManager.Instance.LoadPrefab("UI", "Broken/Bad", null));
+        Assert.Contains(bed.Errors, e => e.Contains("NoSuchThing") && e.Contains("\"Bad\""));
         Assert.Contains(string.Format(MissLine, "UI/Broken", "Bad"), bed.Errors);
+        Assert.Equal(["Good"], bundle.LoadAll<Template>().Select(t => t.Name));
+    }
+
+    [Fact]
+    public void A_bundle_decodes_only_what_is_asked_for_and_its_templates_open_only_the_atlases_they_name()
+    {
+        var bundle = ResourceManager.Instance.Load("UI/Panels")!;
+        var panels = AssetBundleManager.Instance.Load("UI/Panels", false)!;
+        Assert.Empty(panels.LoadedObjects);
+        // the dependency is open, but nothing of it is decoded before a template names one of its sprites
+        var icons = AssetBundleManager.Instance.Load("atlas/icon/bricks", false)!;
+        Assert.Empty(icons.LoadedObjects);
+
+        Assert.NotNull(bundle.Load<Template>("ShopPanel"));
+        Assert.Equal(["ShopPanel"], panels.LoadedObjects.Select(o => o.Name));
+        Assert.Empty(icons.LoadedObjects);
+
+        var login = bundle.Load<Template>("LoginPanel")!;
+        Assert.Same(login, bundle.Load<Template>("LoginPanel"));
+        Assert.Equal(["BricksTexture", "Bricks"], icons.LoadedObjects.Select(o => o.Name));
+        Assert.Equal(["LoginPanel", "ShopPanel"], bundle.LoadAll<Template>().Select(t => t.Name).Order());
+        Assert.Empty(m_Bed.Errors);
+
+        // a holder that kept the bundle past its last reference gets the miss, not a closed archive's exception
+        bundle.Unload();
+        Assert.Null(bundle.Load<Template>("LoginPanel"));
+        Assert.Contains(string.Format(MissLine, "UI/Panels", "LoginPanel"), m_Bed.Errors);
     }
 
     [Fact]
