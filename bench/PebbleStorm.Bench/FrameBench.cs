@@ -16,7 +16,7 @@ public static class FrameBench
 {
     public const int Window = 600;
     const int Warmup = 300;
-    const int WarmupLandings = 100;
+    const int WarmupLandings = 200;
 
     /// <summary>A window's frame times, and the bytes of each frame that no collection crossed (null for the others).</summary>
     public sealed record Figures(double[] Milliseconds, long?[] Bytes, string Ending)
@@ -83,8 +83,9 @@ public static class FrameBench
     /// Games played only to warm up the code of a landing: each piece dropped hard as it comes in, a new game
     /// (the failure dialog's Retry) whenever the board is full, until <see cref="WarmupLandings"/> pieces have
     /// landed; then the new game of the window starts. The window lands a piece once a second, ten in all,
-    /// and the runtime optimises a method only after about sixty calls (thirty counted, thirty more
-    /// profiled), so without these games the landing frames ran unoptimised code throughout the window.
+    /// and the runtime optimises a method only after about sixty calls (thirty counted once a spell
+    /// without new methods has passed, thirty more profiled), so without these games the landing frames ran
+    /// unoptimised code throughout the window (a hundred landings still left some of it half-way).
     /// </summary>
     static void WarmUpLandings(GameRun run)
     {

@@ -60,6 +60,9 @@ public sealed class Node
     /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many allocates nothing.</summary>
     public void ReserveChildren(int count) => m_Children.EnsureCapacity(count);
     public IReadOnlyList<Component> Components => m_Components;
+    // the lists themselves, for the engine's walks over the whole tree: no interface call per child or component
+    internal List<Node> ChildList => m_Children;
+    internal List<Component> ComponentList => m_Components;
 
     /// <summary>The UI rectangle of this node, or null for a plain node. See <see cref="EnsureRect"/>.</summary>
     public RectTransform? Rect => m_Rect;
