@@ -455,8 +455,22 @@ public sealed class Node
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation. Built directly rather than as the product of the three
+    /// matrices: the same numbers, since each product only adds zeros, without two matrix products per node
+    /// each time a transform of the scene has changed.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = m_LocalRotation == Quaternion.Identity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(m_LocalRotation);
+            var s = m_LocalScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.Translation = LocalPosition;
+            return m;
+        }
+    }
 
     /// <summary>Local to world. Kept until a transform of the scene changes, so the draw list, hit tests and the
     /// game's own reads of one unchanged frame compute each node's matrix once.</summary>
