@@ -16,6 +16,7 @@ public static class FrameBench
 {
     public const int Window = 600;
     const int Warmup = 300;
+    const int WarmupLandings = 200;
 
     /// <summary>A window's frame times, and the bytes of each frame that no collection crossed (null for the others).</summary>
     public sealed record Figures(double[] Milliseconds, long?[] Bytes, string Ending)
@@ -47,6 +48,7 @@ public static class FrameBench
 
         run.Click("Content/StartButton");
         run.Step(200); // the count-down
+        WarmUpLandings(run);
         var battle = Measure(run, builder, list, playing: true);
         return (menu, battle);
     }
@@ -75,6 +77,32 @@ public static class FrameBench
         }
         string ending = run.TryFind("FailurePanel") != null ? "the board filled up during the window" : "";
         return new Figures(ms, bytes, ending);
+    }
+
+    /// <summary>
+    /// Games played only to warm up the code of a landing: each piece dropped hard as it comes in, a new game
+    /// (the failure dialog's Retry) whenever the board is full, until <see cref="WarmupLandings"/> pieces have
+    /// landed; then the new game of the window starts. The window lands a piece once a second, ten in all,
+    /// and the runtime optimises a method only after about sixty calls (thirty counted once a spell
+    /// without new methods has passed, thirty more profiled), so without these games the landing frames ran
+    /// unoptimised code throughout the window (a hundred landings still left some of it half-way).
+    /// </summary>
+    static void WarmUpLandings(GameRun run)
+    {
+        int landed = 0;
+        while (true)
+        {
+            if (run.TryFind("FailurePanel") != null)
+            {
+                run.Click("FailurePanel/Root/Panel/RetryButton");
+                run.Step(200); // the count-down of the new game
+                if (landed >= WarmupLandings) return;
+                continue;
+            }
+            run.Host.Enqueue(new ScriptAction(run.Frame, ScriptActionKind.KeyPress, 0) { Text = "Space" });
+            run.Step(12);
+            landed++;
+        }
     }
 
     // where the pieces go, in columns from where they come in: spread over the board, so rows fill and settle

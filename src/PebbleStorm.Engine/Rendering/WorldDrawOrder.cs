@@ -56,7 +56,7 @@ public sealed class WorldDrawOrder
     {
         if (!node.ActiveInHierarchy || !node.HasWorldInSubtree) return;
         int seq = m_Seq++;
-        var components = node.Components;
+        var components = node.ComponentList;
         if (group == null)
             for (int i = 0; i < components.Count; i++)
                 if (components[i] is SortingGroup { Enabled: true } g) { group = g; groupSeq = seq; break; }
@@ -86,8 +86,9 @@ public sealed class WorldDrawOrder
             }
         }
 
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) Walk(children[i], group, groupSeq);
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].HasWorldInSubtree) Walk(children[i], group, groupSeq);
     }
 
     static int CompareEntries(Entry a, Entry b)

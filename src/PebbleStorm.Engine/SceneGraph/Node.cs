@@ -60,6 +60,9 @@ public sealed class Node
     /// <summary>Makes room for <paramref name="count"/> children, so that parenting that many allocates nothing.</summary>
     public void ReserveChildren(int count) => m_Children.EnsureCapacity(count);
     public IReadOnlyList<Component> Components => m_Components;
+    // the lists themselves, for the engine's walks over the whole tree: no interface call per child or component
+    internal List<Node> ChildList => m_Children;
+    internal List<Component> ComponentList => m_Components;
 
     /// <summary>The UI rectangle of this node, or null for a plain node. See <see cref="EnsureRect"/>.</summary>
     public RectTransform? Rect => m_Rect;
@@ -209,9 +212,11 @@ public sealed class Node
     internal void RefreshActive()
     {
         bool now = m_ActiveSelf && !IsDestroyed && (m_Parent == null || m_Parent.m_ActiveInHierarchy);
-        // unchanged and inactive: nothing below can change either. Unchanged and active: children may still
-        // need their first Awake (a node built inactive then parented).
-        if (now == m_ActiveInHierarchy && !now) return;
+        // unchanged: nothing below changes either. Every change of a node's activity, its parent or its
+        // components' enabled flags settles the nodes and components below it at once, so below a node whose
+        // activity stands, everything already agrees with it (a brick moved between active parents walks
+        // nothing).
+        if (now == m_ActiveInHierarchy) return;
         m_ActiveInHierarchy = now;
         // the hooks may add, remove or move components and children: walk what was there when this began,
         // copied onto the scene's shared stacks rather than into new arrays (nested calls stack above)
@@ -450,8 +455,22 @@ public sealed class Node
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(m_LocalScale) * Matrix4x4.CreateFromQuaternion(m_LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+    /// <summary>Scale, then rotation, then translation. Built directly rather than as the product of the three
+    /// matrices: the same numbers, since each product only adds zeros, without two matrix products per node
+    /// each time a transform of the scene has changed.</summary>
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = m_LocalRotation == Quaternion.Identity ? Matrix4x4.Identity : Matrix4x4.CreateFromQuaternion(m_LocalRotation);
+            var s = m_LocalScale;
+            m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+            m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+            m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+            m.Translation = LocalPosition;
+            return m;
+        }
+    }
 
     /// <summary>Local to world. Kept until a transform of the scene changes, so the draw list, hit tests and the
     /// game's own reads of one unchanged frame compute each node's matrix once.</summary>

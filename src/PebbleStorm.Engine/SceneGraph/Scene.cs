@@ -210,12 +210,15 @@ public sealed class Scene
 
     /// <summary>
     /// The next running component after <paramref name="cursor"/> that was added before the frame began
-    /// (<paramref name="last"/>), moving the cursor onto it. Walking by order rather than over a copy, a
+    /// (<paramref name="last"/>), moving the cursor onto it and <paramref name="at"/> onto its index. Walking by order rather than over a copy, a
     /// component enabled during the pass further on is still visited and one disabled is not.
     /// </summary>
-    Component? NextRunning(ref long cursor, long last)
+    Component? NextRunning(ref long cursor, ref int at, long last)
     {
-        int at = IndexAfter(cursor);
+        // the list sorts by order, so while the cursor's component still stands where it was found the next
+        // one stands right after it; only a pass whose hooks enabled or disabled components searches again
+        if (at >= 0 && at < m_Running.Count && m_Running[at].Order == cursor) at++;
+        else at = IndexAfter(cursor);
         if (at >= m_Running.Count || m_Running[at].Order > last) return null;
         var c = m_Running[at];
         cursor = c.Order;
@@ -267,14 +270,16 @@ public sealed class Scene
         // components added during the frame wait for the next one
         long last = m_NextOrder - 1;
         long cursor = -1;
-        while (NextRunning(ref cursor, last) is { } c)
+        int at = -1;
+        while (NextRunning(ref cursor, ref at, last) is { } c)
         {
             if (c.Started || !c.IsActiveAndEnabled) continue;
             c.Started = true;
             Run(c, static x => x.CallStart());
         }
         cursor = -1;
-        while (NextRunning(ref cursor, last) is { } c)
+        at = -1;
+        while (NextRunning(ref cursor, ref at, last) is { } c)
             if (c.Started && c.IsActiveAndEnabled) Run(c, static x => x.CallUpdate());
 
         Tasks.Advance();
@@ -282,7 +287,8 @@ public sealed class Scene
         Tweens.Advance();
 
         cursor = -1;
-        while (NextRunning(ref cursor, last) is { } c)
+        at = -1;
+        while (NextRunning(ref cursor, ref at, last) is { } c)
             if (c.Started && c.IsActiveAndEnabled) Run(c, static x => x.CallLateUpdate());
 
         FlushDestroyed();

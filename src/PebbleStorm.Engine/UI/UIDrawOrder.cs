@@ -60,7 +60,7 @@ public sealed class UIDrawOrder
     static void Apply(Node node, ref UIDrawPlace place, bool clipsChildren)
     {
         if ((node.Kinds & (ComponentKinds.CanvasGroup | ComponentKinds.RectMask)) == 0) return;
-        var components = node.Components;
+        var components = node.ComponentList;
         RectMask? mask = null;
         bool maskSeen = false;
         for (int i = 0; i < components.Count; i++)
@@ -95,15 +95,16 @@ public sealed class UIDrawOrder
     {
         if (!node.ActiveInHierarchy) return;
         if (isRoot || StartsGroup(node)) m_Groups.Add((node, OrderOf(node)));
-        var children = node.Children;
-        for (int i = 0; i < children.Count; i++) FindGroups(children[i], false);
+        var children = node.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) FindGroups(children[i], false);
     }
 
     static void CollectGroup(Node node, bool isStart, List<Graphic> into, List<UIDrawPlace>? places, UIDrawPlace place)
     {
         if (!node.ActiveInHierarchy) return;
         if (!isStart && StartsGroup(node)) return;
-        var components = node.Components;
+        var components = node.ComponentList;
         var own = place;
         if (places != null)
         {
@@ -117,9 +118,11 @@ public sealed class UIDrawOrder
                     into.Add(g);
                     places?.Add(own);
                 }
-        var children = node.Children;
+        var children = node.ChildList;
         if (children.Count == 0) return;
         if (places != null) Apply(node, ref place, clipsChildren: true);
-        for (int i = 0; i < children.Count; i++) CollectGroup(children[i], false, into, places, place);
+        // a pool's hundreds of parked, inactive children are passed over here rather than each in a call
+        for (int i = 0; i < children.Count; i++)
+            if (children[i].ActiveInHierarchy) CollectGroup(children[i], false, into, places, place);
     }
 }

@@ -3,6 +3,8 @@ using PebbleStorm.Engine.Logging;
 
 namespace PebbleStorm.Desktop.Tests.Text;
 
+// with the window tests: the font setting's environment variable is the process's, and each window reads it
+[Collection(RaylibCollection.Name)]
 public sealed class FontLocatorTests : IDisposable
 {
     readonly string m_EmptyFolder = Directory.CreateTempSubdirectory("pebble-fonts-").FullName;
@@ -129,5 +131,34 @@ public sealed class FontLocatorTests : IDisposable
         Assert.True(fonts.CanDraw('开'), $"the folders gave {fonts.FamilyName}");
         // and no per-character help is asked of a manager that is not there
         Assert.Same(fonts.Primary, fonts.FaceFor(0x1F600));
+    }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_environment_variable_names_the_font_file_tried_first(bool readable)
+    {
+        Skip.IfNot(File.Exists(FontFaceTests.DejaVuSans) && InstalledCjkFile() != null, "DejaVu Sans or a CJK font is missing");
+        string file = readable ? FontFaceTests.DejaVuSans : Path.Combine(m_EmptyFolder, "gone.otf");
+        var before = Environment.GetEnvironmentVariable(FontLocator.FontPathVariable);
+        Environment.SetEnvironmentVariable(FontLocator.FontPathVariable, file);
+        try
+        {
+            using var fonts = new FontLocator { FontFolders = new[] { m_EmptyFolder } }.Locate(m_Log);
+            if (readable)
+            {
+                Assert.Equal("DejaVu Sans", fonts.FamilyName);
+                Assert.Empty(m_Lines);
+            }
+            else
+            {
+                Assert.Contains(file, Assert.Single(m_Lines));
+                Assert.True(fonts.CanDraw('开'));
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable(FontLocator.FontPathVariable, before);
+        }
     }
 }

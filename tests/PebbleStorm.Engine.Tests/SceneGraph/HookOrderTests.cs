@@ -119,6 +119,48 @@ public class HookOrderTests
         Assert.Equal(new[] { "Start:child", "Update:spawner", "Update:child", "LateUpdate:spawner", "LateUpdate:child" }, log);
     }
 
+    /// <summary>An Update that switches other components on and off during the pass: one before it, one
+    /// after it that would have come next, one after it that was off. The pass goes on after it in order,
+    /// skips what it switched off and reaches what it switched on further on.</summary>
+    [Fact]
+    public void Components_switched_during_the_update_pass_are_visited_as_they_stand()
+    {
+        var scene = TestScene.Create();
+        var log = new List<string>();
+        var parts = new Switcher[5];
+        for (int i = 0; i < parts.Length; i++)
+        {
+            parts[i] = new Node("c" + i, scene).AddComponent<Switcher>();
+            parts[i].Log = log;
+        }
+        scene.Step(0.1f);
+        parts[4].Enabled = false;
+        parts[1].OnUpdate = () =>
+        {
+            parts[0].Enabled = false;
+            parts[2].Enabled = false;
+            parts[4].Enabled = true;
+        };
+        log.Clear();
+        scene.Step(0.1f);
+        Assert.Equal(new[] { "c0", "c1", "c3", "c4" }, log);
+        parts[1].OnUpdate = () => parts[2].Enabled = true;
+        log.Clear();
+        scene.Step(0.1f);
+        Assert.Equal(new[] { "c1", "c2", "c3", "c4" }, log);
+    }
+
+    sealed class Switcher : Component
+    {
+        public List<string> Log = null!;
+        public Action? OnUpdate;
+        protected override void Update()
+        {
+            Log.Add(Node.Name);
+            OnUpdate?.Invoke();
+        }
+    }
+
     sealed class Spawner : Component
     {
         public List<string> Log = null!;

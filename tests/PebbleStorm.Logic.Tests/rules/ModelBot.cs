@@ -196,9 +196,10 @@ public sealed class ModelBot
             var c = b.Cell;
             if (coords[i] != c) Fail("the occupied cells are not the bricks' cells");
             if (c.X < 0 || c.X > Cols - 1 || c.Y < 0 || c.Y >= CheckedRows || c.X != MathF.Floor(c.X) || c.Y != MathF.Floor(c.Y)) Fail($"a brick rests at {c}");
-            if (!board.IsOccupied(c)) Fail($"the cell {c} of a brick is not marked occupied");
+            int x = (int)c.X, y = (int)c.Y;
+            if (!board.IsOccupied(x, y)) Fail($"the cell {c} of a brick is not marked occupied");
             if (board.IndexOf(b.Id) != i) Fail($"brick {b.Id} is not found by its id");
-            int slot = (int)c.Y * Cols + (int)c.X;
+            int slot = y * Cols + x;
             if (m_Taken[slot]) Fail($"two bricks share the cell {c}");
             m_Taken[slot] = true;
         }

@@ -13,7 +13,10 @@ public class RulesBoardTests
 {
     const BrickObject.Type Blue = BrickObject.Type.BrickBlue;
 
-    /// <summary>One step on the board: "a x y" adds a brick, "m i x y" moves brick i (board order), "r i" removes brick i, "s" re-sorts.</summary>
+    /// <summary>
+    /// One step on the board: "a x y" adds a brick, "m i x y" moves brick i (board order), "r i" removes brick i,
+    /// "g" groups the rows, "s" re-sorts.
+    /// </summary>
     static void Apply(RulesBoard board, string step)
     {
         var p = step.Split(' ');
@@ -23,6 +26,7 @@ public class RulesBoardTests
             case "a": board.Add(Blue, new Vector2(N(1), N(2))); break;
             case "m": board.SetCell(N(1), new Vector2(N(2), N(3))); break;
             case "r": board.RemoveAt(N(1)); break;
+            case "g": Assert.True(board.RowCount >= 0); break;
             default: board.ResortAndPlaceBrickObjects(); break;
         }
     }
@@ -35,6 +39,16 @@ public class RulesBoardTests
             "new bricks join their rows behind the ones already there",
             new[] { "a 0 0", "a 1 0", "a 0 1", "s", "a 2 1", "a 2 0", "a 3 2", "s" },
             "0@0,0 1@1,0 4@2,0 2@0,1 3@2,1 5@3,2"
+        },
+        {
+            "a new brick above an empty row comes down onto the rows below",
+            new[] { "a 0 0", "a 1 1", "s", "a 2 0", "a 0 3", "s" },
+            "0@0,0 2@2,0 1@1,1 3@0,2"
+        },
+        {
+            "new bricks join their rows after the rows were grouped since the last re-sort",
+            new[] { "a 0 0", "a 1 1", "s", "g", "a 2 0", "a 3 1", "a 4 2", "s" },
+            "0@0,0 2@2,0 1@1,1 3@3,1 4@4,2"
         },
         {
             "an empty row between the ordered bricks and a new one closes",

@@ -74,6 +74,28 @@ public class RulesRoundTests
         }
     }
 
+    public static TheoryData<string, (int X, int Y)[], int, (int X, int Y), int[]> Runs => new()
+    {
+        { "single bricks, top down", new[] { (4, 0), (4, 1), (4, 2), (5, 0) }, -1, (4, 2), new[] { 2, 1, 0 } },
+        { "a cell holding two gives both, in board order", new[] { (4, 0), (4, 1), (4, 1), (4, 2) }, -1, (4, 2), new[] { 3, 1, 2, 0 } },
+        { "a cell that held two and holds one again", new[] { (4, 0), (4, 1), (4, 1) }, 1, (4, 1), new[] { 1, 0 } },
+        { "a gap ends the run", new[] { (4, 0), (4, 2), (4, 3) }, -1, (4, 3), new[] { 2, 1 } },
+        { "an empty cell has none", new[] { (4, 0) }, -1, (4, 1), Array.Empty<int>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void The_run_under_a_cell_lists_its_bricks_from_the_top_down(string what, (int X, int Y)[] cells, int removed, (int X, int Y) from, int[] expected)
+    {
+        var round = Open();
+        foreach (var (x, y) in cells) round.Board.Add(BrickObject.Type.BrickBlue, V(x, y));
+        if (removed >= 0) round.Board.RemoveAt(removed);
+
+        var run = round.GetContinuousYBrick(V(from.X, from.Y));
+
+        Assert.True(expected.SequenceEqual(run), $"{what}: {string.Join(",", run)}");
+    }
+
     [Fact]
     public void A_push_step_reports_every_brick_it_moved_and_the_next_clean_what_went_through_the_floor()
     {

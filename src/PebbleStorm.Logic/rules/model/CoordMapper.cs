@@ -10,7 +10,9 @@ namespace PebbleStorm.Logic.Rules;
 /// </summary>
 public sealed class CoordMapper : IReadOnlyDictionary<int, Vector2>
 {
-    readonly Vector2[] m_Cells = new Vector2[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
+    // box cells are whole numbers; kept as integers, they lay a piece out without converting
+    readonly int[] m_X = new int[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
+    readonly int[] m_Y = new int[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
     readonly bool[] m_Has = new bool[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
     readonly int[] m_Order = new int[GlobalConst.MAX_BRICK_STRUCT_LENGTH];
     int m_Count;
@@ -28,7 +30,7 @@ public sealed class CoordMapper : IReadOnlyDictionary<int, Vector2>
     {
         if (ContainsKey(key))
         {
-            value = m_Cells[key];
+            value = new Vector2(m_X[key], m_Y[key]);
             return true;
         }
         value = default;
@@ -41,8 +43,14 @@ public sealed class CoordMapper : IReadOnlyDictionary<int, Vector2>
         m_Count = 0;
     }
 
-    /// <summary>Sets brick <paramref name="key"/>'s cell; a new key goes to the end of the order.</summary>
-    public void Set(int key, Vector2 cell)
+    /// <summary>The column of brick <paramref name="key"/>'s cell; the key must be in the mapper.</summary>
+    public int X(int key) => m_X[key];
+
+    /// <summary>The row of brick <paramref name="key"/>'s cell; the key must be in the mapper.</summary>
+    public int Y(int key) => m_Y[key];
+
+    /// <summary>Sets brick <paramref name="key"/>'s cell to (<paramref name="x"/>, <paramref name="y"/>); a new key goes to the end of the order.</summary>
+    public void Set(int key, int x, int y)
     {
         // a shape names each brick once; an index beyond the brick array belongs to no brick
         if (key < 0 || key >= m_Has.Length) return;
@@ -51,7 +59,8 @@ public sealed class CoordMapper : IReadOnlyDictionary<int, Vector2>
             m_Has[key] = true;
             m_Order[m_Count++] = key;
         }
-        m_Cells[key] = cell;
+        m_X[key] = x;
+        m_Y[key] = y;
     }
 
     public IEnumerable<int> Keys
@@ -61,12 +70,12 @@ public sealed class CoordMapper : IReadOnlyDictionary<int, Vector2>
 
     public IEnumerable<Vector2> Values
     {
-        get { for (int i = 0; i < m_Count; i++) yield return m_Cells[m_Order[i]]; }
+        get { for (int i = 0; i < m_Count; i++) yield return this[m_Order[i]]; }
     }
 
     public IEnumerator<KeyValuePair<int, Vector2>> GetEnumerator()
     {
-        for (int i = 0; i < m_Count; i++) yield return new KeyValuePair<int, Vector2>(m_Order[i], m_Cells[m_Order[i]]);
+        for (int i = 0; i < m_Count; i++) yield return new KeyValuePair<int, Vector2>(m_Order[i], this[m_Order[i]]);
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

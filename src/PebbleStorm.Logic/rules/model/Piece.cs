@@ -177,7 +177,7 @@ public sealed class Piece
             for (int j = 0; j < height; j++)
             {
                 int v = matrix[i * height + j];
-                if (v != 0) mapper.Set(v - 1, new Vector2(offsetX + i, offsetY + j));
+                if (v != 0) mapper.Set(v - 1, offsetX + i, offsetY + j);
             }
     }
 
@@ -282,10 +282,11 @@ public sealed class Piece
         // brick in column −1 would otherwise be taken for "no range yet" and left out of it.
         bool first = true;
         int minX = 0, maxX = 0;
-        for (int k = 0; k < m_Mapper.Count; k++)
+        var mapper = m_Mapper;
+        for (int k = 0; k < mapper.Count; k++)
         {
-            if (!m_Mapper.TryGetValue(k, out var mapped)) continue;
-            int x = left + (int)mapped.X, y = bottom + (int)mapped.Y;
+            if (!mapper.ContainsKey(k)) continue;
+            int x = left + mapper.X(k), y = bottom + mapper.Y(k);
             if (first)
             {
                 minX = maxX = x;

@@ -21,6 +21,9 @@ public sealed class RulesBoard
     List<PlacedBrick> m_Sorted = new(256);
     readonly List<Vector2> m_PlacedCoords = new(256);
     readonly byte[] m_Occupied = new byte[GridColumns * GridRows];
+    // the id of the one brick in each grid cell that holds exactly one, −1 for the others (a cell that was
+    // shared and is no more holds an unknown one of them: it is looked up in the list)
+    readonly int[] m_IdAt = Enumerable.Repeat(-1, GridColumns * GridRows).ToArray();
     readonly Queue<int> m_FreeIds = new(256);
     int m_NextId;
     int[] m_IndexById = new int[256];
@@ -39,13 +42,19 @@ public sealed class RulesBoard
     int m_RowsVersion = -1;
     int m_ResortedVersion = -1;
     bool[] m_Leaving = new bool[256];
-    // the highest occupied grid row of each grid column, as of m_TopsVersion
-    readonly int[] m_ColumnTops = new int[GridColumns];
-    int m_TopsVersion = -1;
+    // the highest occupied grid row of each grid column, −1 for none, kept with the grid
+    readonly int[] m_ColumnTops = Enumerable.Repeat(-1, GridColumns).ToArray();
     // The first m_InOrder bricks are in row order (rows never fall along the board order); the bricks after
     // them came since. A re-sort merges the few that came into the ordered ones instead of sorting them all.
     int m_InOrder;
+    // Whether those ordered bricks fill the rows from row 0 up with no empty row between (as a re-sort leaves
+    // them), and whether the row grouping still describes them as the re-sort left it. Then the few bricks
+    // that came since can be merged in where they stand, moving only the bricks above them.
+    bool m_Compact = true;
+    bool m_RowsAreOrdered;
     const int MergedAtMost = 16;
+    readonly PlacedBrick[] m_Tail = new PlacedBrick[MergedAtMost];
+    readonly int[] m_TailRows = new int[MergedAtMost];
 
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
@@ -67,16 +76,20 @@ public sealed class RulesBoard
         m_Version++;
         m_IndexById[id] = m_Bricks.Count;
         m_Bricks.Add(new PlacedBrick(id, type, cell));
-        Mark(cell, 1);
+        Mark(cell, 1, id);
         return id;
     }
 
     public void RemoveAt(int index)
     {
         var b = m_Bricks[index];
-        Mark(b.Cell, -1);
+        Mark(b.Cell, -1, b.Id);
         m_Bricks.RemoveAt(index);
-        if (index < m_InOrder) m_InOrder--;
+        if (index < m_InOrder)
+        {
+            m_InOrder--;
+            m_Compact = false;
+        }
         m_Version++;
         // a freed id waits behind every other free one, so a brick just gone is not confused with a new one
         m_FreeIds.Enqueue(b.Id);
@@ -86,10 +99,14 @@ public sealed class RulesBoard
     public void SetCell(int index, Vector2 cell)
     {
         var b = m_Bricks[index];
-        Mark(b.Cell, -1);
-        Mark(cell, 1);
+        Mark(b.Cell, -1, b.Id);
+        Mark(cell, 1, b.Id);
         m_Bricks[index] = b with { Cell = cell };
-        if (index < m_InOrder && !KeepsOrder(index, (int)cell.Y)) m_InOrder = index;
+        if (index < m_InOrder)
+        {
+            m_Compact = false;
+            if (!KeepsOrder(index, (int)cell.Y)) m_InOrder = index;
+        }
         m_Version++;
     }
 
@@ -120,8 +137,9 @@ public sealed class RulesBoard
             if (i == m_InOrder) inOrder = kept;
             if (m_Leaving[b.Id])
             {
+                if (i < m_InOrder) m_Compact = false;
                 m_Leaving[b.Id] = false;
-                Mark(b.Cell, -1);
+                Mark(b.Cell, -1, b.Id);
                 m_FreeIds.Enqueue(b.Id);
                 continue;
             }
@@ -152,11 +170,13 @@ public sealed class RulesBoard
     {
         m_Bricks.Clear();
         m_PlacedCoords.Clear();
-        Array.Clear(m_Occupied);
+        ClearGrid();
         m_FreeIds.Clear();
         m_NextId = 0;
         m_IndexStale = false;
         m_InOrder = 0;
+        m_Compact = true;
+        m_RowsAreOrdered = false;
         m_Version++;
     }
 
@@ -178,10 +198,38 @@ public sealed class RulesBoard
         return slot >= 0 ? m_Occupied[slot] > 0 : IsOccupied(new Vector2(x, y));
     }
 
-    void Mark(Vector2 cell, int delta)
+    /// <summary>The board index of the one brick in the whole cell (<paramref name="x"/>, <paramref name="y"/>); −1 when it holds none, more than one, or is off the grid.</summary>
+    public int SoleBrickAt(int x, int y)
+    {
+        int slot = Slot(x, y);
+        if (slot < 0) return -1;
+        int id = m_IdAt[slot];
+        return id < 0 ? -1 : IndexOf(id);
+    }
+
+    void Mark(Vector2 cell, int delta, int id)
     {
         int slot = Slot(cell);
-        if (slot >= 0) m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+        if (slot < 0) return;
+        byte count = m_Occupied[slot] = (byte)(m_Occupied[slot] + delta);
+        m_IdAt[slot] = delta > 0 && count == 1 ? id : -1;
+        int column = slot / GridRows, row = slot % GridRows;
+        ref int top = ref m_ColumnTops[column];
+        if (delta > 0 && row > top) top = row;
+        else if (delta < 0 && row == top && m_Occupied[slot] == 0)
+        {
+            // the column's top left: the next occupied cell down is its new top
+            int below = slot - 1, bottom = column * GridRows;
+            while (below >= bottom && m_Occupied[below] == 0) below--;
+            top = below - bottom;
+        }
+    }
+
+    void ClearGrid()
+    {
+        Array.Clear(m_Occupied);
+        Array.Fill(m_IdAt, -1);
+        Array.Fill(m_ColumnTops, -1);
     }
 
     static int Slot(Vector2 cell)
@@ -211,7 +259,7 @@ public sealed class RulesBoard
         int gx = x - GridLeft, gy = y - GridBottom;
         if ((uint)gx < GridColumns && (uint)gy < GridRows && gy - limit >= 0)
         {
-            int top = ColumnTop(gx);
+            int top = m_ColumnTops[gx];
             if (gy > top) return Math.Min(gy - top - 1, limit);
         }
         for (int d = 1; d <= limit; d++)
@@ -219,24 +267,6 @@ public sealed class RulesBoard
             if (IsOccupied(x, y - d)) return d - 1;
         }
         return limit;
-    }
-
-    /// <summary>The grid row of the highest occupied cell of grid column <paramref name="gx"/>; −1 when it has none.</summary>
-    int ColumnTop(int gx)
-    {
-        if (m_TopsVersion != m_Version)
-        {
-            m_TopsVersion = m_Version;
-            Array.Fill(m_ColumnTops, -1);
-            foreach (var b in CollectionsMarshal.AsSpan(m_Bricks))
-            {
-                int slot = Slot(b.Cell);
-                if (slot < 0) continue;
-                int column = slot / GridRows, row = slot % GridRows;
-                if (row > m_ColumnTops[column]) m_ColumnTops[column] = row;
-            }
-        }
-        return m_ColumnTops[gx];
     }
 
     /// <summary>Rebuilds the occupied cells from the bricks, in board order.</summary>
@@ -281,6 +311,7 @@ public sealed class RulesBoard
     {
         if (m_RowsVersion == m_Version) return;
         m_RowsVersion = m_Version;
+        m_RowsAreOrdered = false;
         var bricks = CollectionsMarshal.AsSpan(m_Bricks);
         if (m_RowOf.Length < bricks.Length) m_RowOf = new int[Math.Max(bricks.Length, m_RowOf.Length * 2)];
         var rowOf = m_RowOf.AsSpan(0, bricks.Length);
@@ -319,6 +350,11 @@ public sealed class RulesBoard
         int n = bricks.Length;
         GrowRowStarts(n + 2);
         if (m_RowOrder.Length < n) m_RowOrder = new int[Math.Max(n, m_RowOrder.Length * 2)];
+        if (m_Compact && m_RowsAreOrdered && n - m_InOrder <= MergedAtMost && MergeInPlace(bricks))
+        {
+            Resorted(n);
+            return;
+        }
         CollectionsMarshal.SetCount(m_Sorted, n);
         var sorted = CollectionsMarshal.AsSpan(m_Sorted);
         int kept = n - m_InOrder <= MergedAtMost ? MergeRows(bricks, sorted, out bool shifted) : SortRows(bricks, sorted, out shifted);
@@ -332,21 +368,78 @@ public sealed class RulesBoard
             sorted = sorted[..kept];
         }
         (m_Bricks, m_Sorted) = (m_Sorted, m_Bricks);
-        if (shifted) Array.Clear(m_Occupied);
+        if (shifted) ClearGrid();
         var index = m_IndexById;
         for (int i = 0; i < sorted.Length; i++)
         {
-            if (shifted) Mark(sorted[i].Cell, 1);
+            if (shifted) Mark(sorted[i].Cell, 1, sorted[i].Id);
             index[sorted[i].Id] = i;
             // the new order is the rows' order: row y's bricks take the next indices in turn
             m_RowOrder[i] = i;
         }
-        m_InOrder = kept;
+        Resorted(kept);
+    }
+
+    void Resorted(int bricks)
+    {
+        m_InOrder = bricks;
+        m_Compact = true;
+        m_RowsAreOrdered = true;
         m_IndexStale = false;
         m_Version++;
         m_RowsVersion = m_Version;
         m_ResortedVersion = m_Version;
         RecalculatePlacedCoords();
+    }
+
+    /// <summary>
+    /// Merges the bricks that came since the last re-sort into the ordered ones where they stand, when none of
+    /// them is below the floor or opens a row above the others (so no row has to close and no cell changes):
+    /// the ordered bricks above each one move up the order to make room. False, with nothing changed, otherwise.
+    /// </summary>
+    bool MergeInPlace(Span<PlacedBrick> bricks)
+    {
+        int ordered = m_InOrder, n = bricks.Length, count = n - ordered;
+        var tail = m_Tail;
+        var tailRows = m_TailRows;
+        // a stable insertion sort of the new bricks by row
+        for (int j = 0; j < count; j++)
+        {
+            var b = bricks[ordered + j];
+            int y = (int)b.Cell.Y, at = j;
+            while (at > 0 && tailRows[at - 1] > y)
+            {
+                tail[at] = tail[at - 1];
+                tailRows[at] = tailRows[at - 1];
+                at--;
+            }
+            tail[at] = b;
+            tailRows[at] = y;
+        }
+        int top = ordered > 0 ? m_RowCount - 2 : -1, oldTop = top;
+        for (int j = 0; j < count; j++)
+        {
+            if (tailRows[j] < 0 || tailRows[j] > top + 1) return false;
+            top = Math.Max(top, tailRows[j]);
+        }
+        // from the end: a new brick goes behind the ordered ones of its row
+        int w = n - 1, p = ordered - 1, q = count - 1;
+        while (q >= 0)
+        {
+            if (p >= 0 && (int)bricks[p].Cell.Y > tailRows[q]) bricks[w--] = bricks[p--];
+            else bricks[w--] = tail[q--];
+        }
+        for (int i = w + 1; i < n; i++) m_IndexById[bricks[i].Id] = i;
+        for (int i = ordered; i < n; i++) m_RowOrder[i] = i;
+        // each row starts later by the new bricks in the rows below it; the rows up to the lowest new one keep their start
+        q = 0;
+        for (int y = count > 0 ? tailRows[0] : top + 1; y <= top; y++)
+        {
+            while (q < count && tailRows[q] < y) q++;
+            m_RowStart[y] = (y <= oldTop ? m_RowStart[y] : ordered) + q;
+        }
+        CloseRows(top + 1, n);
+        return true;
     }
 
     /// <summary>

@@ -33,7 +33,7 @@ public sealed partial class RulesRound
     /// <summary>The brick, appended to occupied cells that are up to date (a rebuild appends it just so).</summary>
     int CreateCore(BrickObject.Type type, Vector2 coord)
     {
-        if (m_Board.IsOccupied(coord) || IsCoordOverflowBool(coord)) return -1;
+        if (IsCoordOverflowBool(coord) || m_Board.IsOccupied(coord)) return -1;
         int id = m_Board.Add(type, coord);
         m_Board.PlacedCoords.Add(coord);
         m_Changes.Created.Add(new PlacedBrick(id, type, coord));
@@ -66,10 +66,10 @@ public sealed partial class RulesRound
     {
         foreach (var c in cells)
         {
-            CreateCore(targetType, c + new Vector2(0, 1));
-            CreateCore(targetType, c + new Vector2(-1, 0));
-            CreateCore(targetType, c + new Vector2(1, 0));
-            CreateCore(targetType, c + new Vector2(0, -1));
+            GrowInto(targetType, c, 0, 1);
+            GrowInto(targetType, c, -1, 0);
+            GrowInto(targetType, c, 1, 0);
+            GrowInto(targetType, c, 0, -1);
         }
         m_Board.ResortAndPlaceBrickObjects();
         // the created bricks are reported where the re-sort put them
@@ -78,6 +78,14 @@ public sealed partial class RulesRound
             var made = m_Changes.Created[i];
             m_Changes.Created[i] = m_Board[m_Board.IndexOf(made.Id)];
         }
+    }
+
+    void GrowInto(BrickObject.Type type, Vector2 from, int dx, int dy)
+    {
+        // most neighbours are taken or outside: a whole cell's are turned down on the grid without converting
+        int x = (int)from.X + dx, y = (int)from.Y + dy;
+        if (x - dx == from.X && y - dy == from.Y && (x < 0 || x > m_Col - 1 || y < 0 || y > m_Row - 1 || m_Board.IsOccupied(x, y))) return;
+        CreateCore(type, from + new Vector2(dx, dy));
     }
 
     /// <summary>
@@ -157,7 +165,23 @@ public sealed partial class RulesRound
     {
         var result = m_Run;
         result.Clear();
-        // the run's length from the occupancy grid, then its bricks from one pass over the board
+        // Down a whole column the grid knows each cell's brick, unless a cell holds two; then, and off the
+        // grid, the run's length comes from the occupancy and its bricks from one pass over the board.
+        int x = (int)coord.X, top = (int)coord.Y;
+        if (x == coord.X && top == coord.Y)
+        {
+            for (int y = top; y >= 0 && m_Board.IsOccupied(x, y); y--)
+            {
+                int index = m_Board.SoleBrickAt(x, y);
+                if (index < 0)
+                {
+                    result.Clear();
+                    break;
+                }
+                result.Add(index);
+            }
+            if (result.Count > 0 || !m_Board.IsOccupied(x, top)) return result;
+        }
         int length = 0;
         for (float y = coord.Y; y >= 0 && m_Board.IsOccupied(new Vector2(coord.X, y)); y -= 1) length++;
         if (length == 0) return result;

@@ -138,7 +138,7 @@ public sealed partial class RulesRound
         m_ClearSound = 0;
         m_Clearing.Clear();
         m_LastClearLine = 0;
-        for (int y = 0; y < m_Board.RowCount; y++)
+        for (int y = 0, rows = m_Board.RowCount; y < rows; y++)
         {
             var row = m_Board.Row(y);
             bool full = row.Length == m_Col;

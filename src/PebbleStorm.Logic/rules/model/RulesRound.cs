@@ -348,7 +348,7 @@ public sealed partial class RulesRound
         return Vector2.Zero;
     }
 
-    bool IsCoordOverflowBool(Vector2 coord) => IsCoordOverflow(coord) != Vector2.Zero;
+    bool IsCoordOverflowBool(Vector2 coord) => coord.X > m_Col - 1 || coord.X < 0 || coord.Y > m_Row - 1 || coord.Y < 0;
 
     /// <summary>The side overflow (1 right, −1 left) of the first cell outside the side walls; 0 when none is.</summary>
     int SideOverflow(Vector2[] cells, int count)
