@@ -6,11 +6,9 @@ namespace PebbleStorm.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    // The menus draw a few dozen commands; a full board with its pieces, bursts and scores about a thousand.
-    // Starting small keeps half a megabyte of commands out of the start (the compacting collection at the
-    // end of the boot would copy, and so touch, every page of a larger array); a battle's list doubles to its
-    // size within its first frames, when the board is drawn whole, and then stays that large.
-    const int InitialCapacity = 256;
+    // A full board with its pieces, bursts and scores draws about a thousand commands: made that large at once,
+    // the list does not grow (a quarter of a megabyte copied) in the middle of a battle.
+    const int InitialCapacity = 2048;
 
     DrawCommand[] m_Items = new DrawCommand[InitialCapacity];
     int m_Count;
