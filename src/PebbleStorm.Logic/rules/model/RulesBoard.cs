@@ -59,6 +59,8 @@ public sealed class RulesBoard
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
     public IReadOnlyList<PlacedBrick> Bricks => m_Bricks;
+    /// <summary>The bricks in board order, for a loop over them; valid until the board changes.</summary>
+    public ReadOnlySpan<PlacedBrick> AsSpan() => CollectionsMarshal.AsSpan(m_Bricks);
     /// <summary>The occupied cells as last rebuilt (or appended by a lock); at rest, the cells of <see cref="Bricks"/>.</summary>
     public List<Vector2> PlacedCoords => m_PlacedCoords;
     /// <summary>One more than the largest id handed out so far.</summary>
