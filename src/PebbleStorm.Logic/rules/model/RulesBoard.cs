@@ -431,9 +431,9 @@ public sealed class RulesBoard
         }
         for (int i = w + 1; i < n; i++) m_IndexById[bricks[i].Id] = i;
         for (int i = ordered; i < n; i++) m_RowOrder[i] = i;
-        // each row starts later by the new bricks in the rows below it
+        // each row starts later by the new bricks in the rows below it; the rows up to the lowest new one keep their start
         q = 0;
-        for (int y = 0; y <= top; y++)
+        for (int y = count > 0 ? tailRows[0] : top + 1; y <= top; y++)
         {
             while (q < count && tailRows[q] < y) q++;
             m_RowStart[y] = (y <= oldTop ? m_RowStart[y] : ordered) + q;

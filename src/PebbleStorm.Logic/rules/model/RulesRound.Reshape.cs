@@ -66,10 +66,10 @@ public sealed partial class RulesRound
     {
         foreach (var c in cells)
         {
-            CreateCore(targetType, c + new Vector2(0, 1));
-            CreateCore(targetType, c + new Vector2(-1, 0));
-            CreateCore(targetType, c + new Vector2(1, 0));
-            CreateCore(targetType, c + new Vector2(0, -1));
+            GrowInto(targetType, c, 0, 1);
+            GrowInto(targetType, c, -1, 0);
+            GrowInto(targetType, c, 1, 0);
+            GrowInto(targetType, c, 0, -1);
         }
         m_Board.ResortAndPlaceBrickObjects();
         // the created bricks are reported where the re-sort put them
@@ -78,6 +78,14 @@ public sealed partial class RulesRound
             var made = m_Changes.Created[i];
             m_Changes.Created[i] = m_Board[m_Board.IndexOf(made.Id)];
         }
+    }
+
+    void GrowInto(BrickObject.Type type, Vector2 from, int dx, int dy)
+    {
+        // most neighbours are taken or outside: a whole cell's are turned down on the grid without converting
+        int x = (int)from.X + dx, y = (int)from.Y + dy;
+        if (x - dx == from.X && y - dy == from.Y && (x < 0 || x > m_Col - 1 || y < 0 || y > m_Row - 1 || m_Board.IsOccupied(x, y))) return;
+        CreateCore(type, from + new Vector2(dx, dy));
     }
 
     /// <summary>
