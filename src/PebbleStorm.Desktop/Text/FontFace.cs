@@ -55,37 +55,34 @@ internal sealed unsafe class FontFace : IDisposable
         if (index < 0) return null;
         MemoryMappedFile? file = null;
         MemoryMappedViewAccessor? view = null;
+        byte* data = null;
         try
         {
             long length = new FileInfo(path).Length;
             if (length < 12 || length > int.MaxValue) return null;
             file = MemoryMappedFile.CreateFromFile(path, FileMode.Open, null, 0, MemoryMappedFileAccess.Read);
             view = file.CreateViewAccessor(0, 0, MemoryMappedFileAccess.Read);
-            byte* data = null;
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
-            data += view.PointerOffset;
-            var bytes = new ReadOnlySpan<byte>(data, (int)length);
+            var bytes = new ReadOnlySpan<byte>(data + view.PointerOffset, (int)length);
 
             int start = FaceStart(bytes, index);
-            if (start < 0 || !TablesInside(bytes, start)) return Refuse(file, view);
-            var info = new stbtt_fontinfo();
-            if (stbtt_InitFont(info, data, start) == 0 || info.numGlyphs <= 0) return Refuse(file, view);
-            string family = FamilyNameOf(bytes, start) ?? System.IO.Path.GetFileNameWithoutExtension(path);
-            return new FontFace(path, index, file, view, info, family);
+            if (start >= 0 && TablesInside(bytes, start))
+            {
+                var info = new stbtt_fontinfo();
+                if (stbtt_InitFont(info, data + view.PointerOffset, start) != 0 && info.numGlyphs > 0)
+                {
+                    string family = FamilyNameOf(bytes, start) ?? System.IO.Path.GetFileNameWithoutExtension(path);
+                    return new FontFace(path, index, file, view, info, family);
+                }
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Refuse(file, view);
+            // a file that cannot be read is refused like one that is not a font
         }
-    }
-
-    static FontFace? Refuse(MemoryMappedFile? file, MemoryMappedViewAccessor? view)
-    {
-        if (view != null)
-        {
-            view.SafeMemoryMappedViewHandle.ReleasePointer();
-            view.Dispose();
-        }
+        // not a usable face: its mapping goes again
+        if (data != null) view!.SafeMemoryMappedViewHandle.ReleasePointer();
+        view?.Dispose();
         file?.Dispose();
         return null;
     }

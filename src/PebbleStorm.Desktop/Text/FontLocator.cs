@@ -65,7 +65,16 @@ public sealed class FontLocator
 
     public FontSet Locate(EngineLog log)
     {
-        Fontconfig? manager = null;
+        var set = Choose(log, out var manager);
+        // the manager's loaded configuration is let go once the face is chosen, before the window's first
+        // frames, which reuse its memory; a character the face lacks loads it again
+        manager?.Unload();
+        return set;
+    }
+
+    FontSet Choose(EngineLog log, out Fontconfig? manager)
+    {
+        manager = null;
         if (UseSystemFonts)
         {
             manager = Fontconfig.TryOpen(FontconfigLibrary, out var failure);

@@ -32,7 +32,8 @@ internal sealed unsafe class Fontconfig : IDisposable
     public readonly record struct Match(string Path, int Index);
 
     readonly IntPtr m_Library;
-    readonly IntPtr m_Config;
+    readonly delegate* unmanaged[Cdecl]<IntPtr> m_InitLoadConfigAndFonts;
+    IntPtr m_Config;
     readonly delegate* unmanaged[Cdecl]<IntPtr> m_PatternCreate;
     readonly delegate* unmanaged[Cdecl]<IntPtr, void> m_PatternDestroy;
     readonly delegate* unmanaged[Cdecl]<IntPtr, byte*, FcValue, int, int> m_PatternAddWeak;
@@ -74,9 +75,26 @@ internal sealed unsafe class Fontconfig : IDisposable
         m_DefaultSubstitute = (delegate* unmanaged[Cdecl]<IntPtr, void>)Export("FcDefaultSubstitute");
         m_FontMatch = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, int*, IntPtr>)Export("FcFontMatch");
         m_ConfigDestroy = (delegate* unmanaged[Cdecl]<IntPtr, void>)Export("FcConfigDestroy");
-        var init = (delegate* unmanaged[Cdecl]<IntPtr>)Export("FcInitLoadConfigAndFonts");
-        m_Config = init();
+        m_InitLoadConfigAndFonts = (delegate* unmanaged[Cdecl]<IntPtr>)Export("FcInitLoadConfigAndFonts");
+        LoadConfiguration();
+    }
+
+    void LoadConfiguration()
+    {
+        m_Config = m_InitLoadConfigAndFonts();
         if (m_Config == IntPtr.Zero) throw new InvalidOperationException("fontconfig could not load its configuration");
+    }
+
+    /// <summary>
+    /// Lets the configuration and font list go until the next match needs them again. Loaded, they hold some
+    /// 5 MiB of the process's memory (the parsed configuration files, every installed face's pattern); after
+    /// the game's face is chosen they are needed only for a character that face lacks, which is rare.
+    /// </summary>
+    public void Unload()
+    {
+        if (m_Config == IntPtr.Zero) return;
+        m_ConfigDestroy(m_Config);
+        m_Config = IntPtr.Zero;
     }
 
     IntPtr Export(string name) => NativeLibrary.GetExport(m_Library, name);
@@ -111,6 +129,11 @@ internal sealed unsafe class Fontconfig : IDisposable
     /// </summary>
     public Match? MatchCharacter(int codepoint, string? family = null, IReadOnlyList<string>? languages = null)
     {
+        if (m_Config == IntPtr.Zero)
+        {
+            try { LoadConfiguration(); }
+            catch (InvalidOperationException) { return null; }
+        }
         IntPtr pattern = m_PatternCreate();
         IntPtr charSet = IntPtr.Zero, langSet = IntPtr.Zero, font = IntPtr.Zero;
         if (pattern == IntPtr.Zero) return null;
@@ -185,7 +208,7 @@ internal sealed unsafe class Fontconfig : IDisposable
     {
         if (m_Disposed) return;
         m_Disposed = true;
-        m_ConfigDestroy(m_Config);
+        Unload();
         // the library stays loaded: other parts of the process (the window system) may share it
     }
 }

@@ -13,6 +13,7 @@ namespace PebbleStorm.Engine.Archives;
 /// one (the music) to a private temporary file that only this archive reads, so its megabytes stay out of
 /// the process's memory until an object needs them. Objects are decoded on
 /// first load and then kept until <see cref="Unload"/>; loading one twice gives the same engine object.
+/// Once every object is decoded, the archive's bytes are released (<see cref="ContentReleased"/>).
 /// A clip reads only its header when loaded and its samples' bytes when it first plays, so music that is
 /// never played is never inflated nor held twice (the archive's bytes hold it already).
 /// </summary>
@@ -141,7 +142,22 @@ public sealed class Archive
         var obj = new ArchiveObject(name, item.Kind, value);
         m_Loaded[name] = obj;
         m_LoadOrder.Add(obj);
+        if (m_LoadOrder.Count == m_Items.Count) ReleaseContentOnceDecoded();
         return obj;
+    }
+
+    /// <summary>True once every object is decoded and the archive has handed its bytes back (see <see cref="LoadObject"/>).</summary>
+    public bool ContentReleased { get; private set; }
+
+    // Every object is decoded and kept, so the zip has nothing more to give: its bytes (the whole file, for
+    // a small archive) go back now rather than when the archive closes. A clip that has not read its samples
+    // yet still needs them, and keeps them.
+    void ReleaseContentOnceDecoded()
+    {
+        foreach (var o in m_LoadOrder)
+            if (o.Value is AudioClip { IsDecoded: false }) return;
+        ContentReleased = true;
+        m_Zip.Dispose();
     }
 
     /// <summary>
@@ -190,11 +206,13 @@ public sealed class Archive
     /// <summary>
     /// The archive's content hash (<see cref="ArchiveWriter.ContentHash"/>) computed afresh from the bytes it
     /// holds, without decoding them, so a downloaded archive can be checked against the hash it should have.
-    /// An entry that cannot be read, or whose length differs from what the zip says, is an <see cref="ArchiveException"/>.
+    /// An entry that cannot be read, or whose length differs from what the zip says, is an <see cref="ArchiveException"/>;
+    /// an archive that has released its bytes (<see cref="ContentReleased"/>) has none left to hash.
     /// </summary>
     public string ComputeContentHash()
     {
         ThrowIfClosed();
+        if (ContentReleased) throw new InvalidOperationException($"Archive \"{FilePath}\" has decoded every object and released its bytes; open the file again to hash it.");
         using var md5 = System.Security.Cryptography.IncrementalHash.CreateHash(System.Security.Cryptography.HashAlgorithmName.MD5);
         var buffer = new byte[16 * 1024];
         foreach (var name in m_Names.Order(StringComparer.Ordinal))

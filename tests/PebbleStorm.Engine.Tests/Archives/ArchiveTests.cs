@@ -167,6 +167,30 @@ public sealed class ArchiveTests : IDisposable
     }
 
     [Fact]
+    public void Once_every_object_is_decoded_the_bytes_go_back_and_loads_still_give_the_same_objects()
+    {
+        var withClip = Archive.Open(WriteSample());
+        foreach (var name in new[] { "IconsTexture", "Icons", "Item", "Custom/UI/Default" }) withClip.LoadObject(name);
+        Assert.False(withClip.ContentReleased);
+        Assert.Matches("^[0-9a-f]{32}$", withClip.ComputeContentHash());
+        // the last object is a clip that has not played: it still needs the bytes
+        var clip = (AudioClip)withClip.LoadObject("click").Value;
+        Assert.False(withClip.ContentReleased);
+        Assert.Equal(800, clip.Samples.Length);
+
+        var archive = Archive.Open(WriteArchive("atlas.assetbundle", SampleObjects().Where(o => o.Kind != ArchiveObjectKind.Clip)));
+        var all = archive.LoadAllObjects();
+        Assert.True(archive.ContentReleased);
+        var texture = (Texture)archive.LoadObject("IconsTexture").Value;
+        Assert.Same(all.Single(o => o.Name == "IconsTexture").Value, texture);
+        Assert.Equal(Pixels(8, 4), texture.Pixels);
+        Assert.Throws<InvalidOperationException>(() => archive.ComputeContentHash());
+        Assert.Throws<ArchiveException>(() => archive.LoadObject("missing"));
+        archive.Unload(destroyLoadedObjects: true);
+        Assert.True(texture.IsDisposed);
+    }
+
+    [Fact]
     public void Unload_without_destroying_keeps_objects_usable()
     {
         var archive = Archive.Open(WriteSample());
