@@ -20,9 +20,9 @@ public sealed class Node
     Quaternion m_LocalRotation = Quaternion.Identity;
     Vector3 m_LocalScale = Vector3.One;
     RectTransform? m_Rect;
-    // the world matrix as of the scene's transform version it was computed at (see Scene.TransformVersion)
+    // the world matrix, kept until a transform of this node or of an ancestor changes (see TransformChanged)
     Matrix4x4 m_World;
-    long m_WorldVersion = -1;
+    bool m_WorldStale = true;
 
     ComponentKinds m_Kinds;
     // the sprites, cameras and sorting groups of this node and all below it, so the world pass of the draw
@@ -74,7 +74,8 @@ public sealed class Node
             var pos = m_LocalPosition;
             m_Rect = new RectTransform(this);
             LocalPosition = pos;
-            Scene.TransformChanged();
+            // the rectangles below now follow this one's size: marked even where they were marked already
+            TransformChanged(force: true);
         }
         return m_Rect;
     }
@@ -111,7 +112,6 @@ public sealed class Node
 
         // only a move that keeps the world place needs the old world matrix
         Matrix4x4 world = worldPositionStays ? WorldMatrix : default;
-        Scene.TransformChanged();
         m_Parent?.CountWorld(-m_WorldInSubtree);
         if (m_Parent != null) m_Parent.RemoveChildInternal(this);
         else Scene.RemoveRoot(this);
@@ -119,6 +119,7 @@ public sealed class Node
         if (parent != null) AddLast(parent.m_Children, this);
         else Scene.AddRoot(this);
         parent?.CountWorld(m_WorldInSubtree);
+        TransformChanged();
 
         if (worldPositionStays)
         {
@@ -405,7 +406,7 @@ public sealed class Node
             else if (m_LocalPosition != value)
             {
                 m_LocalPosition = value;
-                Scene.TransformChanged();
+                TransformChanged();
             }
         }
     }
@@ -416,7 +417,7 @@ public sealed class Node
         set
         {
             m_LocalPosition = value;
-            Scene.TransformChanged();
+            TransformChanged();
         }
     }
 
@@ -427,7 +428,7 @@ public sealed class Node
         {
             if (m_LocalRotation == value) return;
             m_LocalRotation = value;
-            Scene.TransformChanged();
+            TransformChanged();
         }
     }
 
@@ -451,7 +452,7 @@ public sealed class Node
         {
             if (m_LocalScale == value) return;
             m_LocalScale = value;
-            Scene.TransformChanged();
+            TransformChanged();
         }
     }
 
@@ -472,20 +473,36 @@ public sealed class Node
         }
     }
 
-    /// <summary>Local to world. Kept until a transform of the scene changes, so the draw list, hit tests and the
-    /// game's own reads of one unchanged frame compute each node's matrix once.</summary>
+    /// <summary>Local to world. Kept until a transform of this node or of an ancestor changes, so the draw list,
+    /// hit tests and the game's own reads compute a node's matrix once, and a frame in which a brick's face moves
+    /// computes again only the matrices below that face.</summary>
     public Matrix4x4 WorldMatrix
     {
         get
         {
-            long version = Scene.TransformVersion;
-            if (m_WorldVersion != version)
+            if (m_WorldStale)
             {
                 m_World = m_Parent == null ? LocalMatrix : LocalMatrix * m_Parent.WorldMatrix;
-                m_WorldVersion = version;
+                m_WorldStale = false;
             }
             return m_World;
         }
+    }
+
+    /// <summary>
+    /// Marks the world matrix and the rectangle size of this node and of every node below it to be computed
+    /// again: its own transform, its rectangle or its parent changed. A node whose matrix and size are both
+    /// marked already has the whole subtree below it marked, since a node is computed again only after the
+    /// parent it depends on, so the walk stops there (unless <paramref name="force"/>: a node that gains a
+    /// rectangle makes the sizes below it depend on one they did not depend on).
+    /// </summary>
+    internal void TransformChanged(bool force = false)
+    {
+        if (!force && m_WorldStale && (m_Rect == null || m_Rect.SizeStale)) return;
+        m_WorldStale = true;
+        if (m_Rect != null) m_Rect.SizeStale = true;
+        var children = m_Children;
+        for (int i = 0; i < children.Count; i++) children[i].TransformChanged();
     }
 
     /// <summary>World position (of the node's pivot).</summary>

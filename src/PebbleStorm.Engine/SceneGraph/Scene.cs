@@ -245,12 +245,6 @@ public sealed class Scene
         return false;
     }
 
-    /// <summary>Changes whenever a position, rotation, scale, rectangle or parent of any node changes; the
-    /// world matrices and rectangle sizes cached at one version are good as long as it stands.</summary>
-    internal long TransformVersion { get; private set; }
-
-    internal void TransformChanged() => TransformVersion++;
-
     /// <summary>Runs a hook and reports an exception to the engine log instead of letting it end the frame.</summary>
     internal void Run(Component c, Action<Component> hook)
     {

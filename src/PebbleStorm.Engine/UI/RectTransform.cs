@@ -19,9 +19,11 @@ public sealed class RectTransform
     Vector2 m_SizeDelta = new(100, 100);
     Vector2 m_AnchoredPosition;
     float m_LocalZ;
-    // the size as of the scene's transform version it was computed at: a size follows the parents' sizes
+    // the size, kept until this rectangle or an ancestor's changes (see Node.TransformChanged): a size
+    // follows the parents' sizes
     Vector2 m_Size;
-    long m_SizeVersion = -1;
+
+    internal bool SizeStale { get; set; } = true;
 
     internal RectTransform(Node node) => m_Node = node;
 
@@ -40,7 +42,7 @@ public sealed class RectTransform
         {
             if (m_LocalZ == value) return;
             m_LocalZ = value;
-            m_Node.Scene.TransformChanged();
+            m_Node.TransformChanged();
         }
     }
 
@@ -48,7 +50,7 @@ public sealed class RectTransform
     {
         if (field == value) return;
         field = value;
-        m_Node.Scene.TransformChanged();
+        m_Node.TransformChanged();
     }
 
     RectTransform? ParentRect => m_Node.Parent?.Rect;
@@ -60,11 +62,10 @@ public sealed class RectTransform
     {
         get
         {
-            long version = m_Node.Scene.TransformVersion;
-            if (m_SizeVersion != version)
+            if (SizeStale)
             {
                 m_Size = (m_AnchorMax - m_AnchorMin) * ParentSize + m_SizeDelta;
-                m_SizeVersion = version;
+                SizeStale = false;
             }
             return m_Size;
         }

@@ -161,4 +161,17 @@ public sealed class FontLocatorTests : IDisposable
             Environment.SetEnvironmentVariable(FontLocator.FontPathVariable, before);
         }
     }
+
+    [Fact]
+    public void A_system_without_any_font_file_still_measures_text_and_says_it_cannot_draw_it()
+    {
+        var library = Path.Combine(m_EmptyFolder, "libfontconfig-none.so.1");
+        using var fonts = new FontLocator { FontPath = null, UseSystemFonts = false, FontconfigLibrary = library, FontFolders = new[] { m_EmptyFolder } }.Locate(m_Log);
+        Assert.Contains("nor any other font file", Assert.Single(m_Lines));
+        Assert.False(fonts.CanDraw('A'));
+        // common proportions, so that layout still wraps and centres
+        Assert.Equal(50f, fonts.MeasureWidth("Start", 20, false), 3);
+        Assert.Equal(23f, fonts.LineHeight(20), 3);
+        Assert.Equal(0f, fonts.MeasureWidth("\n", 20, false));
+    }
 }
