@@ -190,9 +190,10 @@ public sealed class ModelBot
         var coords = board.PlacedCoords;
         if (coords.Count != board.Count) Fail("the occupied cells are not the bricks' cells");
         Array.Clear(m_Taken);
-        for (int i = 0; i < board.Count; i++)
+        var bricks = board.AsSpan();
+        for (int i = 0; i < bricks.Length; i++)
         {
-            var b = board[i];
+            var b = bricks[i];
             var c = b.Cell;
             if (coords[i] != c) Fail("the occupied cells are not the bricks' cells");
             if (c.X < 0 || c.X > Cols - 1 || c.Y < 0 || c.Y >= CheckedRows || c.X != MathF.Floor(c.X) || c.Y != MathF.Floor(c.Y)) Fail($"a brick rests at {c}");
@@ -208,9 +209,8 @@ public sealed class ModelBot
     void CheckNoFullRow()
     {
         Array.Clear(m_RowCounts);
-        var board = m_Round.Board;
-        for (int i = 0; i < board.Count; i++)
-            if (++m_RowCounts[(int)board[i].Cell.Y] >= Cols) Fail("a full row stayed on the board");
+        foreach (var b in m_Round.Board.AsSpan())
+            if (++m_RowCounts[(int)b.Cell.Y] >= Cols) Fail("a full row stayed on the board");
     }
 
     /// <summary>The placed bricks as text, rows <paramref name="rows"/> − 1 down to 0.</summary>

@@ -28,8 +28,9 @@ public sealed class RulesBoard
     int m_NextId;
     int[] m_IndexById = new int[256];
     bool m_IndexStale;
-    // The rows as grouped by a counting sort: the indices of row y's bricks are m_RowOrder[m_RowStart[y] ..
-    // m_RowStart[y + 1]), in board order; m_RowFill is the sort's cursor. The arrays only ever grow.
+    // The rows as last grouped, by a counting sort or by the re-sort that put the board in their order: the
+    // indices of row y's bricks are m_RowOrder[m_RowStart[y] .. m_RowStart[y + 1]), in board order; m_RowFill
+    // is the counting sort's cursor. The arrays only ever grow.
     int[] m_RowOrder = new int[256];
     // room for a row for each brick of a full board, with the empty row beyond
     int[] m_RowStart = new int[256 + 2];
@@ -59,6 +60,8 @@ public sealed class RulesBoard
     public int Count => m_Bricks.Count;
     public PlacedBrick this[int index] => m_Bricks[index];
     public IReadOnlyList<PlacedBrick> Bricks => m_Bricks;
+    /// <summary>The bricks in board order, for a loop over them; valid until the board changes.</summary>
+    public ReadOnlySpan<PlacedBrick> AsSpan() => CollectionsMarshal.AsSpan(m_Bricks);
     /// <summary>The occupied cells as last rebuilt (or appended by a lock); at rest, the cells of <see cref="Bricks"/>.</summary>
     public List<Vector2> PlacedCoords => m_PlacedCoords;
     /// <summary>One more than the largest id handed out so far.</summary>

@@ -44,8 +44,8 @@ public sealed partial class RulesRound
     public List<Vector2> GetAllTargetCells(BrickObject.Type type)
     {
         m_Targets.Clear();
-        for (int i = 0; i < m_Board.Count; i++)
-            if (m_Board[i].Type == type) m_Targets.Add(m_Board[i].Cell);
+        foreach (var b in m_Board.AsSpan())
+            if (b.Type == type) m_Targets.Add(b.Cell);
         return m_Targets;
     }
 
@@ -185,9 +185,10 @@ public sealed partial class RulesRound
         int length = 0;
         for (float y = coord.Y; y >= 0 && m_Board.IsOccupied(new Vector2(coord.X, y)); y -= 1) length++;
         if (length == 0) return result;
-        for (int i = 0; i < m_Board.Count; i++)
+        var bricks = m_Board.AsSpan();
+        for (int i = 0; i < bricks.Length; i++)
         {
-            var c = m_Board[i].Cell;
+            var c = bricks[i].Cell;
             float down = coord.Y - c.Y;
             if (c.X == coord.X && down >= 0 && down < length && down == MathF.Floor(down)) result.Add(i);
         }

@@ -138,6 +138,7 @@ public sealed partial class RulesRound
         m_ClearSound = 0;
         m_Clearing.Clear();
         m_LastClearLine = 0;
+        var bricks = m_Board.AsSpan();
         for (int y = 0, rows = m_Board.RowCount; y < rows; y++)
         {
             var row = m_Board.Row(y);
@@ -145,8 +146,8 @@ public sealed partial class RulesRound
             if (!full && !(clearAll && row.Length > 0)) continue;
             foreach (int i in row)
             {
-                m_Score += BrickObject.GetScore(m_Board[i].Type);
-                m_Clearing.Add(m_Board[i].Id);
+                m_Score += BrickObject.GetScore(bricks[i].Type);
+                m_Clearing.Add(bricks[i].Id);
             }
             if (full)
             {

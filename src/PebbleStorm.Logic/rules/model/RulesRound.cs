@@ -365,8 +365,8 @@ public sealed partial class RulesRound
     public bool IsLose()
     {
         int top = m_Row - 1;
-        for (int i = 0; i < m_Board.Count; i++)
-            if (m_Board[i].Cell.Y >= top) return true;
+        foreach (var b in m_Board.AsSpan())
+            if (b.Cell.Y >= top) return true;
         return false;
     }
 
