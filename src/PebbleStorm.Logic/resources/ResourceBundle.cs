@@ -6,8 +6,8 @@ namespace PebbleStorm.Logic.Resources;
 /// <summary>
 /// One opened archive, shared by reference count: every holder takes a reference and gives it back with
 /// <see cref="Unload"/>; when the count drops to 0 the owner closes the archive and destroys its objects.
-/// An object is decoded when it is first asked for, and the archive keeps it from then on: opening the
-/// main menu parses the menu's own template, not every panel's, and leaves the battle's atlases unread.
+/// An object is decoded when it is first asked for, and the archive keeps it from then on: opening one
+/// panel parses that panel's template (and reads the atlases it names), not every panel's.
 /// </summary>
 public sealed class ResourceBundle
 {
