@@ -56,16 +56,24 @@ public sealed class ResourceManager : SceneSingleton<ResourceManager>, ITPSManag
     /// </summary>
     public Node? LoadPrefab(string folder, string path, Node? parent)
     {
-        string normalized = path.Replace('\\', '/');
-        int slash = normalized.LastIndexOf('/');
-        string directory = slash < 0 ? "" : normalized[..slash];
-        string archive = directory.Length == 0 ? folder : folder.TrimEnd('/') + "/" + directory;
-        string templateName = Path.GetFileNameWithoutExtension(normalized[(slash + 1)..]);
-        var template = LoadResource<Template>(archive, templateName);
+        var template = LoadTemplate(folder, path, out string templateName);
         if (template == null) return null;
         var node = template.Instantiate(Scene, parent);
         node.Name = templateName;
         return node;
+    }
+
+    /// <summary>The template <see cref="LoadPrefab"/> would instantiate, read now and kept by its archive; null (with the miss logged) when there is none.</summary>
+    public Template? LoadTemplate(string folder, string path) => LoadTemplate(folder, path, out _);
+
+    Template? LoadTemplate(string folder, string path, out string templateName)
+    {
+        string normalized = path.Replace('\\', '/');
+        int slash = normalized.LastIndexOf('/');
+        string directory = slash < 0 ? "" : normalized[..slash];
+        string archive = directory.Length == 0 ? folder : folder.TrimEnd('/') + "/" + directory;
+        templateName = Path.GetFileNameWithoutExtension(normalized[(slash + 1)..]);
+        return LoadResource<Template>(archive, templateName);
     }
 
     public bool IsLoaded(string bundleName) => m_ResourceDict.ContainsKey(bundleName);

@@ -16,7 +16,8 @@ namespace PebbleStorm.Logic.Shell;
 /// The game-logic module's entry, added by the first stage. When it starts, one task sets the managers up
 /// one after another, each step waiting for its manager's task: archives, resources, 2D scenes, the UI
 /// canvas, the UI layers, (developer tools), the saved records and the audio player, input, and last
-/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>).
+/// the main menu (or, with --gallery, one component alone over fixture records: see <see cref="Gallery"/>)
+/// with the battle panel's template read ahead.
 /// It then stays for the run: Escape quits, and losing focus or quitting saves the records and the local
 /// update manifest. In a normal build it also keeps the log file "log.txt": the engine's messages are
 /// routed into it from the start, drained every frame, flushed on focus loss and closed on quit. A
@@ -80,6 +81,9 @@ public sealed class GameMain : Component
         yield return ControlManager.Instance.Initialize();
         BootStep = 8;
         GameStart();
+        // The battle's template (the largest, with the atlases it names) is read now, so the Play click does
+        // not wait for it; the other panels' templates wait until they are opened.
+        if (Scene.Platform.GalleryEntry == null) UIManager.Instance.Preload<BattlePanel>();
         // The boot's garbage (the menu template's JSON, the archives' tables of contents) is collected and its
         // room handed back to the system now, before the menu's textures go up in the frame that first
         // draws it, so a start peaks that much lower. A run without a window draws nothing and skips it.

@@ -52,6 +52,9 @@ public sealed class UIManager : SceneSingleton<UIManager>, ITPSManager
         return node.AddComponent<T>();
     }
 
+    /// <summary>Reads the template of panel <typeparamref name="T"/> now, so that opening it later does not wait for it.</summary>
+    public void Preload<T>() where T : Panel => ResourceManager.Instance.LoadTemplate("UI", GetPanelPath<T>());
+
     /// <summary>Opens a new instance of panel <typeparamref name="T"/> and records it; an open one of the same class stays open, unrecorded.</summary>
     public T? Open<T>(params object[] args) where T : Panel, new()
     {

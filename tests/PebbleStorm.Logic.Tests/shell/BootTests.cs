@@ -43,6 +43,10 @@ public class BootTests
         Assert.DoesNotContain(bed.Scene.AllNodes(), n => n.Name is "GMManager" or "FPSCounter");
         // the bed ships no art: only the atlases that the templates name are missing
         Assert.DoesNotContain(bed.Errors, e => !e.Contains("/atlas/", StringComparison.Ordinal));
+        // of the panels, only the menu's template and the battle's (read ahead for the Play click) are read at the start
+        var panels = AssetBundleManager.Instance.Load("UI/Panels", false)!;
+        Assert.Contains("ShopPanel", panels.ObjectNames);
+        Assert.Equal(["BattlePanel", "LoginPanel"], panels.LoadedObjects.Where(o => o.Value is Engine.Templates.Template).Select(o => o.Name).Order());
     }
 
     [Fact]
