@@ -26,14 +26,19 @@ public sealed class Node
 
     ComponentKinds m_Kinds;
     // the sprites, cameras and sorting groups of this node and all below it, so the world pass of the draw
-    // order skips the subtrees (the whole UI) that hold none
+    // order skips the subtrees (the whole UI) that hold none; and the canvases, so its search for the
+    // canvases that sort on their own skips the subtrees (a board of bricks) that hold none
     int m_WorldInSubtree;
+    int m_CanvasesInSubtree;
 
     /// <summary>The kinds of the components on this node (those being destroyed included).</summary>
     internal ComponentKinds Kinds => m_Kinds;
 
     /// <summary>Whether this node or one below it holds a sprite, camera or sorting group.</summary>
     internal bool HasWorldInSubtree => m_WorldInSubtree > 0;
+
+    /// <summary>Whether this node or one below it holds a canvas.</summary>
+    internal bool HasCanvasInSubtree => m_CanvasesInSubtree > 0;
 
     /// <summary>How many tweens the scene's tween lists hold with this node as their target (see Tween.Listed).</summary>
     internal int ListedTweens { get; set; }
@@ -112,13 +117,13 @@ public sealed class Node
 
         // only a move that keeps the world place needs the old world matrix
         Matrix4x4 world = worldPositionStays ? WorldMatrix : default;
-        m_Parent?.CountWorld(-m_WorldInSubtree);
+        m_Parent?.CountBelow(-m_WorldInSubtree, -m_CanvasesInSubtree);
         if (m_Parent != null) m_Parent.RemoveChildInternal(this);
         else Scene.RemoveRoot(this);
         m_Parent = parent;
         if (parent != null) AddLast(parent.m_Children, this);
         else Scene.AddRoot(this);
-        parent?.CountWorld(m_WorldInSubtree);
+        parent?.CountBelow(m_WorldInSubtree, m_CanvasesInSubtree);
         TransformChanged();
 
         if (worldPositionStays)
@@ -353,14 +358,18 @@ public sealed class Node
         if (kinds == ComponentKinds.None) return;
         m_Kinds = ComponentKinds.None;
         foreach (var other in m_Components) m_Kinds |= other.Kinds;
-        if ((kinds & ComponentKinds.World) != 0) CountWorld(added);
+        CountBelow((kinds & ComponentKinds.World) != 0 ? added : 0, (kinds & ComponentKinds.Canvas) != 0 ? added : 0);
     }
 
-    /// <summary>Adds <paramref name="delta"/> world components to this node's count and its ancestors'.</summary>
-    void CountWorld(int delta)
+    /// <summary>Adds world components and canvases to the counts of this node and its ancestors.</summary>
+    void CountBelow(int world, int canvases)
     {
-        if (delta == 0) return;
-        for (var n = this; n != null; n = n.m_Parent) n.m_WorldInSubtree += delta;
+        if (world == 0 && canvases == 0) return;
+        for (var n = this; n != null; n = n.m_Parent)
+        {
+            n.m_WorldInSubtree += world;
+            n.m_CanvasesInSubtree += canvases;
+        }
     }
     internal void RemoveChildInternal(Node child) => RemoveFrom(m_Children, child);
 

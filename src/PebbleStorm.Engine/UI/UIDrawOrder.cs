@@ -96,8 +96,9 @@ public sealed class UIDrawOrder
         if (!node.ActiveInHierarchy) return;
         if (isRoot || StartsGroup(node)) m_Groups.Add((node, OrderOf(node)));
         var children = node.ChildList;
+        // only a canvas starts a group below a root
         for (int i = 0; i < children.Count; i++)
-            if (children[i].ActiveInHierarchy) FindGroups(children[i], false);
+            if (children[i].ActiveInHierarchy && children[i].HasCanvasInSubtree) FindGroups(children[i], false);
     }
 
     static void CollectGroup(Node node, bool isStart, List<Graphic> into, List<UIDrawPlace>? places, UIDrawPlace place)

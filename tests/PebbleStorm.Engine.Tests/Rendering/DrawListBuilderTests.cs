@@ -81,6 +81,37 @@ public class DrawListBuilderTests
         Assert.Equal(new[] { "Z", "T", "P", "A", "A2", "A1", "I", "B" }, Names());
     }
 
+    /// <summary>The search for canvases that sort on their own passes over subtrees without a canvas: a popup
+    /// canvas made deep below one, moved, given its canvas late or losing it still sorts where its canvas says.</summary>
+    [Fact]
+    public void A_popup_canvas_sorts_on_its_own_wherever_it_comes_to_be()
+    {
+        var top = Canvas("Top", order: 5);
+        var over = Canvas("Over", order: 9);
+        Img("O", over);
+        var holder = Img("H", top);
+        var deep = Img("D", holder.Node);
+        var popup = Img("P", deep.Node);
+        Assert.Equal(new[] { "H", "D", "P", "O" }, Names());
+
+        var canvas = popup.Node.AddComponent<Canvas>(); // a canvas added below nodes that had none
+        canvas.OverrideSorting = true;
+        canvas.SortingOrder = 1;
+        Assert.Equal(new[] { "P", "H", "D", "O" }, Names());
+        canvas.SortingOrder = 20;
+        Assert.Equal(new[] { "H", "D", "O", "P" }, Names());
+
+        var elsewhere = new Node("Elsewhere", m_Scene);
+        deep.Node.SetParent(elsewhere); // the subtree with the canvas moves to a root of its own
+        Assert.Equal(new[] { "D", "H", "O", "P" }, Names());
+        deep.Node.SetParent(holder.Node);
+        Assert.Equal(new[] { "H", "D", "O", "P" }, Names());
+
+        m_Scene.Destroy(canvas);
+        m_Scene.FlushDestroyed();
+        Assert.Equal(new[] { "H", "D", "P", "O" }, Names());
+    }
+
     [Fact]
     public void Inactive_nodes_and_disabled_graphics_draw_nothing()
     {
