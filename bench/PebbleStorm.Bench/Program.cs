@@ -76,7 +76,7 @@ public static class Program
         {
             new[] { $"bytes allocated per steady frame, main menu ({FrameBench.Window} frames)",
                     $"{menu.BytesPerFrame:0} B", $"largest frame {menu.MaxBytes} B", "0", Met(menu.MaxBytes == 0) },
-            new[] { $"bytes allocated per steady frame, battle with pieces falling and settling ({FrameBench.Window} frames)",
+            new[] { $"bytes allocated per steady frame, battle with pieces falling and settling, {battle.RowsCleared} rows cleared ({FrameBench.Window} frames)",
                     $"{battle.BytesPerFrame:0} B", $"largest frame {battle.MaxBytes} B; {battle.Bytes.Count(b => b == 0)} of {FrameBench.Window} frames allocated nothing, {FrameBench.Window - battle.MeasuredFrames} crossed by a collection", "0", Met(battle.MaxBytes == 0) },
             new[] { "update + draw-list build per frame, main menu",
                     $"median {menu.Median:0.000} ms", $"p99 {menu.P99:0.000} ms", "—", "" },
@@ -110,7 +110,7 @@ public static class Program
         {
             var (menu, battle) = FrameBench.Run(work);
             foreach (var (name, f) in new[] { ("menu", menu), ("battle", battle) })
-                Console.WriteLine($"{name}: median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.BytesPerFrame:0} B a frame (largest {f.MaxBytes} B) {f.Ending}");
+                Console.WriteLine($"{name}: median {f.Median:0.000} ms, p99 {f.P99:0.000} ms, {f.BytesPerFrame:0} B a frame (largest {f.MaxBytes} B), {f.RowsCleared} rows cleared {f.Ending}");
         }
         finally
         {

@@ -67,6 +67,23 @@ public sealed class HeadlessProgramTests : IDisposable
         Assert.True(File.Exists(Path.Combine(m_Dir.File("data"), "log.txt")));
     }
 
+    // LANGUAGE, LC_ALL, LANG; Esperanto is no device language, and French has no language files, so English, the default, stands in
+    [Theory]
+    [InlineData(null, null, "zh_CN.UTF-8", "石子风暴", "开始游戏")]
+    [InlineData("eo:zh_TW", null, "en_US.UTF-8", "石子風暴", "開始遊戲")]
+    [InlineData("zh_CN", "C", "zh_CN.UTF-8", "Pebble Storm", "Play")]
+    [InlineData(null, null, "fr_FR.UTF-8", "Pebble Storm", "Play")]
+    public void Without_a_language_switch_the_first_run_speaks_the_language_of_the_locale(string? language, string? all, string lang, string title, string start)
+    {
+        File.WriteAllText(m_Dir.File("keys.txt"), "70 dump " + m_Dir.File("tree.txt") + "\n71 quit\n");
+        var environment = new Dictionary<string, string?> { ["LANGUAGE"] = language, ["LC_ALL"] = all, ["LC_MESSAGES"] = null, ["LANG"] = lang };
+        var run = ProgramRun.Start(["--headless", "--data-dir", m_Dir.File("data"), "--seed", "1", "--fixed-dt", "0.016", "--script", m_Dir.File("keys.txt")], environment: environment);
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}: {run.Errors}");
+        var dump = File.ReadAllText(m_Dir.File("tree.txt"));
+        Assert.Contains($"Canvas/Panel/LoginPanel/Root/Title\t1\t0,400\t{title}\n", dump);
+        Assert.Contains($"Canvas/Panel/LoginPanel/Root/Content/StartButton/Text\t1\t0,4\t{start}\n", dump);
+    }
+
     [Fact]
     public void Without_a_display_the_windowed_program_says_so_and_names_the_way_out()
     {

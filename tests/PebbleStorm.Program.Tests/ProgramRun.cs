@@ -13,9 +13,11 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
     /// <summary>
     /// Runs the program (or the copy at <paramref name="programPath"/>) to its end, on <paramref name="display"/>,
     /// or with no display at all. It is stopped as hung when it has used no processor time for
-    /// <paramref name="idleSeconds"/>, or has run for <paramref name="timeoutSeconds"/> in all.
+    /// <paramref name="idleSeconds"/>, or has run for <paramref name="timeoutSeconds"/> in all. <paramref name="environment"/>
+    /// sets variables of the program's environment (a null value removes one).
     /// </summary>
-    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 900, string? programPath = null, int idleSeconds = 120)
+    public static ProgramRun Start(IEnumerable<string> args, string? display = null, int timeoutSeconds = 900, string? programPath = null, int idleSeconds = 120,
+        IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -31,6 +33,11 @@ public sealed record ProgramRun(int ExitCode, string Output, string Errors)
         else info.Environment.Remove("DISPLAY");
         // software GL under the virtual display
         info.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+        {
+            if (value == null) info.Environment.Remove(name);
+            else info.Environment[name] = value;
+        }
 
         using var process = Process.Start(info) ?? throw new InvalidOperationException("dotnet did not start");
         var output = process.StandardOutput.ReadToEndAsync();

@@ -61,9 +61,11 @@ public sealed class PlatformServices
     /// <summary>
     /// The device's language by name as the game sees it ("English", "Chinese", "ChineseSimplified",
     /// "ChineseTraditional", "French" ...; "Unknown" when the system names none). Read from the system's
-    /// interface language; the host sets it from --lang.
+    /// interface language (on Linux, the locale variables: <see cref="PosixLocale"/>); the host sets it from --lang.
     /// </summary>
-    public string SystemLanguage { get; set; } = LanguageOf(System.Globalization.CultureInfo.CurrentUICulture);
+    public string SystemLanguage { get; set; } = OperatingSystem.IsLinux()
+        ? PosixLocale.LanguageFromEnvironment(Environment.GetEnvironmentVariable)
+        : LanguageOf(System.Globalization.CultureInfo.CurrentUICulture);
 
     /// <summary>The device language name of a culture: Chinese by script or region, other languages by their English name.</summary>
     public static string LanguageOf(System.Globalization.CultureInfo culture)

@@ -113,14 +113,8 @@ public sealed partial class BattlePanel
     /// </summary>
     string CountText(int count)
     {
-        if (count < 0) return count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (count >= m_CountTexts.Length)
-        {
-            var grown = new string[count + 1];
-            m_CountTexts.CopyTo(grown, 0);
-            for (int i = m_CountTexts.Length; i < grown.Length; i++) grown[i] = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            m_CountTexts = grown;
-        }
+        if (count < 0) return Number(count);
+        while (m_CountTexts.Count <= count) m_CountTexts.Add(Number(m_CountTexts.Count));
         return m_CountTexts[count];
     }
 

@@ -91,7 +91,9 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     int m_Level = 1;
     float m_RestTime;
     int m_ShownTime = int.MinValue;
-    string[] m_CountTexts = [];
+    // grows by doubling: every level-up tops the clock up past the texts made so far, and copying the
+    // whole array each time cost more than the few new texts
+    readonly List<string> m_CountTexts = new();
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;

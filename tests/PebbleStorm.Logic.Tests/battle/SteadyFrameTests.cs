@@ -172,6 +172,63 @@ public sealed class SteadyFrameTests
         Assert.Equal(reserved, list.Capacity);
     }
 
+    /// <summary>
+    /// A game started from the menu at level 1 by a returning player with every item unlocked and announced:
+    /// pieces made blue Os over two rows full but for their columns are dropped, each clearing two rows, until
+    /// two level-ups have played (level 3, the clock topped up to seconds it never showed). The piece that falls
+    /// after them, untouched, once the level-up's banner has gone, allocates nothing frame by frame while the clock
+    /// ticks through those seconds, as the falling pieces of level 1 do.
+    /// </summary>
+    [Fact]
+    public void Falling_frames_after_two_level_ups_allocate_nothing()
+    {
+        using var rig = BattleRig.Returning(g =>
+        {
+            g.RoleData.levelMaxLv = 20;
+            g.RoleData.BestScore = 1_000_000;
+            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
+        }, seed: 11);
+        rig.UntilRunning();
+        Assert.Equal(1, rig.Panel.Level);
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        float startTime = rig.Panel.RestTime;
+        for (int pieces = 0; rig.Panel.Level < 3; pieces++)
+        {
+            Assert.True(pieces < 12, $"two level-ups did not come in {pieces} pieces (level {rig.Panel.Level})");
+            rig.TwoRowsForTheFallingO();
+            var dropped = rig.Battle.GetCurrent();
+            rig.Key(Key.S);
+            Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning && rig.Battle.GetCurrent() is { } next && next != dropped, 600),
+                "the next piece never came");
+        }
+        Assert.True(rig.Panel.RestTime > startTime, "the level-ups added no time to the clock");
+
+        // the level-up's banner and effect play on over the first frames of the new piece; its end is an event
+        var counter = rig.Run.Find("BattlePanel/Root/Counter");
+        Assert.True(rig.Run.StepUntil(() => !counter.ActiveSelf, 300), "the level-up banner never went");
+        var piece = rig.Battle.GetCurrent()!;
+        int startY = piece.CoordY;
+        var timeLabel = rig.Run.Find("TimeLayout/Text").GetComponent<Label>()!;
+        builder.Build(rig.Scene, list);
+        var allocations = new AllocationTally();
+        bool ticked = false;
+        for (int i = 0; i < Window; i++)
+        {
+            string shownTime = timeLabel.Text;
+            var meter = AllocationMeter.Start();
+            rig.Run.Host.RunFrame();
+            builder.Build(rig.Scene, list);
+            allocations.Add(meter.Stop(), $"frame {i}");
+            ticked |= !ReferenceEquals(timeLabel.Text, shownTime);
+        }
+        Assert.Same(piece, rig.Battle.GetCurrent());
+        Assert.True(ticked, "the clock never showed a new second");
+        Assert.True(piece.CoordY < startY, "the piece never fell a row on the drop tick");
+        Assert.Equal(3, rig.Panel.Level);
+        Assert.Null(allocations.Fault());
+    }
+
     /// <summary>What a round showed and allocated.</summary>
     sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, bool GoldFlew, bool TimeFlew, AllocationTally Allocations);
 
