@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using PebbleStorm.Engine.Logging;
@@ -45,7 +46,7 @@ internal sealed class NetworkClient
         catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
             client.Dispose();
-            string why = e is OperationCanceledException ? $"no answer within {ConnectTimeout.TotalSeconds:0.#} s" : e.Message;
+            string why = e is OperationCanceledException ? string.Create(CultureInfo.InvariantCulture, $"no answer within {ConnectTimeout.TotalSeconds:0.#} s") : e.Message;
             // a server that is not up (yet) is an everyday condition that a client meets at each retry:
             // one warning line, not a stack trace
             m_Log.Write(string.Format("Cannot connect to the server {0}: {1}", server, why), LogType.Warning, "");
