@@ -50,7 +50,7 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         var trace = InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            var why = trace.FirstOrDefault(t => t.Level >= TraceLogLevel.Warning).Text;
+            var why = FirstWarning(trace);
             return Silent(log, why == null ? "no sound device was found" : $"no sound device was found ({why.Trim()})");
         }
 
@@ -66,6 +66,13 @@ public sealed unsafe class RaylibAudioOutput : IDisposable
         Raylib.SetAudioStreamCallback(stream, &Fill);
         Raylib.PlayAudioStream(stream);
         return new RaylibAudioOutput(mixer, stream, true);
+    }
+
+    static string? FirstWarning(List<(TraceLogLevel Level, string Text)> trace)
+    {
+        foreach (var (level, text) in trace)
+            if (level >= TraceLogLevel.Warning) return text;
+        return null;
     }
 
     // the log has no listeners yet while the window opens, so the silent device speaks at the first sound

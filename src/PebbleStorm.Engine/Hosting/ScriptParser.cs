@@ -34,8 +34,9 @@ public static class ScriptParser
             var action = ParseLine(lines[i].TrimEnd('\r'), i + 1);
             if (action != null) actions.Add(action);
         }
-        // a stable sort: List.Sort is not
-        return actions.OrderBy(a => a.Frame).ToList();
+        // List.Sort is not stable; the line numbers, which rise with the lines, keep one frame's actions in order
+        actions.Sort(static (a, b) => a.Frame != b.Frame ? a.Frame.CompareTo(b.Frame) : a.Line.CompareTo(b.Line));
+        return actions;
     }
 
     /// <summary>One line; null for a blank or comment line.</summary>
@@ -122,7 +123,7 @@ public static class ScriptParser
             case "screenshot":
             case "dump":
                 if (args.Length == 0) throw new ScriptException(lineNumber, $"{verb} needs a file name");
-                if (args.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || args.Any(char.IsControl))
+                if (args.IndexOfAny(Path.GetInvalidPathChars()) >= 0 || HasControlCharacter(args))
                     throw new ScriptException(lineNumber, $"the {verb} file name \"{args}\" holds a character no file name may hold");
                 return new ScriptAction(frame, verb == "dump" ? ScriptActionKind.Dump : ScriptActionKind.Screenshot, lineNumber) { Text = args };
             case "quit":
@@ -146,6 +147,13 @@ public static class ScriptParser
         for (int i = 0; i < s.Length; i++)
             if (s[i] == '#' && (i == 0 || char.IsWhiteSpace(s[i - 1]))) return s[..i];
         return s;
+    }
+
+    static bool HasControlCharacter(string s)
+    {
+        foreach (char c in s)
+            if (char.IsControl(c)) return true;
+        return false;
     }
 
     static void Expect(string[] words, int count, int line, string form)

@@ -6,14 +6,19 @@ namespace PebbleStorm.Engine.Rendering;
 /// </summary>
 public sealed class DrawList
 {
-    // A full board with its pieces, bursts and scores draws about a thousand commands: made that large at once,
-    // the list does not grow (a quarter of a megabyte copied) in the middle of a battle.
-    const int InitialCapacity = 2048;
+    // Room for the menus' few dozen commands. A screen that draws many more says so when it opens
+    // (Scene.ExpectDrawCommands) and the list is made that large before its first frame, so it does not grow
+    // (a quarter of a megabyte copied) in the middle of a game; a half-megabyte list from the start would be
+    // copied, and so touched page by page, by the compacting collection at the end of the boot.
+    const int InitialCapacity = 256;
 
     DrawCommand[] m_Items = new DrawCommand[InitialCapacity];
     int m_Count;
 
     public int Count => m_Count;
+
+    /// <summary>How many commands the list holds before it has to grow.</summary>
+    public int Capacity => m_Items.Length;
 
     public ref readonly DrawCommand this[int index]
     {
@@ -31,6 +36,12 @@ public sealed class DrawList
     {
         Array.Clear(m_Items, 0, m_Count);
         m_Count = 0;
+    }
+
+    /// <summary>Makes room for at least <paramref name="capacity"/> commands; the list never shrinks.</summary>
+    public void Reserve(int capacity)
+    {
+        if (capacity > m_Items.Length) Array.Resize(ref m_Items, capacity);
     }
 
     internal ref DrawCommand Add()

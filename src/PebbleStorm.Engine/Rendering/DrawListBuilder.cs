@@ -51,6 +51,7 @@ public sealed class DrawListBuilder
     public void Build(Scene scene, in Matrix4x4 worldToScreen, DrawList output)
     {
         output.Clear();
+        output.Reserve(scene.DrawCommandsHint);
         m_Output = output;
         m_World.Collect(scene);
         var cameras = m_World.Cameras;

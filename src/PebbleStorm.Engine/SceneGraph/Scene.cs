@@ -106,6 +106,16 @@ public sealed class Scene
     /// <summary>The drawing area in pixels and its mapping to the canvas (720 × 1280 at scale 1 without a window).</summary>
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>
+    /// The most draw commands one frame of the scene is expected to make, so that the list a frame is drawn
+    /// from is made large enough once, when a screen that draws many opens, and not grown in the middle of a
+    /// game. 0 until a screen raises it with <see cref="ExpectDrawCommands"/>.
+    /// </summary>
+    public int DrawCommandsHint { get; private set; }
+
+    /// <summary>Raises <see cref="DrawCommandsHint"/> to <paramref name="count"/>; a smaller count changes nothing.</summary>
+    public void ExpectDrawCommands(int count) => DrawCommandsHint = Math.Max(DrawCommandsHint, count);
+
     /// <summary>Text metrics for layout and wrapping; the window replaces the headless default with its font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new HeadlessTextMeasurer();
 

@@ -87,21 +87,26 @@ public sealed class GameModule
             try { types = Assembly.GetExportedTypes(); }
             catch (ReflectionTypeLoadException e)
             {
-                throw new ModuleLoadException($"The module {Assembly.GetName().Name} has types that cannot be loaded: {e.LoaderExceptions.FirstOrDefault()?.Message}", e);
+                throw new ModuleLoadException($"The module {Assembly.GetName().Name} has types that cannot be loaded: {FirstLoaderMessage(e)}", e);
             }
             catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException)
             {
                 throw new ModuleLoadException($"The module {Assembly.GetName().Name} has types that cannot be loaded: {e.Message}", e);
             }
-            var matches = types.Where(t => t.Name == EntryTypeName).ToList();
-            if (matches.Count == 0) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has no type named \"{EntryTypeName}\".");
-            if (matches.Count > 1) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has {matches.Count} types named \"{EntryTypeName}\".");
-            var type = matches[0];
+            Type? type = null;
+            int matches = 0;
+            foreach (var t in types)
+                if (t.Name == EntryTypeName) { type ??= t; matches++; }
+            if (type == null) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has no type named \"{EntryTypeName}\".");
+            if (matches > 1) throw new ModuleLoadException($"The module {Assembly.GetName().Name} has {matches} types named \"{EntryTypeName}\".");
             if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract || type.GetConstructor(Type.EmptyTypes) == null)
                 throw new ModuleLoadException($"\"{type.FullName}\" of the module {Assembly.GetName().Name} is not a component that can be created.");
             return type;
         }
     }
+
+    static string? FirstLoaderMessage(ReflectionTypeLoadException e) =>
+        e.LoaderExceptions.Length > 0 ? e.LoaderExceptions[0]?.Message : null;
 
     /// <summary>Makes the module's public component classes available to templates by their class names.</summary>
     public void RegisterComponents(ComponentRegistry registry) => registry.RegisterAssembly(Assembly);

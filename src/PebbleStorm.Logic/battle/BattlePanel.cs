@@ -26,6 +26,8 @@ namespace PebbleStorm.Logic.Battle;
 public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler, IEndDragHandler, IPointerClickHandler
 {
     const string IconAtlas = "Icon/Bricks";
+    // A full board with its pieces, bursts, flying pick-ups and scores draws about a thousand commands
+    const int DrawCommands = 2048;
 
     Node? m_StartTrans;
     Node? m_CounterTrans;
@@ -194,6 +196,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
 
     protected override void OnOpen()
     {
+        Scene.ExpectDrawCommands(DrawCommands);
         Audio.PlayBG("pebbleStorm", true);
         m_Level = m_Args.Length > 0 && m_Args[0] is int level ? level : 1;
         m_CounterNumber = GlobalConst.COUNTER_TIMES;

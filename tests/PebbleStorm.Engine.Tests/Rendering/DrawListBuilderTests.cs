@@ -125,6 +125,38 @@ public class DrawListBuilderTests
         Assert.Equal(new[] { "Shown" }, Names());
     }
 
+    [Fact]
+    public void A_frame_larger_than_any_before_keeps_every_command_in_order_and_a_smaller_one_after_it_too()
+    {
+        var root = Canvas("Root");
+        var images = Enumerable.Range(0, 1500).Select(i => Img($"I{i}", root, x: i % 30, y: i / 30)).ToArray();
+        Assert.Equal(images.Select(i => i.Node.Name), Names());
+        // the last command, written after the list outgrew its room, is the last image where it stands
+        var list = Build();
+        Near(list[0].P0 + new Vector2(29, -49), list[1499].P0);
+
+        foreach (var image in images.Skip(3)) image.Node.SetActive(false);
+        Assert.Equal(["I0", "I1", "I2"], Names());
+        Assert.Equal(3, m_List.Count);
+        Assert.Throws<ArgumentOutOfRangeException>(() => m_List[3]);
+    }
+
+    [Fact]
+    public void A_scene_that_expects_many_commands_has_their_room_made_at_its_next_frame_and_kept()
+    {
+        var root = Canvas("Root");
+        Img("I", root);
+        Assert.True(Build().Capacity < 3000);
+
+        m_Scene.ExpectDrawCommands(3000);
+        // a screen that expects fewer after it does not take the room away
+        m_Scene.ExpectDrawCommands(100);
+        Assert.Equal(3000, m_Scene.DrawCommandsHint);
+        Assert.Equal(3000, Build().Capacity);
+        Assert.Equal(["I"], Names());
+        Assert.Equal(3000, m_List.Capacity);
+    }
+
     [Theory]
     [InlineData(1000, 1280, 1f, 140, 0)]   // wide window: bars left and right
     [InlineData(540, 1280, 0.75f, 0, 160)] // tall window: bars above and below

@@ -145,6 +145,34 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>
+    /// The battle screen makes the draw list's room when it opens: a board piled to the top under a falling
+    /// piece, its bricks shaking and the displays counting, fits in it, so no battle frame grows the list
+    /// (which starts with only the menus' room).
+    /// </summary>
+    [Fact]
+    public void A_board_piled_to_the_top_draws_within_the_room_the_battle_screen_makes()
+    {
+        using var rig = BattleRig.Returning(startLevel: 9);
+        rig.UntilRunning();
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        int reserved = rig.Scene.DrawCommandsHint;
+        Assert.True(reserved > list.Capacity, $"the battle expects {reserved} commands, no more than a new list holds ({list.Capacity})");
+
+        rig.PileToTheTop();
+        int most = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Run.Host.RunFrame();
+            builder.Build(rig.Scene, list);
+            most = Math.Max(most, list.Count);
+        }
+        Assert.True(most > 15 * 9, $"the piled board drew only {most} commands");
+        Assert.True(most <= reserved, $"the piled board drew {most} commands, more than the {reserved} the battle screen expects");
+        Assert.Equal(reserved, list.Capacity);
+    }
+
+    /// <summary>
     /// A game started from the menu at level 1 by a returning player with every item unlocked and announced:
     /// pieces made blue Os over two rows full but for their columns are dropped, each clearing two rows, until
     /// two level-ups have played (level 3, the clock topped up to seconds it never showed). The piece that falls
