@@ -27,12 +27,12 @@ public sealed class ArchiveIndex
     public bool Contains(string fullName) => m_ByName.ContainsKey(fullName);
 
     /// <summary>Every archive's full name, in the index's order.</summary>
-    public string[] GetAllArchives() => m_Entries.Select(e => e.Name).ToArray();
+    public string[] GetAllArchives() => m_Entries.ConvertAll(e => e.Name).ToArray();
 
     /// <summary>The content hash of an archive, or null when the index does not list it.</summary>
     public string? GetArchiveHash(string fullName) => m_ByName.TryGetValue(fullName, out var e) ? e.Hash : null;
 
-    public string[] GetDirectDependencies(string fullName) => m_ByName.TryGetValue(fullName, out var e) ? e.Dependencies.ToArray() : Array.Empty<string>();
+    public string[] GetDirectDependencies(string fullName) => m_ByName.TryGetValue(fullName, out var e) ? (string[])e.Dependencies.Clone() : Array.Empty<string>();
 
     /// <summary>Direct and indirect dependencies, each once, in the order they are first reached
     /// (depth first through each direct dependency in turn). A cycle does not loop.</summary>

@@ -26,12 +26,14 @@ internal sealed record ArchiveToc(int Format, ArchiveToc.Item[] Objects)
         if (root.ValueKind == JsonValueKind.Null) return null;
         StoredJson.RequireObject(root, "The table of contents");
         if (StoredJson.Array(root, "objects") is not { } objects) return null;
-        var items = objects.Select(o =>
+        // a plain loop: the start reads every archive's table and otherwise has no use for System.Linq
+        var items = new List<Item>();
+        foreach (var o in objects)
         {
             StoredJson.RequireObject(o, "An object of the table of contents");
-            return new Item(StoredJson.String(o, "name") ?? "", StoredJson.Kind(o, "kind") ?? default, StoredJson.String(o, "entry") ?? "");
-        }).ToArray();
-        return new ArchiveToc(StoredJson.Int(root, "format") ?? 0, items);
+            items.Add(new Item(StoredJson.String(o, "name") ?? "", StoredJson.Kind(o, "kind") ?? default, StoredJson.String(o, "entry") ?? ""));
+        }
+        return new ArchiveToc(StoredJson.Int(root, "format") ?? 0, items.ToArray());
     }
 
     public byte[] ToJsonBytes()

@@ -49,16 +49,25 @@ internal static class StoredJson
     }
 
     public static string?[]? Strings(JsonElement obj, string name) =>
-        Array(obj, name)?.Select(e => e.ValueKind switch
+        Map(Array(obj, name), name, static (e, name) => e.ValueKind switch
         {
             JsonValueKind.Null => null,
             JsonValueKind.String => e.GetString(),
             _ => throw new JsonException($"\"{name}\" holds a value that is not a string."),
-        }).ToArray();
+        });
 
-    public static int[]? Ints(JsonElement obj, string name) => Array(obj, name)?.Select(e => WholeNumber(e, name)).ToArray();
+    public static int[]? Ints(JsonElement obj, string name) => Map(Array(obj, name), name, WholeNumber);
 
-    public static float[]? Floats(JsonElement obj, string name) => Array(obj, name)?.Select(e => Number(e, name)).ToArray();
+    public static float[]? Floats(JsonElement obj, string name) => Map(Array(obj, name), name, Number);
+
+    // a plain loop: every archive's index is read at start, which otherwise has no use for System.Linq
+    static T[]? Map<T>(List<JsonElement>? items, string name, Func<JsonElement, string, T> read)
+    {
+        if (items == null) return null;
+        var values = new T[items.Count];
+        for (int i = 0; i < values.Length; i++) values[i] = read(items[i], name);
+        return values;
+    }
 
     /// <summary>An object kind stored by name (any letter case) or by number.</summary>
     public static ArchiveObjectKind? Kind(JsonElement obj, string name)

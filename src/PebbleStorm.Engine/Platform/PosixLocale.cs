@@ -107,7 +107,13 @@ public static class PosixLocale
         _ => "Unknown",
     };
 
-    static string? FirstSet(params string?[] values) => values.FirstOrDefault(v => !string.IsNullOrEmpty(v));
+    // a plain loop: nothing else at start needs System.Linq, and loading it costs the start its pages
+    static string? FirstSet(params string?[] values)
+    {
+        foreach (var v in values)
+            if (!string.IsNullOrEmpty(v)) return v;
+        return null;
+    }
 
     /// <summary>The C library's own locale, in which messages are untranslated ("C.UTF-8" too).</summary>
     static bool IsPlainC(string locale) =>

@@ -327,15 +327,15 @@ public sealed class Scene
             foreach (var n in nodes)
             {
                 if (n.IsDestroyed) continue;
-                var subtree = n.SelfAndDescendants().ToList();
+                var subtree = new List<Node>(n.SelfAndDescendants());
                 // disable everything first, then destroy, so OnDestroy handlers see a quiet subtree
                 foreach (var d in subtree)
-                    foreach (var c in d.Components.ToArray())
+                    foreach (var c in new List<Component>(d.Components))
                         if (c.EnabledCalled) { c.EnabledCalled = false; Run(c, static x => x.CallOnDisable()); }
                 foreach (var d in subtree)
                 {
                     d.IsDestroyed = true;
-                    foreach (var c in d.Components.ToArray()) DestroyComponentNow(c);
+                    foreach (var c in new List<Component>(d.Components)) DestroyComponentNow(c);
                     Tweens.KillTarget(d);
                 }
                 if (n.Parent != null) n.Parent.RemoveChildInternal(n);

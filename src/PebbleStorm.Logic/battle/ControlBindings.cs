@@ -37,7 +37,7 @@ public sealed class ControlBindings
     public ControlBindings() => ResetToDefaults();
 
     /// <summary>Every bindable command, in polling order.</summary>
-    public static IReadOnlyList<ControlManager.ControlType> Commands { get; } = s_Defaults.Select(d => d.Command).ToArray();
+    public static IReadOnlyList<ControlManager.ControlType> Commands { get; } = Array.ConvertAll(s_Defaults, d => d.Command);
 
     public IReadOnlyList<ControlInput> InputsOf(ControlManager.ControlType command) =>
         m_Inputs.TryGetValue(command, out var list) ? list : [];
@@ -51,7 +51,7 @@ public sealed class ControlBindings
     public void ResetToDefaults()
     {
         m_Inputs.Clear();
-        foreach (var (command, inputs) in s_Defaults) m_Inputs[command] = inputs.ToList();
+        foreach (var (command, inputs) in s_Defaults) m_Inputs[command] = new List<ControlInput>(inputs);
         AutoShiftDelayMs = DefaultAutoShiftDelayMs;
         AutoShiftRepeatMs = DefaultAutoShiftRepeatMs;
     }

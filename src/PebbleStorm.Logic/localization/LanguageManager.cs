@@ -213,7 +213,8 @@ public sealed class LanguageManager
 
     void RefreshLabels(string? file, string? key)
     {
-        foreach (var label in LiveTexts(m_Scene).ToArray())
+        // a copy, as refreshing may register or drop labels
+        foreach (var label in new List<LocalizationText>(LiveTexts(m_Scene)))
         {
             if (label.IsDestroyed || label.Node == null || label.Node.IsDestroyed) continue;
             if (file != null && label.file != file) continue;

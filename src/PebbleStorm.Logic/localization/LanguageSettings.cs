@@ -61,10 +61,13 @@ public sealed class LanguageSettings
         if (root.TryGetProperty("supportLanguages", out var list))
         {
             if (list.ValueKind != JsonValueKind.Array) throw new JsonException("\"supportLanguages\" is not a list.");
-            settings.supportLanguages = list.EnumerateArray().Select(e => new LanguageEntry(
-                (DeviceLanguage)e.GetProperty("language").GetInt32(),
-                e.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "",
-                e.TryGetProperty("fontSizeFactor", out var f) ? f.GetSingle() : 1f)).ToArray();
+            var entries = new List<LanguageEntry>();
+            foreach (var e in list.EnumerateArray())
+                entries.Add(new LanguageEntry(
+                    (DeviceLanguage)e.GetProperty("language").GetInt32(),
+                    e.TryGetProperty("name", out var n) ? n.GetString() ?? "" : "",
+                    e.TryGetProperty("fontSizeFactor", out var f) ? f.GetSingle() : 1f));
+            settings.supportLanguages = entries.ToArray();
         }
         if (root.TryGetProperty("defaultLanguage", out var d)) settings.defaultLanguage = (DeviceLanguage)d.GetInt32();
         return settings;

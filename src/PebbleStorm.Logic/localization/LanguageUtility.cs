@@ -103,10 +103,12 @@ public static class LanguageUtility
     public static IEnumerable<string> GetLanguageFileNames(DeviceLanguage language)
     {
         string prefix = string.Format("{0}/{1}/", LanguageFolder, language);
-        return s_Resources.GetManifestResourceNames()
-            .Where(n => n.StartsWith(prefix, StringComparison.Ordinal) && n.IndexOf('/', prefix.Length) < 0)
-            .Select(n => n[prefix.Length..])
-            .Order(StringComparer.Ordinal);
+        // a plain loop: the start reads the player's language with it and otherwise has no use for System.Linq
+        var names = new List<string>();
+        foreach (var n in s_Resources.GetManifestResourceNames())
+            if (n.StartsWith(prefix, StringComparison.Ordinal) && n.IndexOf('/', prefix.Length) < 0) names.Add(n[prefix.Length..]);
+        names.Sort(StringComparer.Ordinal);
+        return names;
     }
 
     /// <summary>The bytes of a built-in resource, or null when there is none.</summary>

@@ -78,7 +78,7 @@ public sealed class LocalizationText : Component
     public static string[]? ConvertArgsToStringArray(object?[]? args)
     {
         if (args == null || args.Length == 0) return null;
-        return args.Select(a => a == null ? "" : Convert.ToString(a, CultureInfo.InvariantCulture) ?? "").ToArray();
+        return Array.ConvertAll(args, a => a == null ? "" : Convert.ToString(a, CultureInfo.InvariantCulture) ?? "");
     }
 
     public void UpdateValueAndText()

@@ -24,7 +24,9 @@ public sealed class UILayerManager : SceneSingleton<UILayerManager>, ITPSManager
     void InitLayer()
     {
         var canvas = UIManager.Instance.MainCanvas?.Node;
-        foreach (var layer in Enum.GetValues<UILayer>().Order())
+        var layers = Enum.GetValues<UILayer>();
+        Array.Sort(layers);
+        foreach (var layer in layers)
         {
             if (layersDict.ContainsKey(layer)) continue;
             var root = new Node(layer.ToString(), Scene);
