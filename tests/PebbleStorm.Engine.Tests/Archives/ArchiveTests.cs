@@ -59,7 +59,7 @@ public sealed class ArchiveTests : IDisposable
         var atlas = Assert.IsType<SpriteAtlas>(archive.LoadObject("Icons").Value);
         var bomb = atlas.GetSprite("ItemBomb")!;
         Assert.Same(texture, bomb.Texture);
-        Assert.Equal(new System.Drawing.Rectangle(0, 0, 4, 2), bomb.Rect);
+        Assert.Equal(new PixelRect(0, 0, 4, 2), bomb.Rect);
         Assert.Equal(new System.Numerics.Vector4(1, 0, 1, 0), bomb.Border);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), bomb.Pivot);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), atlas.GetSprite("ItemCrush")!.Pivot);
