@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace PebbleStorm.Engine.Graphics;
 
 /// <summary>
@@ -8,4 +10,8 @@ public readonly record struct PixelRect(int X, int Y, int Width, int Height)
 {
     public int Right => X + Width;
     public int Bottom => Y + Height;
+
+    // Error messages name the rectangle as they always have.
+    public override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "{{X={0},Y={1},Width={2},Height={3}}}", X, Y, Width, Height);
 }

@@ -12,7 +12,7 @@ public readonly record struct ScreenRect(float X, float Y, float Width, float He
 
     public static ScreenRect FromLTRB(float left, float top, float right, float bottom) => new(left, top, right - left, bottom - top);
 
-    // Log lines name the rectangle; they read the same in every culture.
+    // Log lines name the rectangle as they always have, the same in every culture.
     public override string ToString() =>
         string.Format(CultureInfo.InvariantCulture, "{{X={0},Y={1},Width={2},Height={3}}}", X, Y, Width, Height);
 }

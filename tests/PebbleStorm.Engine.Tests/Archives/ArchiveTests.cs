@@ -297,6 +297,7 @@ public sealed class ArchiveTests : IDisposable
         Assert.Contains("no object \"Nope\"", Assert.Throws<ArchiveException>(() => archive.LoadObject("Nope")).Message);
         foreach (var name in new[] { "Outside", "Self", "NotPng", "NotWav", "Panel" })
             Assert.Contains($"\"{name}\"", Assert.Throws<ArchiveException>(() => archive.LoadObject(name)).Message);
+        Assert.Contains("\"Big\" {X=0,Y=0,Width=9,Height=9} lies outside its 2x2 texture", Assert.Throws<ArchiveException>(() => archive.LoadObject("Outside")).Message);
 
         var errors = new List<ArchiveException>();
         var loaded = archive.LoadAllObjects(errors.Add);

@@ -87,7 +87,7 @@ public sealed class ScreenShotUtilsTests : IDisposable
         string outside = Path.Combine(m_Folder, "outside.png");
         Assert.Null(ScreenShotUtils.CaptureScreenRect(new ScreenRect(300, 300, 10, 10), outside));
         Assert.False(File.Exists(outside));
-        Assert.Contains(m_Log, l => l.Type == LogType.Error && l.Text.Contains("outside"));
+        Assert.Contains(m_Log, l => l.Type == LogType.Error && l.Text.Contains("the rectangle {X=300,Y=300,Width=10,Height=10} lies outside the 200 x 120 window"));
     }
 
     [Fact]
