@@ -1,4 +1,5 @@
 using System.Numerics;
+using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
@@ -163,8 +164,8 @@ public sealed partial class BattlePanel
     void DoUpgradeEffect()
     {
         Enter(BattlePhase.Settling);
-        m_CurLvTxt?.Node.PunchScale(new Vector3(2), 0.5f, 3, 1);
-        m_NextLvTxt?.Node.PunchScale(new Vector3(2), 0.5f, 3, 1);
+        m_CurLvPunch = PunchAgain(m_CurLvPunch, m_CurLvTxt?.Node, new Vector3(2), 0.5f, 3, 1);
+        m_NextLvPunch = PunchAgain(m_NextLvPunch, m_NextLvTxt?.Node, new Vector3(2), 0.5f, 3, 1);
         m_CounterTrans?.SetActive(true);
         if (m_NumberTxt != null)
         {
@@ -172,12 +173,23 @@ public sealed partial class BattlePanel
             m_NumberTxt.FontSize = UpgradeCaptionSize;
             m_NumberTxt.Node.KillTweens();
             m_NumberTxt.Node.LocalScale = Vector3.One;
-            m_NumberTxt.Node.PunchScale(new Vector3(0.8f), 0.8f, 3, 0.5f);
+            m_BannerPunch = PunchAgain(m_BannerPunch, m_NumberTxt.Node, new Vector3(0.8f), 0.8f, 3, 0.5f);
         }
         PlayEffect(m_UpgradeEffect, UpgradeEffectTime, OnAchieveLevelComplete);
         PlayEffect(m_BGUpgradeEffect2, UpgradeFlashTime, null);
         Battle.AccLevel(-1);
         Battle.SettleRound(OnSettleClearComplte, true);
+    }
+
+    // a level-up's punches play again at every level-up instead of being made anew
+    Tween? m_CurLvPunch, m_NextLvPunch, m_BannerPunch;
+
+    /// <summary>Plays <paramref name="earlier"/> again when it has ended; otherwise (the first time, or while it still plays) a new punch of <paramref name="node"/>.</summary>
+    static Tween? PunchAgain(Tween? earlier, Node? node, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        if (node == null) return earlier;
+        if (earlier != null && earlier.Target == node && earlier.Replay()) return earlier;
+        return node.PunchScale(punch, duration, vibrato, elasticity);
     }
 
     /// <summary>Plays a one-shot effect; without the effect the callback still comes after its time.</summary>

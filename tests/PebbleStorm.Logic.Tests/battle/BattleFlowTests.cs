@@ -70,6 +70,45 @@ public class BattleFlowTests
         Assert.Equal(banner, rig.Text("Counter/Number"));
     }
 
+    /// <summary>
+    /// The level captions and the banner swing the same way at every level-up: the scales they take over the
+    /// frames after the second and third level-ups are the first's, frame by frame, and end at rest.
+    /// </summary>
+    [Fact]
+    public void Every_level_up_punches_the_level_captions_and_the_banner_alike()
+    {
+        using var rig = BattleRig.Returning(g =>
+        {
+            g.RoleData.levelMaxLv = 20;
+            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
+        });
+        rig.UntilRunning();
+        string[] punched = ["LevelLayout/Title", "LevelLayout/Title2", "Counter/Number"];
+        var swings = new List<List<System.Numerics.Vector3>>();
+        while (swings.Count < 3)
+        {
+            int level = rig.Panel.Level;
+            rig.TwoRowsForTheFallingO();
+            rig.Key(Key.S);
+            Assert.True(rig.Run.StepUntil(() => rig.Panel.Level > level || rig.Panel.IsGameRunning && rig.Battle.GetCurrent() != null, 300));
+            if (rig.Panel.Level == level) continue;
+            var nodes = punched.Select(rig.Run.Find).ToList();
+            var swing = new List<System.Numerics.Vector3>();
+            for (int i = 0; i < 60; i++)
+            {
+                swing.AddRange(nodes.Select(n => n.LocalScale));
+                rig.Run.Step();
+            }
+            swings.Add(swing);
+            Assert.All(nodes, n => Assert.Equal(System.Numerics.Vector3.One, n.LocalScale));
+            Assert.True(rig.Run.StepUntil(() => rig.Panel.IsGameRunning && rig.Battle.GetCurrent() != null, 300));
+        }
+        Assert.Equal(3, rig.Panel.Level - 1);
+        Assert.Contains(swings[0], s => s.X > 1.5f);
+        Assert.Equal(swings[0], swings[1]);
+        Assert.Equal(swings[0], swings[2]);
+    }
+
     [Fact]
     public void Two_cleared_rows_at_level_1_level_up_with_300_s_added_and_present_the_unlocked_item()
     {
