@@ -66,7 +66,7 @@ public static class BusyScene
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
         var texture = new Texture("Bench", 16, 16, Enumerable.Repeat((byte)255, 16 * 16 * 4).ToArray());
-        var sprite = new Sprite("Brick", texture, new System.Drawing.Rectangle(0, 0, 16, 16));
+        var sprite = new Sprite("Brick", texture, new PixelRect(0, 0, 16, 16));
         var random = scene.Random;
 
         for (int i = 0; i < Sprites; i++)

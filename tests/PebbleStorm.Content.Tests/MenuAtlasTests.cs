@@ -81,7 +81,7 @@ public sealed class MenuAtlasTests(GeneratedContent content)
 
     static void AssertSame(Sprite expected, Sprite actual)
     {
-        Assert.Equal(expected.Rect.Size, actual.Rect.Size);
+        Assert.Equal(expected.Size, actual.Size);
         Assert.Equal(expected.Border, actual.Border);
         Assert.Equal(expected.Pivot, actual.Pivot);
         // the colour of a fully transparent pixel is only what the packer bled into it from whatever lies near

@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Desktop.Text;
 using PebbleStorm.Engine.Graphics;
@@ -31,7 +30,7 @@ internal sealed class DrawListRenderer : IDisposable
     UIShaderProgram m_Current = null!;
     bool m_Gray;
     ClipMode m_ClipMode;
-    RectangleF m_Clip;
+    ScreenRect m_Clip;
     int m_FramebufferHeight;
     Vector2 m_ClipScale = Vector2.One;
 

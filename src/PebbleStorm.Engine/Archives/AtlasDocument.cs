@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Drawing;
 using System.Numerics;
 using System.Text.Json;
 using PebbleStorm.Engine.Graphics;
@@ -95,7 +94,7 @@ public sealed class AtlasDocument
         var sprites = new List<Sprite>(Sprites.Count);
         foreach (var s in Sprites)
         {
-            var rect = new Rectangle(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]);
+            var rect = new PixelRect(s.Rect[0], s.Rect[1], s.Rect[2], s.Rect[3]);
             if (rect.X < 0 || rect.Y < 0 || rect.Width <= 0 || rect.Height <= 0 || rect.Right > texture.Width || rect.Bottom > texture.Height)
                 throw new FormatException($"Atlas sprite \"{s.Name}\" {rect} lies outside its {texture.Width}x{texture.Height} texture.");
             var border = s.Border is { } b ? new Vector4(b[0], b[1], b[2], b[3]) : Vector4.Zero;

@@ -8,7 +8,7 @@ namespace PebbleStorm.Engine.Graphics;
 /// </summary>
 public sealed class Sprite
 {
-    public Sprite(string name, Texture texture, System.Drawing.Rectangle rect, Vector4 border = default, Vector2? pivot = null)
+    public Sprite(string name, Texture texture, PixelRect rect, Vector4 border = default, Vector2? pivot = null)
     {
         Name = name;
         Texture = texture;
@@ -19,7 +19,7 @@ public sealed class Sprite
 
     public string Name { get; }
     public Texture Texture { get; }
-    public System.Drawing.Rectangle Rect { get; }
+    public PixelRect Rect { get; }
     public Vector4 Border { get; }
     public Vector2 Pivot { get; }
     public Vector2 Size => new(Rect.Width, Rect.Height);

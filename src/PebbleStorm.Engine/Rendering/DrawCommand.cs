@@ -1,9 +1,7 @@
-using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
-using Color = PebbleStorm.Engine.Graphics.Color;
 
 namespace PebbleStorm.Engine.Rendering;
 
@@ -36,7 +34,7 @@ public struct DrawCommand
 
     /// <summary>Whether <see cref="Clip"/> applies: the intersection of the rectangles of every mask above.</summary>
     public bool HasClip;
-    public RectangleF Clip;
+    public ScreenRect Clip;
 
     // ---- text ------------------------------------------------------------------------------------------
 

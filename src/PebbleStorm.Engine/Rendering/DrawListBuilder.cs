@@ -1,9 +1,7 @@
-using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
-using Color = PebbleStorm.Engine.Graphics.Color;
 
 namespace PebbleStorm.Engine.Rendering;
 
@@ -25,7 +23,7 @@ public sealed class DrawListBuilder
     {
         public Matrix4x4 ToScreen;
         public bool HasClip;
-        public RectangleF Clip;
+        public ScreenRect Clip;
         public float GroupAlpha;
     }
 
@@ -83,7 +81,7 @@ public sealed class DrawListBuilder
                 var a = Transform(ui.ClipMin, worldToScreen);
                 var b = Transform(ui.ClipMax, worldToScreen);
                 place.HasClip = true;
-                place.Clip = RectangleF.FromLTRB(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+                place.Clip = ScreenRect.FromLTRB(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
                 if (place.Clip.Width <= 0 || place.Clip.Height <= 0) continue;
             }
             EmitGraphic(node, graphic, place);

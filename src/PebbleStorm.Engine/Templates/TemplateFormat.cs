@@ -257,7 +257,7 @@ public static class TemplateFormat
     sealed class PlaceholderAssets : IAssetResolver
     {
         public static readonly PlaceholderAssets Instance = new();
-        readonly Sprite m_Sprite = new("placeholder", new Texture("placeholder", 1, 1, new byte[4]), new System.Drawing.Rectangle(0, 0, 1, 1));
+        readonly Sprite m_Sprite = new("placeholder", new Texture("placeholder", 1, 1, new byte[4]), new PixelRect(0, 0, 1, 1));
         readonly Material m_Material = new("placeholder", "placeholder");
 
         public Sprite? ResolveSprite(string atlasPath, string spriteName) => m_Sprite;

@@ -1,4 +1,3 @@
-using System.Drawing;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
@@ -17,10 +16,10 @@ public static class ScreenShotUtils
     public static void CaptureScreen(string savePath, int superSize) { }
 
     /// <summary>The pixels of <paramref name="rect"/> of the frame as a texture, also written as a PNG at <paramref name="savePath"/>; null, logged, when nothing can be captured.</summary>
-    public static Texture? CaptureScreenRect(RectangleF rect, string savePath) => Capture(Scene.Current, rect, savePath);
+    public static Texture? CaptureScreenRect(ScreenRect rect, string savePath) => Capture(Scene.Current, rect, savePath);
 
     /// <summary>What <paramref name="camera"/> shows inside <paramref name="rect"/>, as <see cref="CaptureScreenRect"/>.</summary>
-    public static Texture? CaptureCameraView(Camera? camera, RectangleF rect, string savePath)
+    public static Texture? CaptureCameraView(Camera? camera, ScreenRect rect, string savePath)
     {
         if (camera == null)
         {
@@ -31,7 +30,7 @@ public static class ScreenShotUtils
     }
 
     /// <summary>What <paramref name="cameras"/> show together inside <paramref name="rect"/>, as <see cref="CaptureScreenRect"/>.</summary>
-    public static Texture? CaptureCamerasView(IReadOnlyList<Camera>? cameras, RectangleF rect, string savePath)
+    public static Texture? CaptureCamerasView(IReadOnlyList<Camera>? cameras, ScreenRect rect, string savePath)
     {
         if (cameras == null || cameras.Count == 0)
         {
@@ -41,7 +40,7 @@ public static class ScreenShotUtils
         return Capture(cameras[0].Scene, rect, savePath);
     }
 
-    static Texture? Capture(Scene scene, RectangleF rect, string savePath)
+    static Texture? Capture(Scene scene, ScreenRect rect, string savePath)
     {
         var log = scene.Log;
         if (scene.Window is not { } window)

@@ -1,10 +1,8 @@
-using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Input;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
-using Color = PebbleStorm.Engine.Graphics.Color;
 
 namespace PebbleStorm.Desktop.Tests.Window;
 
@@ -58,7 +56,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         var bg = Box(canvas, "Background", 0, 0, 720, 1280).AddComponent<Image>();
         bg.Color = new Color(0.15f, 0.35f, 0.6f);
 
-        var sprite = new Sprite("checker", Checker(64), new Rectangle(0, 0, 64, 64));
+        var sprite = new Sprite("checker", Checker(64), new PixelRect(0, 0, 64, 64));
         var turned = Box(canvas, "Turned", -150, 300, 200, 200);
         turned.LocalEulerZ = 30;
         turned.AddComponent<Image>().Sprite = sprite;

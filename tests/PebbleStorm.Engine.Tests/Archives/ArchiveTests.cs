@@ -59,7 +59,7 @@ public sealed class ArchiveTests : IDisposable
         var atlas = Assert.IsType<SpriteAtlas>(archive.LoadObject("Icons").Value);
         var bomb = atlas.GetSprite("ItemBomb")!;
         Assert.Same(texture, bomb.Texture);
-        Assert.Equal(new System.Drawing.Rectangle(0, 0, 4, 2), bomb.Rect);
+        Assert.Equal(new PixelRect(0, 0, 4, 2), bomb.Rect);
         Assert.Equal(new System.Numerics.Vector4(1, 0, 1, 0), bomb.Border);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0f), bomb.Pivot);
         Assert.Equal(new System.Numerics.Vector2(0.5f, 0.5f), atlas.GetSprite("ItemCrush")!.Pivot);
@@ -297,6 +297,7 @@ public sealed class ArchiveTests : IDisposable
         Assert.Contains("no object \"Nope\"", Assert.Throws<ArchiveException>(() => archive.LoadObject("Nope")).Message);
         foreach (var name in new[] { "Outside", "Self", "NotPng", "NotWav", "Panel" })
             Assert.Contains($"\"{name}\"", Assert.Throws<ArchiveException>(() => archive.LoadObject(name)).Message);
+        Assert.Contains("\"Big\" {X=0,Y=0,Width=9,Height=9} lies outside its 2x2 texture", Assert.Throws<ArchiveException>(() => archive.LoadObject("Outside")).Message);
 
         var errors = new List<ArchiveException>();
         var loaded = archive.LoadAllObjects(errors.Add);

@@ -1,10 +1,8 @@
-using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Rendering;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
-using Color = PebbleStorm.Engine.Graphics.Color;
 
 namespace PebbleStorm.Engine.Tests.Rendering;
 
@@ -42,7 +40,7 @@ public class DrawListBuilderTests
     static Image Img(string name, Node parent, float x = 0, float y = 0, float w = 100, float h = 100) =>
         Box(name, parent, x, y, w, h).AddComponent<Image>();
 
-    static Sprite MakeSprite(int texW, int texH, Rectangle rect, Vector4 border = default) =>
+    static Sprite MakeSprite(int texW, int texH, PixelRect rect, Vector4 border = default) =>
         new("s", new Texture("t", texW, texH, new byte[texW * texH * 4]), rect, border);
 
     DrawList Build()
@@ -209,7 +207,7 @@ public class DrawListBuilderTests
         var cmds = Build().Commands.ToArray();
         Assert.Equal(new[] { "Outer", "Inside", "InPopup" }, cmds.Select(c => c.Node.Name));
         Assert.False(cmds[0].HasClip); // a mask does not clip its own graphic
-        var expected = RectangleF.FromLTRB(360, 590, 460, 690);
+        var expected = ScreenRect.FromLTRB(360, 590, 460, 690);
         foreach (var c in cmds.Skip(1))
         {
             Assert.True(c.HasClip);
@@ -254,7 +252,7 @@ public class DrawListBuilderTests
             _ => (0f, 0f, 1f, 400f, 100f),
         };
         var cmds = Build().Commands.ToArray();
-        var clip = RectangleF.FromLTRB(360 + x - w * scale / 2, 640 - y - h * scale / 2, 360 + x + w * scale / 2, 640 - y + h * scale / 2);
+        var clip = ScreenRect.FromLTRB(360 + x - w * scale / 2, 640 - y - h * scale / 2, 360 + x + w * scale / 2, 640 - y + h * scale / 2);
         var childCmd = cmds.Single(c => c.Node == child.Node);
         Near(new Vector2(360 + x - 50 * scale, 640 - y - 50 * scale), childCmd.P1);
         Near(new Vector2(360 + x + 50 * scale, 640 - y + 50 * scale), childCmd.P3);
@@ -294,7 +292,7 @@ public class DrawListBuilderTests
     {
         var root = Canvas("Root");
         var image = Img("Image", root, 0, 0, 100, 50);
-        image.Sprite = MakeSprite(200, 100, new Rectangle(50, 20, 100, 40));
+        image.Sprite = MakeSprite(200, 100, new PixelRect(50, 20, 100, 40));
         Img("Flat", root);
 
         var cmds = Build().Commands.ToArray();
@@ -313,7 +311,7 @@ public class DrawListBuilderTests
     {
         var root = Canvas("Root");
         var image = Img("Image", root, 0, 0, 200, 100);
-        image.Sprite = MakeSprite(10, 10, new Rectangle(0, 0, 10, 10));
+        image.Sprite = MakeSprite(10, 10, new PixelRect(0, 0, 10, 10));
         image.PreserveAspect = true;
 
         var c = Build()[0];
@@ -329,7 +327,7 @@ public class DrawListBuilderTests
         image.Node.Rect!.Pivot = Vector2.Zero;
         image.Type = ImageType.Sliced;
         // border left 10, bottom 5, right 20, top 15 on a 40 x 40 texture
-        image.Sprite = MakeSprite(40, 40, new Rectangle(0, 0, 40, 40), new Vector4(10, 5, 20, 15));
+        image.Sprite = MakeSprite(40, 40, new PixelRect(0, 0, 40, 40), new Vector4(10, 5, 20, 15));
 
         var cmds = Build().Commands.ToArray();
         Assert.Equal(9, cmds.Length);
@@ -356,7 +354,7 @@ public class DrawListBuilderTests
         var image = Img("Panel", root, 0, 0, 15, 100);
         image.Node.Rect!.Pivot = Vector2.Zero;
         image.Type = ImageType.Sliced;
-        image.Sprite = MakeSprite(40, 40, new Rectangle(0, 0, 40, 40), new Vector4(10, 0, 20, 0));
+        image.Sprite = MakeSprite(40, 40, new PixelRect(0, 0, 40, 40), new Vector4(10, 0, 20, 0));
 
         var cmds = Build().Commands.ToArray();
         // middle column vanishes; left 5, right 10; rows: bottom and top borders are 0, so only the middle row
@@ -387,7 +385,7 @@ public class DrawListBuilderTests
         image.FillMethod = method;
         image.FillOrigin = origin;
         image.FillAmount = amount;
-        image.Sprite = MakeSprite(100, 40, new Rectangle(0, 0, 100, 40));
+        image.Sprite = MakeSprite(100, 40, new PixelRect(0, 0, 100, 40));
 
         var c = Assert.Single(Build().Commands.ToArray());
         Near(new Vector2(360 + x0, 640 - y0), c.P0);

@@ -1,4 +1,3 @@
-using System.Drawing;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Rendering;
@@ -15,7 +14,7 @@ public class WorldSpriteTests
     readonly Scene m_Scene = TestScene.Create(); // a 720 × 1280 screen at scale 1
     readonly DrawListBuilder m_Builder = new();
     readonly DrawList m_List = new();
-    readonly Sprite m_Sprite = new("s", new Texture("t", 200, 100, new byte[200 * 100 * 4]), new Rectangle(0, 0, 100, 100));
+    readonly Sprite m_Sprite = new("s", new Texture("t", 200, 100, new byte[200 * 100 * 4]), new PixelRect(0, 0, 100, 100));
 
     static void Near(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < Eps, $"expected {expected}, got {actual}");
@@ -210,7 +209,7 @@ public class WorldSpriteTests
         var centred = Sprite("Centred");
         centred.Node.LocalPosition = new Vector3(3.6f, 6.4f, 0);
         var standing = Sprite("Standing");
-        standing.Sprite = new Sprite("feet", m_Sprite.Texture, new Rectangle(100, 0, 100, 100), pivot: new Vector2(0.5f, 0));
+        standing.Sprite = new Sprite("feet", m_Sprite.Texture, new PixelRect(100, 0, 100, 100), pivot: new Vector2(0.5f, 0));
         standing.Node.LocalPosition = new Vector3(1, 1, 0);
         standing.Node.LocalScale = new Vector3(2, 2, 1);
         standing.FlipX = true;

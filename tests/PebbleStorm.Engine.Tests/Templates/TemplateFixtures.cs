@@ -41,8 +41,8 @@ sealed class FixtureAssets : IAssetResolver
     public FixtureAssets()
     {
         var texture = new Texture("bricks", 4, 4, new byte[64]);
-        Sprites["UI/Bricks:BrickBlue"] = new Sprite("BrickBlue", texture, new System.Drawing.Rectangle(0, 0, 2, 2));
-        Sprites["UI/Bricks:BrickRed"] = new Sprite("BrickRed", texture, new System.Drawing.Rectangle(2, 0, 2, 2));
+        Sprites["UI/Bricks:BrickBlue"] = new Sprite("BrickBlue", texture, new PixelRect(0, 0, 2, 2));
+        Sprites["UI/Bricks:BrickRed"] = new Sprite("BrickRed", texture, new PixelRect(2, 0, 2, 2));
         Materials["UIGray"] = new Material("UIGray", "UI/Gray");
     }
 

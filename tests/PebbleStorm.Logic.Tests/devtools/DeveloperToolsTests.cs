@@ -235,7 +235,7 @@ public class DeveloperToolsTests
     {
         using var dev = DevRun.Boot();
         string path = Path.Combine(dev.Run.DataDir, "capture.png");
-        Assert.Null(ScreenShotUtils.CaptureScreenRect(new System.Drawing.RectangleF(0, 0, 100, 100), path));
+        Assert.Null(ScreenShotUtils.CaptureScreenRect(new PebbleStorm.Engine.Graphics.ScreenRect(0, 0, 100, 100), path));
         Assert.False(File.Exists(path));
         Assert.Contains(dev.Run.Log, l => l.Type == LogType.Warning && l.Text.Contains("headless") && l.Text.Contains(path));
     }

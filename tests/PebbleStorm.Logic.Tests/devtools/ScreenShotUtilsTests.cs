@@ -1,4 +1,4 @@
-using System.Drawing;
+using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Hosting;
 using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.Rendering;
@@ -15,7 +15,7 @@ public sealed class ScreenShotUtilsTests : IDisposable
     sealed class GradientWindow(int width, int height) : IGameWindow
     {
         public bool Drawn = true;
-        public readonly List<Rectangle> Reads = new();
+        public readonly List<PixelRect> Reads = new();
 
         public static (byte R, byte G, byte B) At(int x, int y) => ((byte)x, (byte)y, 77);
 
@@ -23,7 +23,7 @@ public sealed class ScreenShotUtilsTests : IDisposable
         {
             if (!Drawn) return null;
             Assert.True(x >= 0 && y >= 0 && x + w <= width && y + h <= height, $"({x}, {y}, {w} x {h}) reaches outside the frame");
-            Reads.Add(new Rectangle(x, y, w, h));
+            Reads.Add(new PixelRect(x, y, w, h));
             var rgb = new byte[w * h * 3];
             for (int row = 0; row < h; row++)
                 for (int col = 0; col < w; col++)
@@ -61,7 +61,7 @@ public sealed class ScreenShotUtilsTests : IDisposable
     public void A_rectangle_of_the_frame_becomes_a_24_bit_png_and_a_texture()
     {
         string path = Path.Combine(m_Folder, "shots", "corner.png");
-        var texture = ScreenShotUtils.CaptureScreenRect(new RectangleF(10, 20, 30, 40), path);
+        var texture = ScreenShotUtils.CaptureScreenRect(new ScreenRect(10, 20, 30, 40), path);
         Assert.NotNull(texture);
         Assert.Equal((30, 40), (texture.Width, texture.Height));
 
@@ -80,14 +80,14 @@ public sealed class ScreenShotUtilsTests : IDisposable
     [Fact]
     public void A_rectangle_past_the_window_is_cut_to_it_and_one_wholly_outside_writes_nothing()
     {
-        var cut = ScreenShotUtils.CaptureCameraView(new Node("Cam", m_Scene).AddComponent<Camera>(), new RectangleF(180, -10, 50, 50), Path.Combine(m_Folder, "edge.png"));
+        var cut = ScreenShotUtils.CaptureCameraView(new Node("Cam", m_Scene).AddComponent<Camera>(), new ScreenRect(180, -10, 50, 50), Path.Combine(m_Folder, "edge.png"));
         Assert.Equal((20, 40), (cut!.Width, cut.Height));
-        Assert.Equal(new Rectangle(180, 0, 20, 40), m_Window.Reads.Single());
+        Assert.Equal(new PixelRect(180, 0, 20, 40), m_Window.Reads.Single());
 
         string outside = Path.Combine(m_Folder, "outside.png");
-        Assert.Null(ScreenShotUtils.CaptureScreenRect(new RectangleF(300, 300, 10, 10), outside));
+        Assert.Null(ScreenShotUtils.CaptureScreenRect(new ScreenRect(300, 300, 10, 10), outside));
         Assert.False(File.Exists(outside));
-        Assert.Contains(m_Log, l => l.Type == LogType.Error && l.Text.Contains("outside"));
+        Assert.Contains(m_Log, l => l.Type == LogType.Error && l.Text.Contains("the rectangle {X=300,Y=300,Width=10,Height=10} lies outside the 200 x 120 window"));
     }
 
     [Fact]
@@ -95,9 +95,9 @@ public sealed class ScreenShotUtilsTests : IDisposable
     {
         m_Window.Drawn = false;
         string path = Path.Combine(m_Folder, "early.png");
-        Assert.Null(ScreenShotUtils.CaptureScreenRect(new RectangleF(0, 0, 10, 10), path));
+        Assert.Null(ScreenShotUtils.CaptureScreenRect(new ScreenRect(0, 0, 10, 10), path));
         Assert.Contains(m_Log, l => l.Type == LogType.Warning && l.Text.Contains("no frame"));
-        Assert.Null(ScreenShotUtils.CaptureCamerasView([], new RectangleF(0, 0, 10, 10), path));
+        Assert.Null(ScreenShotUtils.CaptureCamerasView([], new ScreenRect(0, 0, 10, 10), path));
         ScreenShotUtils.CaptureScreen(path, 2);
         Assert.False(File.Exists(path));
     }

@@ -239,7 +239,7 @@ public sealed class Animator2DTests : IDisposable
     public void Playing_order_is_by_the_number_that_ends_each_name(string[] names, string[] ordered)
     {
         var texture = new Texture("t", 1, 1, new byte[4]);
-        var sprites = names.Select(n => new Sprite(n, texture, new System.Drawing.Rectangle(0, 0, 1, 1)));
+        var sprites = names.Select(n => new Sprite(n, texture, new PixelRect(0, 0, 1, 1)));
         Assert.Equal(ordered, AnimationFrames.InPlayingOrder(sprites).Select(s => s.Name));
     }
 }

@@ -142,8 +142,8 @@ public class SmallWidgetTests
     public void SpriteSynchronizer_copies_its_sprite_into_the_image_or_the_sprite_renderer()
     {
         var texture = new Texture("t", 2, 2, new byte[16]);
-        var shown = new Sprite("shown", texture, new System.Drawing.Rectangle(0, 0, 2, 2));
-        var next = new Sprite("next", texture, new System.Drawing.Rectangle(0, 0, 1, 1));
+        var shown = new Sprite("shown", texture, new PixelRect(0, 0, 2, 2));
+        var next = new Sprite("next", texture, new PixelRect(0, 0, 1, 1));
 
         var image = new Node("Icon", m_Scene).AddComponent<Image>();
         image.Sprite = shown;

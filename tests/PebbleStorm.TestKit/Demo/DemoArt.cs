@@ -28,7 +28,7 @@ public static class DemoArt
                 pixels[i + 2] = Byte(0.86f * light + highlight);
                 pixels[i + 3] = Byte(alpha);
             }
-        return new Sprite("Pebble", new Texture("DemoPebble", size, size, pixels), new System.Drawing.Rectangle(0, 0, size, size));
+        return new Sprite("Pebble", new Texture("DemoPebble", size, size, pixels), new PixelRect(0, 0, size, size));
     }
 
     /// <summary>A white rounded rectangle for sliced buttons; the corners stay unstretched.</summary>
@@ -46,7 +46,7 @@ public static class DemoArt
                 pixels[i] = pixels[i + 1] = pixels[i + 2] = Byte(shade);
                 pixels[i + 3] = Byte(alpha);
             }
-        return new Sprite("RoundedBox", new Texture("DemoBox", size, size, pixels), new System.Drawing.Rectangle(0, 0, size, size),
+        return new Sprite("RoundedBox", new Texture("DemoBox", size, size, pixels), new PixelRect(0, 0, size, size),
             new System.Numerics.Vector4(radius, radius, radius, radius));
     }
 

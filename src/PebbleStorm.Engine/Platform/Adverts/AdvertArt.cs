@@ -98,7 +98,7 @@ public sealed class AdvertArt
                 rgba[i] = rgba[i + 1] = rgba[i + 2] = l;
                 rgba[i + 3] = ToByte(alpha);
             }
-        return new Sprite(name, new Texture(name, size, size, rgba), new System.Drawing.Rectangle(0, 0, size, size));
+        return new Sprite(name, new Texture(name, size, size, rgba), new PixelRect(0, 0, size, size));
     }
 
     static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0, 1) * 255);
