@@ -8,6 +8,7 @@ namespace PebbleStorm.Engine.Platform;
 /// </summary>
 public static class PosixLocale
 {
+
     /// <summary>
     /// The language named by the environment: the first entry of LANGUAGE (a colon list) that names a
     /// language the game knows, unless the locale is "C" or "POSIX"; else the locale itself, the first set
@@ -37,11 +38,11 @@ public static class PosixLocale
         int end = locale.IndexOfAny(['.', '@']);
         var parts = (end < 0 ? locale : locale[..end]).Split('_', '-');
         string code = parts[0].ToLowerInvariant();
-        if (code.Length is < 2 or > 3 || !code.All(char.IsAsciiLetterLower)) return "Unknown";
+        if (code.Length is < 2 or > 3 || code.AsSpan().ContainsAnyExceptInRange('a', 'z')) return "Unknown";
         if (code != "zh") return EnglishName(code);
 
         string? script = null, region = null;
-        foreach (var part in parts.Skip(1))
+        foreach (var part in parts.AsSpan(1))
         {
             if (part.Length == 4 && script == null && region == null) script = part;
             else if (part.Length is 2 or 3 && region == null) region = part.ToUpperInvariant();
@@ -107,7 +108,7 @@ public static class PosixLocale
         _ => "Unknown",
     };
 
-    // a plain loop: nothing else at start needs System.Linq, and loading it costs the start its pages
+    // plain loops here and in LanguageOf: every start reads the locale, and nothing else at start needs System.Linq
     static string? FirstSet(params string?[] values)
     {
         foreach (var v in values)
