@@ -140,6 +140,31 @@ public sealed partial class BattlePanel
         return m_FlyingBricks;
     }
 
+    /// <summary>
+    /// Flies, unseen, a piece's worth of gold pick-ups to the gold display and of time pick-ups to the clock
+    /// (twice: the seconds a clear adds and those beyond the ceiling fly at once), so that the game's first
+    /// pick-ups replay flights made over the count-down instead of copying bricks while the board settles.
+    /// </summary>
+    void PrepareFlights()
+    {
+        PrepareFlights(BrickObject.Type.BrickYellow, m_GoldTrans, flights: 1);
+        PrepareFlights(BrickObject.Type.BrickGreen, m_TimeIconTrans, flights: 2);
+    }
+
+    void PrepareFlights(BrickObject.Type type, Node? target, int flights)
+    {
+        if (target == null) return;
+        var bricks = new List<BrickObject>(GlobalConst.MAX_BRICK_STRUCT_LENGTH);
+        var nodes = new List<Node>(GlobalConst.MAX_BRICK_STRUCT_LENGTH);
+        for (int i = 0; i < GlobalConst.MAX_BRICK_STRUCT_LENGTH; i++)
+        {
+            bricks.Add(BrickPool.Get(type));
+            nodes.Add(bricks[i].Node);
+        }
+        for (int i = 0; i < flights; i++) IconAnimation.Prepare(nodes, target, Node);
+        BrickPool.Release(bricks);
+    }
+
     void PlayGetGoldAnim(List<Node> bricks)
     {
         int b = Math.Min(CommonConfig.GetInt(CommonConfig.GoldMaxId) - Role.gold, bricks.Count);
