@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
@@ -195,9 +196,16 @@ public sealed partial class BattlePanel
         m_TimeMaxTrans.SetActive(true);
         m_TimeMaxTrans.KillTweens();
         m_TimeMaxTrans.LocalScale = Vector3.One;
-        m_TimeMaxTrans.PunchScale(new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
-        After(TimeMaxShowTime, () => m_TimeMaxTrans?.SetActive(false));
+        m_TimeMaxPunch = PunchAgain(m_TimeMaxPunch, m_TimeMaxTrans, new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
+        m_TimeMaxHiding = After(m_TimeMaxHiding, TimeMaxShowTime, m_HideTimeMax ??= HideTimeMax);
     }
+
+    // every pick-up beyond the ceiling shows "MAX" again: its punch and its hiding are played again, not made
+    Tween? m_TimeMaxPunch;
+    TimerHandle? m_TimeMaxHiding;
+    Action? m_HideTimeMax;
+
+    void HideTimeMax() => m_TimeMaxTrans?.SetActive(false);
 
     void UpdateLevel()
     {

@@ -1,5 +1,8 @@
+using System.Globalization;
 using System.Numerics;
+using System.Text;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
@@ -137,10 +140,18 @@ public sealed partial class BattlePanel
     }
 
     /// <summary>A delayed call that ends with the screen: closing it cancels what is still to come.</summary>
-    void After(float seconds, Action callback)
+    void After(float seconds, Action callback) => After(null, seconds, callback);
+
+    /// <summary><see cref="After(float, Action)"/> through the handle of an earlier call, so that a call made over and over allocates nothing.</summary>
+    TimerHandle After(TimerHandle? earlier, float seconds, Action callback)
     {
-        m_Timers.RemoveAll(static t => !t.IsActive);
-        m_Timers.Add(Scene.Timers.Once(seconds, callback));
+        var handle = Scene.Timers.Once(earlier, seconds, callback);
+        if (!m_Timers.Contains(handle))
+        {
+            m_Timers.RemoveAll(static t => !t.IsActive);
+            m_Timers.Add(handle);
+        }
+        return handle;
     }
 
     void DropNew()
@@ -169,17 +180,35 @@ public sealed partial class BattlePanel
         m_CounterTrans?.SetActive(true);
         if (m_NumberTxt != null)
         {
-            m_NumberTxt.Text = string.Format(LanguageManager.Instance.GetString("Battle", "levelBanner") ?? "Level {0}", m_Level);
+            ShowLevelBanner(m_NumberTxt, m_Level);
             m_NumberTxt.FontSize = UpgradeCaptionSize;
             m_NumberTxt.Node.KillTweens();
             m_NumberTxt.Node.LocalScale = Vector3.One;
             m_BannerPunch = PunchAgain(m_BannerPunch, m_NumberTxt.Node, new Vector3(0.8f), 0.8f, 3, 0.5f);
         }
-        PlayEffect(m_UpgradeEffect, UpgradeEffectTime, OnAchieveLevelComplete);
+        PlayEffect(m_UpgradeEffect, UpgradeEffectTime, m_OnAchieveLevelComplete ??= OnAchieveLevelComplete);
         PlayEffect(m_BGUpgradeEffect2, UpgradeFlashTime, null);
         Battle.AccLevel(-1);
-        Battle.SettleRound(OnSettleClearComplte, true);
+        Battle.SettleRound(m_OnSettleClearComplete ??= OnSettleClearComplte, true);
     }
+
+    Action? m_OnAchieveLevelComplete, m_OnSettleClearComplete;
+
+    /// <summary>The banner's "Level N" in the player's language, written into the label without making a string.</summary>
+    void ShowLevelBanner(Label banner, int level)
+    {
+        string format = LanguageManager.Instance.GetString("Battle", "levelBanner") ?? "Level {0}";
+        if (m_BannerFormat.Parsed is not { } parsed || !ReferenceEquals(format, m_BannerFormat.Text))
+        {
+            parsed = CompositeFormat.Parse(format);
+            m_BannerFormat = (format, parsed);
+        }
+        Span<char> text = stackalloc char[128];
+        if (text.TryWrite(CultureInfo.InvariantCulture, parsed, out int length, level)) banner.SetText(text[..length]);
+        else banner.Text = string.Format(CultureInfo.InvariantCulture, parsed, level);
+    }
+
+    (string? Text, CompositeFormat? Parsed) m_BannerFormat;
 
     // a level-up's punches play again at every level-up instead of being made anew
     Tween? m_CurLvPunch, m_NextLvPunch, m_BannerPunch;
