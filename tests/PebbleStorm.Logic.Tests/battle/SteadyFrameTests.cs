@@ -106,6 +106,28 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>
+    /// A fresh battle screen makes its pick-ups' flights over the count-down, from bricks of the pools: the first
+    /// round that clears gold and time bricks flies those copies and makes none while the board settles.
+    /// </summary>
+    [Fact]
+    public void The_first_pick_ups_of_a_fresh_battle_screen_fly_copies_made_over_its_count_down()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.gold = 0, startLevel: 9);
+        rig.UntilRunning();
+        // a flight's copy is a brick's pictures without the brick
+        int Copies(string kind) => rig.Scene.AllNodes().Count(n => n.Name.StartsWith(kind, StringComparison.Ordinal) && n.GetComponent<BrickObject>() == null && n.GetComponent<Image>() != null);
+        int gold = Copies("BrickYellow"), time = Copies("BrickGreen");
+        Assert.True(gold >= 2 && time >= 2, $"the count-down made {gold} gold and {time} time copies");
+
+        var seen = PlayRound(rig, new DrawListBuilder(), new DrawList(), pickUps: true);
+
+        Assert.True(seen.GoldFlew, "no gold copy flew");
+        Assert.True(seen.TimeFlew, "no time copy flew");
+        Assert.Equal(2, GlobalData.Instance.RoleData.gold);
+        Assert.Equal((gold, time), (Copies("BrickYellow"), Copies("BrickGreen")));
+    }
+
+    /// <summary>
     /// Blue O pieces dropped side by side into columns 0 to 7 stack up row by row (columns 8 and 9 stay empty, so
     /// no row clears): the board's lists, its node's children and the rows the rules group all fill up as they
     /// go. After the first two pieces, which warm what a landing uses, no landing allocates.
