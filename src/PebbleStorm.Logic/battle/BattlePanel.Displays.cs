@@ -150,6 +150,11 @@ public sealed partial class BattlePanel
     {
         PrepareFlights(BrickObject.Type.BrickYellow, m_GoldTrans, flights: 1);
         PrepareFlights(BrickObject.Type.BrickGreen, m_TimeIconTrans, flights: 2);
+        // and the capped "MAX" that pick-ups beyond the ceiling show: its punch and its hiding made, not played
+        m_TimeMaxPunch = PunchTimeMax(null);
+        m_TimeMaxPunch?.Kill();
+        m_TimeMaxHiding = After(null, TimeMaxShowTime, m_HideTimeMax ??= HideTimeMax);
+        m_TimeMaxHiding.Cancel();
     }
 
     void PrepareFlights(BrickObject.Type type, Node? target, int flights)
@@ -196,7 +201,7 @@ public sealed partial class BattlePanel
         m_TimeMaxTrans.SetActive(true);
         m_TimeMaxTrans.KillTweens();
         m_TimeMaxTrans.LocalScale = Vector3.One;
-        m_TimeMaxPunch = PunchAgain(m_TimeMaxPunch, m_TimeMaxTrans, new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
+        m_TimeMaxPunch = PunchTimeMax(m_TimeMaxPunch);
         m_TimeMaxHiding = After(m_TimeMaxHiding, TimeMaxShowTime, m_HideTimeMax ??= HideTimeMax);
     }
 
@@ -204,6 +209,8 @@ public sealed partial class BattlePanel
     Tween? m_TimeMaxPunch;
     TimerHandle? m_TimeMaxHiding;
     Action? m_HideTimeMax;
+
+    Tween? PunchTimeMax(Tween? earlier) => PunchAgain(earlier, m_TimeMaxTrans, new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
 
     void HideTimeMax() => m_TimeMaxTrans?.SetActive(false);
 
@@ -216,11 +223,7 @@ public sealed partial class BattlePanel
         ShowLevel(m_NextLvTxt, m_Level + 1);
     }
 
-    static void ShowLevel(Label? caption, int level)
-    {
-        Span<char> text = stackalloc char[16];
-        if (caption != null && text.TryWrite(CultureInfo.InvariantCulture, $"Lv{level}", out int length)) caption.SetText(text[..length]);
-    }
+    static void ShowLevel(Label? caption, int level) => caption?.SetText("Lv", level, []);
 
     int m_ShownLevel = int.MinValue;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
@@ -194,21 +193,25 @@ public sealed partial class BattlePanel
 
     Action? m_OnAchieveLevelComplete, m_OnSettleClearComplete;
 
-    /// <summary>The banner's "Level N" in the player's language, written into the label without making a string.</summary>
+    /// <summary>
+    /// The banner's "Level N" in the player's language. A caption with one "{0}" and no other braces is
+    /// written into the label around the number without making a string; any other goes through string.Format.
+    /// </summary>
     void ShowLevelBanner(Label banner, int level)
     {
         string format = LanguageManager.Instance.GetString("Battle", "levelBanner") ?? "Level {0}";
-        if (m_BannerFormat.Parsed is not { } parsed || !ReferenceEquals(format, m_BannerFormat.Text))
+        if (!ReferenceEquals(format, m_BannerFormat))
         {
-            parsed = CompositeFormat.Parse(format);
-            m_BannerFormat = (format, parsed);
+            m_BannerFormat = format;
+            int at = format.IndexOf("{0}", StringComparison.Ordinal);
+            m_BannerSplit = at >= 0 && format.AsSpan(0, at).IndexOfAny('{', '}') < 0 && format.AsSpan(at + 3).IndexOfAny('{', '}') < 0 ? at : -1;
         }
-        Span<char> text = stackalloc char[128];
-        if (text.TryWrite(CultureInfo.InvariantCulture, parsed, out int length, level)) banner.SetText(text[..length]);
-        else banner.Text = string.Format(CultureInfo.InvariantCulture, parsed, level);
+        if (m_BannerSplit >= 0) banner.SetText(format.AsSpan(0, m_BannerSplit), level, format.AsSpan(m_BannerSplit + 3));
+        else banner.Text = string.Format(CultureInfo.InvariantCulture, format, level);
     }
 
-    (string? Text, CompositeFormat? Parsed) m_BannerFormat;
+    string? m_BannerFormat;
+    int m_BannerSplit;
 
     // a level-up's punches play again at every level-up instead of being made anew
     Tween? m_CurLvPunch, m_NextLvPunch, m_BannerPunch;
