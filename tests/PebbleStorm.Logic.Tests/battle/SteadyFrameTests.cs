@@ -250,6 +250,50 @@ public sealed class SteadyFrameTests
         Assert.Null(allocations.Fault());
     }
 
+    /// <summary>
+    /// The same game's rounds measured through level-ups: each level-up plays its banner ("Level N" in the
+    /// player's language), its punches and effects, refreshes the captions and the item bar and tops the clock
+    /// up, then clears the board. Once the first level-up has made what a level-up keeps, the frames of the
+    /// rounds through the next two, their landings, clears and level-ups included, allocate nothing.
+    /// </summary>
+    [Fact]
+    public void Rounds_through_level_ups_allocate_nothing_after_the_first()
+    {
+        using var rig = BattleRig.Returning(g =>
+        {
+            g.RoleData.levelMaxLv = 20;
+            g.RoleData.BestScore = 1_000_000;
+            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
+        }, seed: 11);
+        rig.UntilRunning();
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        var allocations = new AllocationTally();
+        var banner = rig.Panel.Node.Find("Root/Counter/Number")!.GetComponent<Label>()!;
+        var banners = new HashSet<string>();
+        for (int pieces = 0; rig.Panel.Level < 6; pieces++)
+        {
+            Assert.True(pieces < 40, $"five level-ups did not come in {pieces} pieces (level {rig.Panel.Level})");
+            bool measured = rig.Panel.Level >= 4;
+            rig.TwoRowsForTheFallingO();
+            var dropped = rig.Battle.GetCurrent();
+            // the drop is measured too: its frame lands the piece, clears the rows and starts the level-up
+            rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(Key.S) });
+            for (int frame = 0; !(rig.Panel.IsGameRunning && rig.Battle.GetCurrent() is { } next && next != dropped); frame++)
+            {
+                Assert.True(frame < 600, "the next piece never came");
+                var meter = AllocationMeter.Start();
+                rig.Run.Host.RunFrame();
+                builder.Build(rig.Scene, list);
+                long? allocated = meter.Stop();
+                if (measured) allocations.Add(allocated, $"level {rig.Panel.Level}, piece {pieces}, frame {frame}");
+                if (banner.Node.ActiveInHierarchy) banners.Add(banner.Text);
+            }
+        }
+        Assert.Equal(["Level 2", "Level 3", "Level 4", "Level 5", "Level 6"], banners.Where(b => b.StartsWith("Level", StringComparison.Ordinal)).Order());
+        Assert.True(allocations.Fault() is null, allocations.Fault());
+    }
+
     /// <summary>What a round showed and allocated.</summary>
     sealed record Round(bool Fell, bool Burst, bool Popped, bool Counted, bool Sounding, bool GoldFlew, bool TimeFlew, AllocationTally Allocations);
 
