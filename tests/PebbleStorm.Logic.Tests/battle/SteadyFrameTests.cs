@@ -203,13 +203,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Falling_frames_after_two_level_ups_allocate_nothing()
     {
-        using var rig = BattleRig.Returning(g =>
-        {
-            g.RoleData.levelMaxLv = 20;
-            g.RoleData.BestScore = 1_000_000;
-            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
-        }, seed: 11);
-        rig.UntilRunning();
+        using var rig = LevelOneGameOfAReturningPlayer();
         Assert.Equal(1, rig.Panel.Level);
         var builder = new DrawListBuilder();
         var list = new DrawList();
@@ -253,19 +247,14 @@ public sealed class SteadyFrameTests
     /// <summary>
     /// The same game's rounds measured through level-ups: each level-up plays its banner ("Level N" in the
     /// player's language), its punches and effects, refreshes the captions and the item bar and tops the clock
-    /// up, then clears the board. Once the first level-up has made what a level-up keeps, the frames of the
-    /// rounds through the next two, their landings, clears and level-ups included, allocate nothing.
+    /// up, then clears the board. The level-ups to 2, 3 and 4 make what a level-up keeps (the first of a run
+    /// also the order of the items); then every frame of the rounds of levels 4 and 5, the drops, clears and
+    /// the level-ups to 5 and 6 included, allocates nothing.
     /// </summary>
     [Fact]
-    public void Rounds_through_level_ups_allocate_nothing_after_the_first()
+    public void Rounds_through_level_ups_allocate_nothing_once_level_ups_have_played()
     {
-        using var rig = BattleRig.Returning(g =>
-        {
-            g.RoleData.levelMaxLv = 20;
-            g.RoleData.BestScore = 1_000_000;
-            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
-        }, seed: 11);
-        rig.UntilRunning();
+        using var rig = LevelOneGameOfAReturningPlayer();
         var builder = new DrawListBuilder();
         var list = new DrawList();
         var allocations = new AllocationTally();
@@ -292,6 +281,19 @@ public sealed class SteadyFrameTests
         }
         Assert.Equal(["Level 2", "Level 3", "Level 4", "Level 5", "Level 6"], banners.Where(b => b.StartsWith("Level", StringComparison.Ordinal)).Order());
         Assert.True(allocations.Fault() is null, allocations.Fault());
+    }
+
+    /// <summary>A game opened at level 1 by a returning player with every item unlocked and announced, running.</summary>
+    static BattleRig LevelOneGameOfAReturningPlayer()
+    {
+        var rig = BattleRig.Returning(g =>
+        {
+            g.RoleData.levelMaxLv = 20;
+            g.RoleData.BestScore = 1_000_000;
+            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
+        }, seed: 11);
+        rig.UntilRunning();
+        return rig;
     }
 
     /// <summary>What a round showed and allocated.</summary>
