@@ -1,4 +1,4 @@
-using System.Globalization;
+using System.Collections;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
@@ -146,10 +146,14 @@ public sealed partial class BattlePanel
     /// (twice: the seconds a clear adds and those beyond the ceiling fly at once), so that the game's first
     /// pick-ups replay flights made over the count-down instead of copying bricks while the board settles.
     /// </summary>
-    void PrepareFlights()
+    /// <remarks>A flight copies a piece's worth of bricks (a few milliseconds the first time in a run): one flight a frame, so that no frame of the count-down stalls.</remarks>
+    IEnumerator PrepareFlights()
     {
-        PrepareFlights(BrickObject.Type.BrickYellow, m_GoldTrans, flights: 1);
-        PrepareFlights(BrickObject.Type.BrickGreen, m_TimeIconTrans, flights: 2);
+        PrepareFlight(BrickObject.Type.BrickYellow, m_GoldTrans);
+        yield return null;
+        PrepareFlight(BrickObject.Type.BrickGreen, m_TimeIconTrans);
+        yield return null;
+        PrepareFlight(BrickObject.Type.BrickGreen, m_TimeIconTrans);
         // and the capped "MAX" that pick-ups beyond the ceiling show: its punch and its hiding made, not played
         m_TimeMaxPunch = PunchTimeMax(null);
         m_TimeMaxPunch?.Kill();
@@ -157,7 +161,7 @@ public sealed partial class BattlePanel
         m_TimeMaxHiding.Cancel();
     }
 
-    void PrepareFlights(BrickObject.Type type, Node? target, int flights)
+    void PrepareFlight(BrickObject.Type type, Node? target)
     {
         if (target == null) return;
         var bricks = new List<BrickObject>(GlobalConst.MAX_BRICK_STRUCT_LENGTH);
@@ -167,7 +171,7 @@ public sealed partial class BattlePanel
             bricks.Add(BrickPool.Get(type));
             nodes.Add(bricks[i].Node);
         }
-        for (int i = 0; i < flights; i++) IconAnimation.Prepare(nodes, target, Node);
+        IconAnimation.Prepare(nodes, target, Node);
         BrickPool.Release(bricks);
     }
 

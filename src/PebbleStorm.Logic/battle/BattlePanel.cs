@@ -230,7 +230,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     IEnumerator PrepareForPlay()
     {
         yield return PrefillBrickPools();
-        PrepareFlights();
+        yield return PrepareFlights();
     }
 
     /// <summary>
