@@ -39,6 +39,8 @@ public sealed class DesktopWindow : IGameWindow
     readonly RaylibAudioOutput? m_Audio;
     // the size the list in m_List was last drawn at; 0 × 0 until a frame is drawn
     int m_DrawnWidth, m_DrawnHeight;
+    // whether the frame on the window is an empty one (cleared to black, nothing drawn)
+    bool m_ShowsEmptyFrame;
     bool m_EverFocused;
     bool m_Focused = true;
     bool m_Disposed;
@@ -57,9 +59,17 @@ public sealed class DesktopWindow : IGameWindow
         m_UnpacedFramesLeft = options.TargetFps > 0 ? MaxUnpacedFrames : 0;
         m_PlacementStore = options.PlacementStore;
         var saved = m_PlacementStore != null ? WindowPlacement.Load(m_PlacementStore) : null;
+        // The font is looked for while the window opens: the system font manager needs no window, and opening
+        // one is mostly waiting for the display and the graphics driver. The search is waited for before the
+        // window does anything that logs, so its warnings come first, as they did when it ran here.
+        var locator = options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator();
+        var fonts = Task.Run(() => locator.Locate(log));
         Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            Abandon(fonts);
             throw new InvalidOperationException("The window could not be opened: there is no display, or no OpenGL 3.3 driver.");
+        }
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -67,17 +77,29 @@ public sealed class DesktopWindow : IGameWindow
             Raylib.SetTargetFPS(m_UnpacedFramesLeft > 0 ? 0 : m_TargetFps);
             m_Windowed = CurrentPlacement(false);
             if (saved != null) Restore(saved);
-            m_Fonts = (options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator()).Locate(log);
+            m_Fonts = fonts.GetAwaiter().GetResult();
             m_Renderer = new DrawListRenderer(m_Fonts, log);
             if (options.OpenAudio) m_Audio = RaylibAudioOutput.Open(log);
         }
         catch
         {
             m_Renderer?.Dispose();
-            m_Fonts?.Dispose();
+            if (m_Fonts != null) m_Fonts.Dispose();
+            else Abandon(fonts);
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The font search of a window that failed to open: waited for, so nothing of it outlives the failure,
+    /// and its fonts closed. Its own failure, if any, is left out: the window's is the one reported.
+    /// </summary>
+    static void Abandon(Task<FontSet> fonts)
+    {
+        try { fonts.Wait(); }
+        catch (AggregateException) { return; }
+        fonts.Result.Dispose();
     }
 
     void Restore(WindowPlacement saved)
@@ -192,6 +214,15 @@ public sealed class DesktopWindow : IGameWindow
 
         m_Builder.Build(scene, m_List);
         if (m_UnpacedFramesLeft > 0 && (m_List.Count > 0 || --m_UnpacedFramesLeft == 0)) HoldToRate();
+        // The boot's frames show nothing, one after another: the window keeps the black frame it shows, and
+        // presenting it again would only make each boot step wait for the driver. The window's events are
+        // read all the same, as presenting would; once held to the rate every frame is presented, so that
+        // the rate still paces an empty screen.
+        if (m_List.Count == 0 && m_ShowsEmptyFrame && m_UnpacedFramesLeft > 0 && w == m_DrawnWidth && h == m_DrawnHeight)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.BeginDrawing();
         // raylib scales drawing from window units to pixels on high-DPI screens; the list is in pixels already
         Rlgl.LoadIdentity();
@@ -201,6 +232,7 @@ public sealed class DesktopWindow : IGameWindow
         m_Renderer.EndFrame();
         m_DrawnWidth = w;
         m_DrawnHeight = h;
+        m_ShowsEmptyFrame = m_List.Count == 0;
     }
 
     // The scissor and the shader's clip count framebuffer pixels. Elsewhere the window reports its size in
