@@ -1,6 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 
@@ -168,15 +169,19 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.DoesNotContain(log, l => l.Contains("is not loaded"));
     }
 
-    [SkippableFact]
-    public void A_key_tapped_within_one_poll_still_reaches_the_game_as_a_press()
+    // at 60 frames a second the empty scene's frames are the boot's, which are not presented again: the keys
+    // must come in all the same
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void A_key_tapped_within_one_poll_still_reaches_the_game_as_a_press(int targetFps)
     {
         Skip.IfNot(m_Display.Available, m_Display.SkipReason);
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Skip.If(xdotool == null, "xdotool is not on the PATH, so no key can be sent to the window");
-        const string title = "Pebble Storm key tap";
+        string title = $"Pebble Storm key tap {targetFps}";
         var scene = TestScene.Create();
-        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, Title = title, OpenAudio = false }, scene.Log);
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = targetFps, Title = title, OpenAudio = false }, scene.Log);
         for (int i = 0; i < 3; i++) window.Draw(scene);
 
         // press and release with no pause between them: both reach the window before its next poll
@@ -185,7 +190,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             Assert.True(send.WaitForExit(20000) && send.ExitCode == 0, "xdotool could not send the keys");
 
         var pressed = new List<Key>();
-        for (int frame = 0; frame < 60 && pressed.Count < 2; frame++)
+        for (int frame = 0; frame < 50 && pressed.Count < 2; frame++)
         {
             window.Draw(scene);
             window.PollEvents(scene, takeInput: true);
@@ -198,6 +203,22 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
                 }
         }
         Assert.Equal(new[] { Key.Space, Key.Left }, pressed);
+    }
+
+    [SkippableFact]
+    public void A_font_file_that_cannot_be_read_is_warned_of_by_the_time_the_window_is_open_and_a_system_font_draws()
+    {
+        Skip.IfNot(m_Display.Available, m_Display.SkipReason);
+        var scene = TestScene.Create();
+        var log = new List<(string Text, LogType Type)>();
+        scene.Log.MessageReceived += (text, _, type) => log.Add((text, type));
+        string missing = Path.Combine(m_Folder, "missing.ttf");
+
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, OpenAudio = false, FontPath = missing }, scene);
+        var warning = Assert.Single(log, l => l.Text.Contains(missing));
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.NotEqual("none", window.FontFamily);
+        Assert.Same(window.TextMeasurer, scene.TextMeasurer);
     }
 
     [SkippableFact]
