@@ -39,11 +39,11 @@ internal sealed class TextRenderer : IDisposable
 
     public void Draw(in DrawCommand cmd)
     {
-        var text = cmd.Text;
+        var text = cmd.Text.Span;
         int fontSize = (int)cmd.FontSize;
         var t = cmd.Transform;
         float scale = MathF.Sqrt(t.M11 * t.M11 + t.M12 * t.M12);
-        if (string.IsNullOrEmpty(text) || fontSize <= 0 || !(scale > 0)) return;
+        if (text.IsEmpty || fontSize <= 0 || !(scale > 0)) return;
         float exactSize = fontSize * scale;
         int pixelSize = RasterSize(exactSize);
         // the bitmaps are drawn at this factor; 1 for text at rest, near 1 for large or animated sizes
@@ -75,7 +75,7 @@ internal sealed class TextRenderer : IDisposable
         return Math.Min(MaxPixelSize, (px + step / 2) / step * step);
     }
 
-    void Pass(in DrawCommand cmd, string text, int fontSize, int pixelSize, float scale, float stretch, Color color, Vector2 offset)
+    void Pass(in DrawCommand cmd, ReadOnlySpan<char> text, int fontSize, int pixelSize, float scale, float stretch, Color color, Vector2 offset)
     {
         var t = cmd.Transform;
         // not turned, not mirrored: glyphs can sit on whole pixels at their rasterised size
@@ -103,7 +103,7 @@ internal sealed class TextRenderer : IDisposable
             };
             float baseline = top - ascent - i * lineStep;
 
-            var span = text.AsSpan(line.Start, line.Length);
+            var span = text.Slice(line.Start, line.Length);
             while (!span.IsEmpty)
             {
                 Rune.DecodeFromUtf16(span, out var rune, out int used);

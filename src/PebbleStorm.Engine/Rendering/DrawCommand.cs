@@ -38,7 +38,8 @@ public struct DrawCommand
 
     // ---- text ------------------------------------------------------------------------------------------
 
-    public string? Text;
+    /// <summary>The label's characters, valid while the frame is drawn (a label may reuse them afterwards).</summary>
+    public ReadOnlyMemory<char> Text;
     /// <summary>Font size in the node's own units; the transform's scale turns it into pixels.</summary>
     public float FontSize;
     public TextAnchor Alignment;

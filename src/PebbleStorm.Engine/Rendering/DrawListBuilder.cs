@@ -366,8 +366,8 @@ public sealed class DrawListBuilder
 
     void EmitText(Node node, Label label, Vector2 min, Vector2 size, Color color, in Place place)
     {
-        var text = label.Text;
-        if (string.IsNullOrEmpty(text)) return;
+        var text = label.Chars;
+        if (text.IsEmpty) return;
         ref var cmd = ref m_Output.Add();
         cmd.Kind = DrawCommandKind.Text;
         cmd.Node = node;

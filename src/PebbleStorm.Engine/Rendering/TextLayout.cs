@@ -22,7 +22,7 @@ public sealed class TextLayout
     public float Width { get; private set; }
 
     /// <summary>Lays <paramref name="text"/> out; <paramref name="maxWidth"/> of infinity (or no more than 0) means no wrapping.</summary>
-    public void Layout(string text, ITextMeasurer measurer, int fontSize, bool bold, float maxWidth)
+    public void Layout(ReadOnlySpan<char> text, ITextMeasurer measurer, int fontSize, bool bold, float maxWidth)
     {
         m_Lines.Clear();
         Width = 0;
@@ -30,7 +30,8 @@ public sealed class TextLayout
         int start = 0;
         while (true)
         {
-            int newline = text.IndexOf('\n', start);
+            int found = text[start..].IndexOf('\n');
+            int newline = found < 0 ? -1 : start + found;
             int end = newline < 0 ? text.Length : newline;
             // a Windows line end leaves its carriage return before the break
             int paragraphEnd = end > start && text[end - 1] == '\r' ? end - 1 : end;
@@ -40,7 +41,7 @@ public sealed class TextLayout
         }
     }
 
-    void LayoutParagraph(string text, int start, int end, ITextMeasurer measurer, int fontSize, bool bold, float maxWidth)
+    void LayoutParagraph(ReadOnlySpan<char> text, int start, int end, ITextMeasurer measurer, int fontSize, bool bold, float maxWidth)
     {
         int pos = start;
         do
@@ -52,7 +53,7 @@ public sealed class TextLayout
             while (i < end)
             {
                 int n = CharLength(text, i);
-                float w = measurer.MeasureWidth(text.AsSpan(i, n), fontSize, bold);
+                float w = measurer.MeasureWidth(text.Slice(i, n), fontSize, bold);
                 // a space may hang past the edge: it is trimmed away at the break
                 if (width + w > maxWidth && i > lineStart && text[i] != ' ') break;
                 width += w;
@@ -68,16 +69,16 @@ public sealed class TextLayout
         while (pos < end);
     }
 
-    void AddLine(string text, int start, int end, ITextMeasurer measurer, int fontSize, bool bold)
+    void AddLine(ReadOnlySpan<char> text, int start, int end, ITextMeasurer measurer, int fontSize, bool bold)
     {
         while (end > start && text[end - 1] == ' ') end--;
-        float width = end > start ? measurer.MeasureWidth(text.AsSpan(start, end - start), fontSize, bold) : 0;
+        float width = end > start ? measurer.MeasureWidth(text.Slice(start, end - start), fontSize, bold) : 0;
         m_Lines.Add(new TextLine(start, end - start, width));
         if (width > Width) Width = width;
     }
 
     /// <summary>Whether a line may break before the character at <paramref name="index"/>.</summary>
-    static bool CanBreakBetween(string text, int index)
+    static bool CanBreakBetween(ReadOnlySpan<char> text, int index)
     {
         char before = text[index - 1], after = text[index];
         if (before == ' ') return after != ' ';
@@ -86,7 +87,7 @@ public sealed class TextLayout
         return wide && NoLineStart.IndexOf(after) < 0 && NoLineEnd.IndexOf(before) < 0 && after != ' ';
     }
 
-    static bool IsWide(string text, int index)
+    static bool IsWide(ReadOnlySpan<char> text, int index)
     {
         char c = text[index];
         // ideographs beyond the basic plane (extension B and later) come as surrogate pairs
@@ -94,6 +95,6 @@ public sealed class TextLayout
         return HeadlessTextMeasurer.IsWide(c);
     }
 
-    static int CharLength(string text, int index) =>
+    static int CharLength(ReadOnlySpan<char> text, int index) =>
         char.IsHighSurrogate(text[index]) && index + 1 < text.Length && char.IsLowSurrogate(text[index + 1]) ? 2 : 1;
 }

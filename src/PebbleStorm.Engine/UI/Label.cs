@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Rendering;
@@ -9,16 +10,57 @@ namespace PebbleStorm.Engine.UI;
 /// <see cref="Text"/> start new lines; with <see cref="Wrap"/> long lines break at the rectangle's width
 /// (<see cref="TextLayout"/>). The first line is the font's line height high and every further line adds
 /// <see cref="FontSize"/> × <see cref="LineSpacing"/>. Sizes come from the scene's text measurer.
+/// Text that changes all the time (a counting score, a clock) is written with <see cref="SetText"/> into the
+/// label's own characters, which allocates nothing once they have room.
 /// </summary>
 public class Label : Graphic
 {
     readonly TextLayout m_Wrapped = new();
     readonly TextLayout m_Unwrapped = new();
-    (string Text, int FontSize, bool Bold, bool Wrap, float Width, float Spacing, ITextMeasurer? Measurer) m_LinesKey;
-    (string Text, int FontSize, bool Bold, ITextMeasurer? Measurer) m_WidthKey;
+    // the layouts are keyed on a count of text changes rather than on the text, which SetText keeps in no string
+    (int Change, int FontSize, bool Bold, bool Wrap, float Width, float Spacing, ITextMeasurer? Measurer) m_LinesKey = (-1, 0, false, false, 0, 0, null);
+    (int Change, int FontSize, bool Bold, ITextMeasurer? Measurer) m_WidthKey = (-1, 0, false, null);
     float m_UnwrappedWidth;
+    // the characters shown: a string's or the label's own buffer's; the string of the buffer's is made when asked for
+    ReadOnlyMemory<char> m_Chars = ReadOnlyMemory<char>.Empty;
+    string? m_Text = "";
+    char[]? m_Buffer;
+    int m_Change;
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => m_Text ??= new string(m_Chars.Span);
+        set
+        {
+            value ??= "";
+            if (value == m_Text) return;
+            m_Text = value;
+            m_Chars = value.AsMemory();
+            m_Change++;
+        }
+    }
+
+    /// <summary>The characters shown, as the draw list takes them: no string is made for them.</summary>
+    public ReadOnlyMemory<char> Chars => m_Chars;
+
+    /// <summary>Shows a copy of <paramref name="chars"/>, kept in the label's own buffer; the same characters again change nothing.</summary>
+    public void SetText(ReadOnlySpan<char> chars)
+    {
+        if (chars.SequenceEqual(m_Chars.Span)) return;
+        if (m_Buffer == null || m_Buffer.Length < chars.Length) m_Buffer = new char[Math.Max(16, chars.Length * 2)];
+        chars.CopyTo(m_Buffer);
+        m_Chars = new ReadOnlyMemory<char>(m_Buffer, 0, chars.Length);
+        m_Text = null;
+        m_Change++;
+    }
+
+    /// <summary>Shows <paramref name="value"/> in plain digits through <see cref="SetText"/>.</summary>
+    public void SetNumber(long value)
+    {
+        Span<char> digits = stackalloc char[20];
+        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
+        SetText(digits[..length]);
+    }
     public int FontSize { get; set; } = 32;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;
@@ -41,10 +83,10 @@ public class Label : Graphic
         get
         {
             float width = Wrap ? Rect.Width : 0;
-            var key = (Text, FontSize, Bold, Wrap, width, LineSpacing, Measurer);
+            var key = (m_Change, FontSize, Bold, Wrap, width, LineSpacing, Measurer);
             if (!m_LinesKey.Equals(key))
             {
-                m_Wrapped.Layout(Text, Measurer, FontSize, Bold, width);
+                m_Wrapped.Layout(m_Chars.Span, Measurer, FontSize, Bold, width);
                 m_LinesKey = key;
             }
             return m_Wrapped.Lines;
@@ -60,10 +102,10 @@ public class Label : Graphic
     {
         get
         {
-            var key = (Text, FontSize, Bold, Measurer);
+            var key = (m_Change, FontSize, Bold, Measurer);
             if (!m_WidthKey.Equals(key))
             {
-                m_Unwrapped.Layout(Text, Measurer, FontSize, Bold, float.PositiveInfinity);
+                m_Unwrapped.Layout(m_Chars.Span, Measurer, FontSize, Bold, float.PositiveInfinity);
                 m_UnwrappedWidth = m_Unwrapped.Width;
                 m_WidthKey = key;
             }

@@ -3,6 +3,7 @@ using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
+using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
 using PebbleStorm.Logic.Rules;
 using PebbleStorm.Logic.Shell;
@@ -18,8 +19,6 @@ public sealed partial class BattlePanel
     const float ClearRiseTime = 0.6f;
     const float RedTimeFrom = 30f;
     static readonly Color s_TimeWarningColor = new(1f, 0.23f, 0.23f, 1f);
-
-    static string Number(long value) => value.ToString(CultureInfo.InvariantCulture);
 
     void UpdateScore()
     {
@@ -62,7 +61,7 @@ public sealed partial class BattlePanel
         if (m_HighScoreTxt != null && Role.BestScore != m_ShownBestScore)
         {
             m_ShownBestScore = Role.BestScore;
-            m_HighScoreTxt.Text = Number(Role.BestScore);
+            m_HighScoreTxt.SetNumber(Role.BestScore);
         }
         m_HighTipsTrans?.SetActive(Role.newScore);
     }
@@ -94,33 +93,16 @@ public sealed partial class BattlePanel
         if (m_TimeTxt != null)
         {
             m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? s_TimeWarningColor : m_TimeInitColor;
-            // the label shows whole seconds: a new text only when the shown second changes
-            int shown = (int)m_RestTime;
-            if (shown != m_ShownTime || m_TimeTxt.Text.Length == 0)
-            {
-                m_ShownTime = shown;
-                m_TimeTxt.Text = CountText(shown);
-            }
+            // the label shows whole seconds: its characters change only when the shown second does
+            m_TimeTxt.SetNumber((int)m_RestTime);
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }
         Group(GameItemType.CrushItem).Button?.Node.SetActive(m_RestTime != -1);
     }
 
-    /// <summary>
-    /// The text of a small count: a whole second of the clock, lines cleared or needed. The texts from 0 up to
-    /// the highest count shown so far are made together and kept, so the clock and the level counters show
-    /// them without making a string each time.
-    /// </summary>
-    string CountText(int count)
-    {
-        if (count < 0) return Number(count);
-        while (m_CountTexts.Count <= count) m_CountTexts.Add(Number(m_CountTexts.Count));
-        return m_CountTexts[count];
-    }
-
     void UpdateGold()
     {
-        if (m_GoldTxt != null) m_GoldTxt.Text = Number(Role.gold);
+        m_GoldTxt?.SetNumber(Role.gold);
     }
 
     /// <summary>The records changed outside the game's flow (a developer cheat): gold and the item bar catch up at once.</summary>
@@ -137,7 +119,7 @@ public sealed partial class BattlePanel
     {
         if (m_LastGold >= Role.gold) return;
         m_LastGold++;
-        if (m_GoldTxt != null) m_GoldTxt.Text = Number(m_LastGold);
+        m_GoldTxt?.SetNumber(m_LastGold);
     }
 
     void AddTimeUpdate()
@@ -197,8 +179,14 @@ public sealed partial class BattlePanel
         // every settled round refreshes the level: its captions are written only when it changed
         if (m_Level == m_ShownLevel) return;
         m_ShownLevel = m_Level;
-        if (m_CurLvTxt != null) m_CurLvTxt.Text = string.Format("Lv{0}", m_Level);
-        if (m_NextLvTxt != null) m_NextLvTxt.Text = string.Format("Lv{0}", m_Level + 1);
+        ShowLevel(m_CurLvTxt, m_Level);
+        ShowLevel(m_NextLvTxt, m_Level + 1);
+    }
+
+    static void ShowLevel(Label? caption, int level)
+    {
+        Span<char> text = stackalloc char[16];
+        if (caption != null && text.TryWrite(CultureInfo.InvariantCulture, $"Lv{level}", out int length)) caption.SetText(text[..length]);
     }
 
     int m_ShownLevel = int.MinValue;
@@ -206,8 +194,8 @@ public sealed partial class BattlePanel
     void UpdateNeed()
     {
         int had = Battle.GetHadClearLine(), need = Battle.GetClearLineNeed();
-        if (m_CurExpTxt != null) m_CurExpTxt.Text = CountText(had);
-        if (m_TotalExpTxt != null) m_TotalExpTxt.Text = CountText(need);
+        m_CurExpTxt?.SetNumber(had);
+        m_TotalExpTxt?.SetNumber(need);
         if (m_LvSlider != null && need > 0)
         {
             Scene.Tweens.KillTarget(m_LvSlider);

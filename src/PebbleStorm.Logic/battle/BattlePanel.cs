@@ -90,11 +90,6 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     float m_LastUpdateTime;
     int m_Level = 1;
     float m_RestTime;
-    int m_ShownTime = int.MinValue;
-    // room for the seconds of the first levels (300 s, 300 more at the first level-up, 60 at each after) made
-    // with the screen, and growing by doubling beyond them: a level-up that tops the clock up makes only its
-    // new seconds' texts instead of copying all the texts made so far
-    readonly List<string> m_CountTexts = new(1024);
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;

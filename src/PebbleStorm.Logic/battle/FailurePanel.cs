@@ -69,20 +69,15 @@ public sealed class FailurePanel : Panel
         bool given = m_Args.Length > 6 && m_Args[3] is int && m_Args[4] is int && m_Args[5] is int && m_Args[6] is bool;
         m_FiguresTrans?.SetActive(given);
         if (!given) return;
-        SetNumber(m_ScoreTxt, (int)m_Args[3]);
-        SetNumber(m_BestTxt, (int)m_Args[4]);
-        SetNumber(m_LevelTxt, (int)m_Args[5]);
+        m_ScoreTxt?.SetNumber((int)m_Args[3]);
+        m_BestTxt?.SetNumber((int)m_Args[4]);
+        m_LevelTxt?.SetNumber((int)m_Args[5]);
         bool newBest = (bool)m_Args[6];
         m_NewBestTrans?.SetActive(newBest);
         if (newBest && m_BestTxt != null) m_BestTxt.Color = s_NewBestColor;
     }
 
     static readonly Engine.Graphics.Color s_NewBestColor = new(0.85f, 0.55f, 0f, 1f);
-
-    static void SetNumber(Label? label, int value)
-    {
-        if (label != null) label.Text = value.ToString(CultureInfo.InvariantCulture);
-    }
 
     protected override void AddEvents()
     {

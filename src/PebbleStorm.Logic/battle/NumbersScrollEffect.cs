@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Timing;
@@ -140,17 +139,8 @@ public sealed class NumbersScrollEffect : Component
         else callback?.Invoke();
     }
 
-    void Show(long value)
-    {
-        // the last step and the finish show the same number: it is written once
-        if (textNumber == null || (value == m_Shown && ReferenceEquals(textNumber.Text, m_ShownText))) return;
-        m_Shown = value;
-        m_ShownText = value.ToString(CultureInfo.InvariantCulture);
-        textNumber.Text = m_ShownText;
-    }
-
-    long m_Shown;
-    string? m_ShownText;
+    // a count shows a new number on every step: the label writes it into its own characters
+    void Show(long value) => textNumber?.SetNumber(value);
 
     void StopTimer()
     {

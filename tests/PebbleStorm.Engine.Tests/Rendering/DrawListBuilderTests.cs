@@ -471,7 +471,7 @@ public class DrawListBuilderTests
 
         var c = Assert.Single(Build().Commands.ToArray());
         Assert.Equal(DrawCommandKind.Text, c.Kind);
-        Assert.Equal("开始游戏 Start", c.Text);
+        Assert.Equal("开始游戏 Start", c.Text.ToString());
         Assert.Equal(40, c.FontSize);
         Assert.Equal(TextAnchor.UpperLeft, c.Alignment);
         Assert.False(c.Wrap);

@@ -54,7 +54,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Rounds_that_land_a_piece_clear_rows_and_close_the_gap_allocate_nothing_once_warm()
     {
-        // a best score these rounds do not reach: a new best is a new text, as the counting score is
+        // a best score these rounds do not reach, so that the best score's label stays as it is
         using var rig = BattleRig.Returning(g => g.RoleData.BestScore = 1_000_000, startLevel: 9);
         rig.UntilRunning();
         var builder = new DrawListBuilder();
@@ -77,8 +77,7 @@ public sealed class SteadyFrameTests
     /// <summary>
     /// The same rounds with two gold (yellow) and two time (green) bricks in a cleared row: copies of them fly
     /// in bursts to the gold and the time display, which count up and pulse as they land. Once the first
-    /// rounds have made the copies and their flights, the rounds after them replay those and allocate nothing
-    /// but the counters' new texts.
+    /// rounds have made the copies and their flights, the rounds after them replay those and allocate nothing.
     /// </summary>
     [Fact]
     public void Rounds_that_clear_gold_and_time_bricks_allocate_nothing_once_warm()
@@ -253,9 +252,6 @@ public sealed class SteadyFrameTests
         Assert.Equal(20, cleared.Count);
         float score = rig.Battle.GetScore();
         var scoreCount = rig.Run.Find("Score").GetComponent<NumbersScrollEffect>()!;
-        var scoreLabel = scoreCount.GetComponent<Label>()!;
-        var goldLabel = rig.Run.Find("GoldLayout/Text").GetComponent<Label>()!;
-        var timeLabel = rig.Run.Find("TimeLayout/Text").GetComponent<Label>()!;
         var panel = rig.Panel.Node;
         bool Flying(string kind) => panel.Children.Any(c => c.ActiveSelf && c.Name.StartsWith(kind, StringComparison.Ordinal) && c.GetComponent<BrickObject>() == null);
 
@@ -270,18 +266,12 @@ public sealed class SteadyFrameTests
                 fell = true;
                 rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(Key.S) });
             }
-            string shown = scoreLabel.Text, shownGold = goldLabel.Text, shownTime = timeLabel.Text;
             var meter = AllocationMeter.Start();
             rig.Run.Host.RunFrame();
             builder.Build(rig.Scene, list);
-            long? allocated = meter.Stop();
-            // a counting score shows numbers it never showed before: each is a new text, the one thing a
-            // round may make (at most one a frame, the count's timer steps once a frame at most); one below
-            // 300 may come from the runtime's own cache of small numbers and cost nothing
-            long newTexts = NewText(scoreLabel, shown);
-            // so is a landed pick-up's new gold count or clock
-            newTexts += NewText(goldLabel, shownGold) + NewText(timeLabel, shownTime);
-            allocations.Add(allocated, $"frame {i}", allowed: newTexts);
+            // the counting score, a landed pick-up's gold count and the clock write their numbers into their
+            // labels' own characters: a round makes no text either
+            allocations.Add(meter.Stop(), $"frame {i}");
             burst |= cleared.Any(b => b.DestroyEffect is { IsPlaying: true });
             popped |= cleared.Any(b => b.ScoreLabel is { Node.ActiveInHierarchy: true });
             counted |= scoreCount.IsCounting;
@@ -305,13 +295,6 @@ public sealed class SteadyFrameTests
             if (cells[x] == 'B') cells[x] = n++ < 2 ? 'Y' : 'G';
         return new string(cells);
     }
-
-    /// <summary>
-    /// The bytes of the label's text when it changed from <paramref name="shown"/>: header, length, characters and
-    /// terminator, in 8-byte steps, as a string takes them on a 64-bit runtime.
-    /// </summary>
-    static long NewText(Label label, string shown) =>
-        ReferenceEquals(label.Text, shown) ? 0 : (8 + 8 + 4 + 2L * (label.Text.Length + 1) + 7) / 8 * 8;
 
     /// <summary>
     /// Runs the frames, pressing Left or Right every 20th frame and starting a sound every 60th; returns the

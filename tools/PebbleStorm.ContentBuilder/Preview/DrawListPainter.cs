@@ -53,13 +53,14 @@ public sealed class DrawListPainter : IDisposable
 
     void Text(SKCanvas canvas, in DrawCommand cmd)
     {
-        if (string.IsNullOrEmpty(cmd.Text)) return;
+        if (cmd.Text.IsEmpty) return;
+        string text = cmd.Text.ToString();
         var m = cmd.Transform;
         float scale = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12);
         var centre = System.Numerics.Vector2.Transform(cmd.RectMin + cmd.RectSize / 2, m);
         var lowerLeft = System.Numerics.Vector2.Transform(cmd.RectMin, m);
         using var font = new SKFont(cmd.Bold ? m_Bold : m_Regular, cmd.FontSize * scale);
-        float width = font.MeasureText(cmd.Text);
+        float width = font.MeasureText(text);
         var metrics = font.Metrics;
         float x = cmd.Alignment switch
         {
@@ -70,12 +71,12 @@ public sealed class DrawListPainter : IDisposable
         float y = centre.Y - (metrics.Ascent + metrics.Descent) / 2;
         if (cmd.ShadowColor.A > 0)
             using (var shadow = new SKPaint { IsAntialias = true, Color = ToSk(cmd.ShadowColor) })
-                canvas.DrawText(cmd.Text, x + 2 * scale, y + 3 * scale, font, shadow);
+                canvas.DrawText(text, x + 2 * scale, y + 3 * scale, font, shadow);
         if (cmd.OutlineColor.A > 0 && cmd.OutlineWidth > 0)
             using (var outline = new SKPaint { IsAntialias = true, Color = ToSk(cmd.OutlineColor), Style = SKPaintStyle.Stroke, StrokeWidth = cmd.OutlineWidth * 2 * scale, StrokeJoin = SKStrokeJoin.Round })
-                canvas.DrawText(cmd.Text, x, y, font, outline);
+                canvas.DrawText(text, x, y, font, outline);
         using var fill = new SKPaint { IsAntialias = true, Color = ToSk(cmd.Color) };
-        canvas.DrawText(cmd.Text, x, y, font, fill);
+        canvas.DrawText(text, x, y, font, fill);
     }
 
     SKImage Image(Texture texture)
