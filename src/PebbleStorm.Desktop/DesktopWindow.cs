@@ -61,9 +61,17 @@ public sealed class DesktopWindow : IGameWindow
         var saved = m_PlacementStore != null ? WindowPlacement.Load(m_PlacementStore) : null;
         // The font is looked for while the window opens: the system font manager needs no window, and opening
         // one is mostly waiting for the display and the graphics driver. The search is waited for before the
-        // window does anything that logs, so its warnings come first, as they did when it ran here.
+        // window does anything that logs, so its warnings come first, as they did when it ran here. The font
+        // manager's configuration, let go at the end of the search, was allocated on the search's thread,
+        // where the window's later allocations would not reuse it: its pages go back to the system instead.
         var locator = options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator();
-        var fonts = Task.Run(() => locator.Locate(log));
+        var fonts = new Task<FontSet>(() =>
+        {
+            var found = locator.Locate(log);
+            LinuxHeap.ReturnFreePages();
+            return found;
+        });
+        new Thread(() => fonts.RunSynchronously(), 256 * 1024) { IsBackground = true, Name = "Font search" }.Start();
         Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!Raylib.IsWindowReady())
         {
