@@ -22,7 +22,7 @@ public static class NetworkConfig
         get
         {
             var scene = Scene.Current;
-            return scene.Services.Get(() => NetworkSettings.Load(scene.Platform.PersistentDataPath, scene.Platform.NetworkSwitches, scene.Log));
+            return scene.Services.Get(scene, static s => NetworkSettings.Load(s.Platform.PersistentDataPath, s.Platform.NetworkSwitches, s.Log));
         }
     }
 }

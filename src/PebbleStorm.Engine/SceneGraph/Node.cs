@@ -329,6 +329,13 @@ public sealed class Node
         return list;
     }
 
+    /// <summary>The components of the subtree into <paramref name="results"/>, emptied first: a list reused for it allocates nothing.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        CollectComponents(results, includeInactive);
+    }
+
     void CollectComponents<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !m_ActiveInHierarchy) return;

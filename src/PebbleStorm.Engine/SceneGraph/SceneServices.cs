@@ -20,6 +20,19 @@ public sealed class SceneServices
         return made;
     }
 
+    /// <summary>
+    /// <see cref="Get{T}(Func{T})"/> with <paramref name="state"/> handed to <paramref name="create"/>: a service
+    /// asked for often (the log, the languages) is then found without making a closure each time.
+    /// </summary>
+    public T Get<T, TState>(TState state, Func<TState, T> create) where T : class
+    {
+        if (m_Services.TryGetValue(typeof(T), out var found)) return (T)found;
+        var made = create(state);
+        if (m_Services.TryGetValue(typeof(T), out found)) return (T)found;
+        m_Services[typeof(T)] = made;
+        return made;
+    }
+
     /// <summary>The service of type <typeparamref name="T"/> if the scene has one (asking does not make it).</summary>
     public T? Find<T>() where T : class => m_Services.TryGetValue(typeof(T), out var found) ? (T)found : null;
 

@@ -55,12 +55,23 @@ public class Label : Graphic
     }
 
     /// <summary>Shows <paramref name="value"/> in plain digits through <see cref="SetText"/>.</summary>
-    public void SetNumber(long value)
+    public void SetNumber(long value) => SetText([], value, []);
+
+    /// <summary>
+    /// Shows <paramref name="before"/>, <paramref name="number"/> in plain digits, then <paramref name="after"/>,
+    /// through <see cref="SetText"/>: a caption such as "Lv3" changes without making a string.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> before, long number, ReadOnlySpan<char> after)
     {
-        Span<char> digits = stackalloc char[20];
-        value.TryFormat(digits, out int length, default, CultureInfo.InvariantCulture);
-        SetText(digits[..length]);
+        const int Digits = 20;
+        int most = before.Length + Digits + after.Length;
+        Span<char> text = most <= 256 ? stackalloc char[most] : new char[most];
+        before.CopyTo(text);
+        number.TryFormat(text[before.Length..], out int digits, default, CultureInfo.InvariantCulture);
+        after.CopyTo(text[(before.Length + digits)..]);
+        SetText(text[..(before.Length + digits + after.Length)]);
     }
+
     public int FontSize { get; set; } = 32;
     public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
     public bool Wrap { get; set; } = true;

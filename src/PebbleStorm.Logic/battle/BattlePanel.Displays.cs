@@ -1,7 +1,8 @@
-using System.Globalization;
+using System.Collections;
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
@@ -140,6 +141,40 @@ public sealed partial class BattlePanel
         return m_FlyingBricks;
     }
 
+    /// <summary>
+    /// Flies, unseen, a piece's worth of gold pick-ups to the gold display and of time pick-ups to the clock
+    /// (twice: the seconds a clear adds and those beyond the ceiling fly at once), so that the game's first
+    /// pick-ups replay flights made over the count-down instead of copying bricks while the board settles.
+    /// </summary>
+    /// <remarks>A flight copies a piece's worth of bricks (a few milliseconds the first time in a run): one flight a frame, so that no frame of the count-down stalls.</remarks>
+    IEnumerator PrepareFlights()
+    {
+        PrepareFlight(BrickObject.Type.BrickYellow, m_GoldTrans);
+        yield return null;
+        PrepareFlight(BrickObject.Type.BrickGreen, m_TimeIconTrans);
+        yield return null;
+        PrepareFlight(BrickObject.Type.BrickGreen, m_TimeIconTrans);
+        // and the capped "MAX" that pick-ups beyond the ceiling show: its punch and its hiding made, not played
+        m_TimeMaxPunch = PunchTimeMax(null);
+        m_TimeMaxPunch?.Kill();
+        m_TimeMaxHiding = After(null, TimeMaxShowTime, m_HideTimeMax ??= HideTimeMax);
+        m_TimeMaxHiding.Cancel();
+    }
+
+    void PrepareFlight(BrickObject.Type type, Node? target)
+    {
+        if (target == null) return;
+        var bricks = new List<BrickObject>(GlobalConst.MAX_BRICK_STRUCT_LENGTH);
+        var nodes = new List<Node>(GlobalConst.MAX_BRICK_STRUCT_LENGTH);
+        for (int i = 0; i < GlobalConst.MAX_BRICK_STRUCT_LENGTH; i++)
+        {
+            bricks.Add(BrickPool.Get(type));
+            nodes.Add(bricks[i].Node);
+        }
+        IconAnimation.Prepare(nodes, target, Node);
+        BrickPool.Release(bricks);
+    }
+
     void PlayGetGoldAnim(List<Node> bricks)
     {
         int b = Math.Min(CommonConfig.GetInt(CommonConfig.GoldMaxId) - Role.gold, bricks.Count);
@@ -170,9 +205,18 @@ public sealed partial class BattlePanel
         m_TimeMaxTrans.SetActive(true);
         m_TimeMaxTrans.KillTweens();
         m_TimeMaxTrans.LocalScale = Vector3.One;
-        m_TimeMaxTrans.PunchScale(new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
-        After(TimeMaxShowTime, () => m_TimeMaxTrans?.SetActive(false));
+        m_TimeMaxPunch = PunchTimeMax(m_TimeMaxPunch);
+        m_TimeMaxHiding = After(m_TimeMaxHiding, TimeMaxShowTime, m_HideTimeMax ??= HideTimeMax);
     }
+
+    // every pick-up beyond the ceiling shows "MAX" again: its punch and its hiding are played again, not made
+    Tween? m_TimeMaxPunch;
+    TimerHandle? m_TimeMaxHiding;
+    Action? m_HideTimeMax;
+
+    Tween? PunchTimeMax(Tween? earlier) => PunchAgain(earlier, m_TimeMaxTrans, new Vector3(0.4f, 0.4f, 0), 0.5f, 2, 1);
+
+    void HideTimeMax() => m_TimeMaxTrans?.SetActive(false);
 
     void UpdateLevel()
     {
@@ -183,11 +227,7 @@ public sealed partial class BattlePanel
         ShowLevel(m_NextLvTxt, m_Level + 1);
     }
 
-    static void ShowLevel(Label? caption, int level)
-    {
-        Span<char> text = stackalloc char[16];
-        if (caption != null && text.TryWrite(CultureInfo.InvariantCulture, $"Lv{level}", out int length)) caption.SetText(text[..length]);
-    }
+    static void ShowLevel(Label? caption, int level) => caption?.SetText("Lv", level, []);
 
     int m_ShownLevel = int.MinValue;
 

@@ -96,7 +96,7 @@ public sealed partial class BattlePanel
             bool unlocked = InventoryUtils.IsUnlock(g.Id, false);
             int count = Inventory.GetCount(g.Id);
             g.LockTrans?.SetActive(!unlocked);
-            if (g.LockText != null) g.LockText.Text = string.Format("Lv{0}", InventoryUtils.GetUnlockLv(g.Id));
+            ShowLevel(g.LockText, InventoryUtils.GetUnlockLv(g.Id));
             g.ItemTxt?.Node.SetActive(unlocked && count > 0);
             g.Icon?.Node.SetActive(unlocked);
             if (g.Button != null) UIGray.SetGrayRecursively(g.Button.Node, !unlocked, true);

@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
+using PebbleStorm.Engine.Timing;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
@@ -137,10 +139,18 @@ public sealed partial class BattlePanel
     }
 
     /// <summary>A delayed call that ends with the screen: closing it cancels what is still to come.</summary>
-    void After(float seconds, Action callback)
+    void After(float seconds, Action callback) => After(null, seconds, callback);
+
+    /// <summary><see cref="After(float, Action)"/> through the handle of an earlier call, so that a call made over and over allocates nothing.</summary>
+    TimerHandle After(TimerHandle? earlier, float seconds, Action callback)
     {
-        m_Timers.RemoveAll(static t => !t.IsActive);
-        m_Timers.Add(Scene.Timers.Once(seconds, callback));
+        var handle = Scene.Timers.Once(earlier, seconds, callback);
+        if (!m_Timers.Contains(handle))
+        {
+            m_Timers.RemoveAll(static t => !t.IsActive);
+            m_Timers.Add(handle);
+        }
+        return handle;
     }
 
     void DropNew()
@@ -169,17 +179,39 @@ public sealed partial class BattlePanel
         m_CounterTrans?.SetActive(true);
         if (m_NumberTxt != null)
         {
-            m_NumberTxt.Text = string.Format(LanguageManager.Instance.GetString("Battle", "levelBanner") ?? "Level {0}", m_Level);
+            ShowLevelBanner(m_NumberTxt, m_Level);
             m_NumberTxt.FontSize = UpgradeCaptionSize;
             m_NumberTxt.Node.KillTweens();
             m_NumberTxt.Node.LocalScale = Vector3.One;
             m_BannerPunch = PunchAgain(m_BannerPunch, m_NumberTxt.Node, new Vector3(0.8f), 0.8f, 3, 0.5f);
         }
-        PlayEffect(m_UpgradeEffect, UpgradeEffectTime, OnAchieveLevelComplete);
+        PlayEffect(m_UpgradeEffect, UpgradeEffectTime, m_OnAchieveLevelComplete ??= OnAchieveLevelComplete);
         PlayEffect(m_BGUpgradeEffect2, UpgradeFlashTime, null);
         Battle.AccLevel(-1);
-        Battle.SettleRound(OnSettleClearComplte, true);
+        Battle.SettleRound(m_OnSettleClearComplete ??= OnSettleClearComplte, true);
     }
+
+    Action? m_OnAchieveLevelComplete, m_OnSettleClearComplete;
+
+    /// <summary>
+    /// The banner's "Level N" in the player's language. A caption with one "{0}" and no other braces is
+    /// written into the label around the number without making a string; any other goes through string.Format.
+    /// </summary>
+    void ShowLevelBanner(Label banner, int level)
+    {
+        string format = LanguageManager.Instance.GetString("Battle", "levelBanner") ?? "Level {0}";
+        if (!ReferenceEquals(format, m_BannerFormat))
+        {
+            m_BannerFormat = format;
+            int at = format.IndexOf("{0}", StringComparison.Ordinal);
+            m_BannerSplit = at >= 0 && format.AsSpan(0, at).IndexOfAny('{', '}') < 0 && format.AsSpan(at + 3).IndexOfAny('{', '}') < 0 ? at : -1;
+        }
+        if (m_BannerSplit >= 0) banner.SetText(format.AsSpan(0, m_BannerSplit), level, format.AsSpan(m_BannerSplit + 3));
+        else banner.Text = string.Format(CultureInfo.InvariantCulture, format, level);
+    }
+
+    string? m_BannerFormat;
+    int m_BannerSplit;
 
     // a level-up's punches play again at every level-up instead of being made anew
     Tween? m_CurLvPunch, m_NextLvPunch, m_BannerPunch;

@@ -198,7 +198,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         m_CounterNumber = GlobalConst.COUNTER_TIMES;
         m_LastGold = Role.gold;
 
-        StartCoroutine(PrefillBrickPools());
+        StartCoroutine(PrepareForPlay());
         var matrix = new BrickMatrix();
         if (m_StartTrans != null) matrix.Create(GlobalConst.MATRIX_ROW, GlobalConst.MATRIX_COL, m_StartTrans, new Vector2(GlobalConst.SPACING_X, GlobalConst.SPACING_Y));
         Battle.Init(matrix, m_Level);
@@ -215,7 +215,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
         UpdateAdsButton();
 
         Role.newScore = false;
-        if (m_HighScoreTxt != null) m_HighScoreTxt.Text = Role.BestScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        m_HighScoreTxt?.SetNumber(Role.BestScore);
 
         if (IsFirstGame)
         {
@@ -224,6 +224,13 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
             m_CounterNumber = 0;
         }
         DoCounter();
+    }
+
+    /// <summary>What play takes ready-made, made over the count-down: the bricks, then the pick-ups' flights.</summary>
+    IEnumerator PrepareForPlay()
+    {
+        yield return PrefillBrickPools();
+        yield return PrepareFlights();
     }
 
     /// <summary>

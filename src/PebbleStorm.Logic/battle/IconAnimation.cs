@@ -130,6 +130,18 @@ public sealed class IconAnimation
         flight.PlayBursts(nodes, callback, callBack2);
     }
 
+    /// <summary>
+    /// Makes, ahead of play, an idle burst flight of copies of <paramref name="nodes"/> into
+    /// <paramref name="endTrans"/>, as one that has flown and landed, so that the first flight of such pick-ups
+    /// replays it. It is flown and ended within the call: nothing shows and nothing is called back.
+    /// </summary>
+    internal static void Prepare(List<Node> nodes, Node endTrans, Node parentTrans)
+    {
+        var flight = new IconAnimation(parentTrans.GetOrAddComponent<IconFlights>(), endTrans, parentTrans);
+        flight.PlayBursts(nodes, null, null);
+        for (int i = 0; i < flight.m_Bursts.Count; i++) flight.m_Bursts[i].Sequence.Complete();
+    }
+
     /// <summary>Whether this idle burst flight can fly <paramref name="nodes"/> into <paramref name="endTrans"/> again with the copies it has.</summary>
     internal bool Fits(List<Node> nodes, Node endTrans)
     {

@@ -34,6 +34,15 @@ public sealed class UIEffect : Component
 
     public bool IsPlaying => m_Handle is { IsActive: true };
 
+    /// <summary>Ends a playing effect now, hidden and without its callback.</summary>
+    public void Stop()
+    {
+        m_Handle?.Cancel();
+        m_Handle = null;
+        m_OnPlayComplete = null;
+        if (!Node.IsDestroyed) Node.SetActive(false);
+    }
+
     void OnPlayEnd()
     {
         m_Handle = null;

@@ -40,7 +40,7 @@ public sealed class LanguageManager
     public static LanguageManager Instance => Of(Scene.Current);
 
     /// <summary>The manager of <paramref name="scene"/>, made on first use.</summary>
-    public static LanguageManager Of(Scene scene) => scene.Services.Get(() => new LanguageManager(scene));
+    public static LanguageManager Of(Scene scene) => scene.Services.Get(scene, static s => new LanguageManager(s));
 
     public static void Init() => _ = Instance;
 

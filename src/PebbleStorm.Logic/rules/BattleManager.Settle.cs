@@ -76,12 +76,15 @@ public sealed partial class BattleManager
             // play one; with none at all there is nothing to wait for
             int last = removed.Count - 1;
             while (last >= 0 && NodeOf(removed[last].Id) == null) last--;
+            // the settlement waits for the last round's bursts, so those still playing are this round's
+            m_Bursting.Clear();
             for (int i = 0; i <= last; i++)
             {
                 var b = NodeOf(removed[i].Id);
                 if (b == null) continue;
                 SetNode(removed[i].Id, null);
                 b.PlayDestroy(board ?? b.Node.Parent ?? b.Node, i == last ? AfterDestroy(b, onSettleComplete) : null);
+                m_Bursting.Add(b);
                 BrickPool.Release(b);
             }
             MirrorBoard(place: false);
@@ -131,6 +134,9 @@ public sealed partial class BattleManager
         if (Announced(Rules.Changes.Gold, m_GoldAnnounced)) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_GOLD_ANIM, m_GoldAnnounced);
         if (Announced(Rules.Changes.Time, m_TimeAnnounced)) Scene.Messenger.Broadcast(MessengerType.PLAY_GET_TIME_ANIM, m_TimeAnnounced);
     }
+
+    // the bricks whose bursts play on the board: a closing battle calls them home (see EndAnimations)
+    readonly List<BrickObject> m_Bursting = new();
 
     // filled again for every announcement: a listener copies what it keeps, as the screen's flights do
     readonly List<Node> m_GoldAnnounced = new();

@@ -84,13 +84,14 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
 
     /// <summary>
     /// Gives what a game fills as it goes its full size now, so that no landing grows it: the board's list of
-    /// nodes and the board node's children (room for twice the cells: bursts and pieces stand there too), and
+    /// nodes, the list of bursting bricks, and the board node's children (room for twice the cells: bursts and pieces stand there too), and
     /// every piece and ghost of the rotating sets with its brick slots.
     /// </summary>
     void ReserveForPlay(BrickMatrix matrix)
     {
         int room = 2 * matrix.Row * matrix.Col;
         m_BrickObjects.EnsureCapacity(room);
+        m_Bursting.EnsureCapacity(matrix.Row * matrix.Col + GlobalConst.MAX_BRICK_STRUCT_LENGTH);
         matrix.GetParent()?.ReserveChildren(room);
         foreach (var shows in new[] { m_PieceShows, m_GhostShows })
             for (int i = 0; i < shows.Length; i++) (shows[i] ??= new BrickStruct()).ReserveSlots();
@@ -114,7 +115,7 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
 
     /// <summary>
     /// Ends the open game's animations and the callbacks they would make; a column that was sliding out goes back
-    /// to the pool with the board.
+    /// to the pool with the board, and bursts still playing come back to their bricks.
     /// </summary>
     void EndAnimations()
     {
@@ -123,6 +124,8 @@ public sealed partial class BattleManager : SceneSingleton<BattleManager>
         StopWaitingForDestroy();
         BrickPool.Release(m_Sliding);
         m_Sliding.Clear();
+        foreach (var b in m_Bursting) b.CallBurstHome();
+        m_Bursting.Clear();
     }
 
     /// <summary>A sequence that belongs to the open game and ends when it closes.</summary>

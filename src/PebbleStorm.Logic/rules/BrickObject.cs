@@ -230,9 +230,9 @@ public sealed class BrickObject : Component
     // ---- effects ---------------------------------------------------------------------------------------
 
     /// <summary>
-    /// A destroy burst plays on the board node, away from its brick. When the screen that owns the board closes
-    /// while one plays, the burst goes with it; the brick, back in its pool, then loads a new one rather than
-    /// play a burst that no longer exists and whose end would never come.
+    /// A destroy burst plays on the board node, away from its brick. A battle that closes calls its bursts home
+    /// (<see cref="CallBurstHome"/>); a burst lost all the same, its board destroyed under it, is loaded anew
+    /// rather than played when it no longer exists and its end would never come.
     /// </summary>
     void RestoreLostEffects()
     {
@@ -295,6 +295,19 @@ public sealed class BrickObject : Component
             m_ScoreEffect.OnHidden = m_ReturnScoreLabel ??= ReturnScoreLabel;
             label.SetActive(true);
         }
+    }
+
+    /// <summary>
+    /// Brings a burst that still plays away from the brick back under it at once, hidden and without its end's
+    /// callback: the board it plays on is closing and would take it along.
+    /// </summary>
+    public void CallBurstHome()
+    {
+        if (m_DestroyEffect is not { IsDestroyed: false, IsPlaying: true } burst) return;
+        m_OnDestroyed = null;
+        burst.Stop();
+        burst.Node.SetParent(Node);
+        burst.Node.LocalPosition = Vector3.Zero;
     }
 
     Action? m_OnDestroyed;

@@ -33,7 +33,7 @@ public static class BrickPool
         // scene, so it is built only in the one call that finds none yet
         public static Pools Of(Scene scene) => scene.Services.Find<Pools>() ?? Make(scene);
 
-        static Pools Make(Scene scene) => scene.Services.Get(() => new Pools(scene));
+        static Pools Make(Scene scene) => scene.Services.Get(scene, static s => new Pools(s));
     }
 
     /// <summary>Where the current scene's new bricks and their effects come from: the game's archives unless a run sets its own.</summary>

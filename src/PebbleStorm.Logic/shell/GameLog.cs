@@ -38,7 +38,7 @@ public sealed class GameLog
     }
 
     /// <summary>The log of <paramref name="scene"/>, made on first use with the system clock.</summary>
-    public static GameLog Of(Scene scene) => scene.Services.Get(() => new GameLog(scene, static () => DateTime.Now));
+    public static GameLog Of(Scene scene) => scene.Services.Get(scene, static s => new GameLog(s, static () => DateTime.Now));
 
     EngineLog EngineLogger => m_Scene.Log;
 

@@ -2,6 +2,7 @@ using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Resources;
+using PebbleStorm.Logic.Shell;
 
 namespace PebbleStorm.Logic.Widgets;
 
@@ -130,17 +131,24 @@ public sealed class UIGray : Component, IMaterialModifier
     public static void SetGrayRecursively(Node node, bool isGray, bool includeInactive)
     {
         ArgumentNullException.ThrowIfNull(node);
+        // the item bar greys its locked items at every level-up: the lists are the scene's, reused
         if (isGray)
         {
-            foreach (var graphic in node.GetComponentsInChildren<Graphic>(includeInactive))
+            var graphics = ListPool<Graphic>.Get();
+            node.GetComponentsInChildren(graphics, includeInactive);
+            foreach (var graphic in graphics)
             {
                 var gray = graphic.Node.GetComponent<UIGray>() ?? graphic.Node.AddComponent<UIGray>();
                 gray.Enabled = true;
             }
+            ListPool<Graphic>.Release(graphics);
         }
         else
         {
-            foreach (var gray in node.GetComponentsInChildren<UIGray>(includeInactive)) gray.Enabled = false;
+            var grays = ListPool<UIGray>.Get();
+            node.GetComponentsInChildren(grays, includeInactive);
+            foreach (var gray in grays) gray.Enabled = false;
+            ListPool<UIGray>.Release(grays);
         }
     }
 

@@ -106,6 +106,28 @@ public sealed class SteadyFrameTests
     }
 
     /// <summary>
+    /// A fresh battle screen makes its pick-ups' flights over the count-down, from bricks of the pools: the first
+    /// round that clears gold and time bricks flies those copies and makes none while the board settles.
+    /// </summary>
+    [Fact]
+    public void The_first_pick_ups_of_a_fresh_battle_screen_fly_copies_made_over_its_count_down()
+    {
+        using var rig = BattleRig.Returning(g => g.RoleData.gold = 0, startLevel: 9);
+        rig.UntilRunning();
+        // a flight's copy is a brick's pictures without the brick
+        int Copies(string kind) => rig.Scene.AllNodes().Count(n => n.Name.StartsWith(kind, StringComparison.Ordinal) && n.GetComponent<BrickObject>() == null && n.GetComponent<Image>() != null);
+        int gold = Copies("BrickYellow"), time = Copies("BrickGreen");
+        Assert.True(gold >= 2 && time >= 2, $"the count-down made {gold} gold and {time} time copies");
+
+        var seen = PlayRound(rig, new DrawListBuilder(), new DrawList(), pickUps: true);
+
+        Assert.True(seen.GoldFlew, "no gold copy flew");
+        Assert.True(seen.TimeFlew, "no time copy flew");
+        Assert.Equal(2, GlobalData.Instance.RoleData.gold);
+        Assert.Equal((gold, time), (Copies("BrickYellow"), Copies("BrickGreen")));
+    }
+
+    /// <summary>
     /// Blue O pieces dropped side by side into columns 0 to 7 stack up row by row (columns 8 and 9 stay empty, so
     /// no row clears): the board's lists, its node's children and the rows the rules group all fill up as they
     /// go. After the first two pieces, which warm what a landing uses, no landing allocates.
@@ -181,13 +203,7 @@ public sealed class SteadyFrameTests
     [Fact]
     public void Falling_frames_after_two_level_ups_allocate_nothing()
     {
-        using var rig = BattleRig.Returning(g =>
-        {
-            g.RoleData.levelMaxLv = 20;
-            g.RoleData.BestScore = 1_000_000;
-            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
-        }, seed: 11);
-        rig.UntilRunning();
+        using var rig = LevelOneGameOfAReturningPlayer();
         Assert.Equal(1, rig.Panel.Level);
         var builder = new DrawListBuilder();
         var list = new DrawList();
@@ -226,6 +242,58 @@ public sealed class SteadyFrameTests
         Assert.True(piece.CoordY < startY, "the piece never fell a row on the drop tick");
         Assert.Equal(3, rig.Panel.Level);
         Assert.Null(allocations.Fault());
+    }
+
+    /// <summary>
+    /// The same game's rounds measured through level-ups: each level-up plays its banner ("Level N" in the
+    /// player's language), its punches and effects, refreshes the captions and the item bar and tops the clock
+    /// up, then clears the board. The level-ups to 2, 3 and 4 make what a level-up keeps (the first of a run
+    /// also the order of the items); then every frame of the rounds of levels 4 and 5, the drops, clears and
+    /// the level-ups to 5 and 6 included, allocates nothing.
+    /// </summary>
+    [Fact]
+    public void Rounds_through_level_ups_allocate_nothing_once_level_ups_have_played()
+    {
+        using var rig = LevelOneGameOfAReturningPlayer();
+        var builder = new DrawListBuilder();
+        var list = new DrawList();
+        var allocations = new AllocationTally();
+        var banner = rig.Panel.Node.Find("Root/Counter/Number")!.GetComponent<Label>()!;
+        var banners = new HashSet<string>();
+        for (int pieces = 0; rig.Panel.Level < 6; pieces++)
+        {
+            Assert.True(pieces < 40, $"five level-ups did not come in {pieces} pieces (level {rig.Panel.Level})");
+            bool measured = rig.Panel.Level >= 4;
+            rig.TwoRowsForTheFallingO();
+            var dropped = rig.Battle.GetCurrent();
+            // the drop is measured too: its frame lands the piece, clears the rows and starts the level-up
+            rig.Run.Host.Enqueue(new ScriptAction(rig.Run.Frame, ScriptActionKind.KeyPress, 0) { Text = KeyNames.ToName(Key.S) });
+            for (int frame = 0; !(rig.Panel.IsGameRunning && rig.Battle.GetCurrent() is { } next && next != dropped); frame++)
+            {
+                Assert.True(frame < 600, "the next piece never came");
+                var meter = AllocationMeter.Start();
+                rig.Run.Host.RunFrame();
+                builder.Build(rig.Scene, list);
+                long? allocated = meter.Stop();
+                if (measured) allocations.Add(allocated, $"level {rig.Panel.Level}, piece {pieces}, frame {frame}");
+                if (banner.Node.ActiveInHierarchy) banners.Add(banner.Text);
+            }
+        }
+        Assert.Equal(["Level 2", "Level 3", "Level 4", "Level 5", "Level 6"], banners.Where(b => b.StartsWith("Level", StringComparison.Ordinal)).Order());
+        Assert.True(allocations.Fault() is null, allocations.Fault());
+    }
+
+    /// <summary>A game opened at level 1 by a returning player with every item unlocked and announced, running.</summary>
+    static BattleRig LevelOneGameOfAReturningPlayer()
+    {
+        var rig = BattleRig.Returning(g =>
+        {
+            g.RoleData.levelMaxLv = 20;
+            g.RoleData.BestScore = 1_000_000;
+            g.InventoryData.itemUnlockList.AddRange(Enum.GetValues<GameItemType>().Select(t => (int)t));
+        }, seed: 11);
+        rig.UntilRunning();
+        return rig;
     }
 
     /// <summary>What a round showed and allocated.</summary>

@@ -186,6 +186,33 @@ public class BrickPoolTests
     }
 
     [Fact]
+    public void A_battle_closed_while_its_bursts_play_calls_them_home_before_its_board_goes()
+    {
+        var board = new Board(3);
+        board.Place("BBBBBBBBBB");
+        var row = board.Engine.BrickObjects.ToList();
+        board.Scene.Step(Frame);
+        var settled = board.Settle();
+        board.Run(0.3f);
+        var bursts = row.Select(b => b.DestroyEffect!).ToList();
+        Assert.All(bursts, e => Assert.True(e.IsPlaying));
+
+        board.Engine.Close();
+        board.BoardNode.Destroy();
+        board.Scene.FlushDestroyed();
+        board.Run(1f);
+
+        Assert.Equal(0, settled.Calls);
+        for (int i = 0; i < row.Count; i++)
+        {
+            Assert.Same(bursts[i], row[i].DestroyEffect);
+            Assert.False(bursts[i].IsDestroyed);
+            Assert.Same(row[i].Node, bursts[i].Node.Parent);
+            Assert.False(bursts[i].Node.ActiveSelf);
+        }
+    }
+
+    [Fact]
     public void A_brick_whose_burst_went_with_a_closed_board_plays_a_new_one()
     {
         var board = new Board(3);
