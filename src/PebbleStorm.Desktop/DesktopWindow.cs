@@ -39,6 +39,8 @@ public sealed class DesktopWindow : IGameWindow
     readonly RaylibAudioOutput? m_Audio;
     // the size the list in m_List was last drawn at; 0 × 0 until a frame is drawn
     int m_DrawnWidth, m_DrawnHeight;
+    // whether the frame on the window is an empty one (cleared to black, nothing drawn)
+    bool m_ShowsEmptyFrame;
     bool m_EverFocused;
     bool m_Focused = true;
     bool m_Disposed;
@@ -192,6 +194,15 @@ public sealed class DesktopWindow : IGameWindow
 
         m_Builder.Build(scene, m_List);
         if (m_UnpacedFramesLeft > 0 && (m_List.Count > 0 || --m_UnpacedFramesLeft == 0)) HoldToRate();
+        // The boot's frames show nothing, one after another: the window keeps the black frame it shows, and
+        // presenting it again would only make each boot step wait for the driver. The window's events are
+        // read all the same, as presenting would; once held to the rate every frame is presented, so that
+        // the rate still paces an empty screen.
+        if (m_List.Count == 0 && m_ShowsEmptyFrame && m_UnpacedFramesLeft > 0 && w == m_DrawnWidth && h == m_DrawnHeight)
+        {
+            Raylib.PollInputEvents();
+            return;
+        }
         Raylib.BeginDrawing();
         // raylib scales drawing from window units to pixels on high-DPI screens; the list is in pixels already
         Rlgl.LoadIdentity();
@@ -201,6 +212,7 @@ public sealed class DesktopWindow : IGameWindow
         m_Renderer.EndFrame();
         m_DrawnWidth = w;
         m_DrawnHeight = h;
+        m_ShowsEmptyFrame = m_List.Count == 0;
     }
 
     // The scissor and the shader's clip count framebuffer pixels. Elsewhere the window reports its size in

@@ -17,15 +17,17 @@ public static class NodeCopy
     /// activated last (when the source is active itself), so every Awake sees a complete copy.
     /// With <paramref name="include"/> only the components it accepts are copied (a flying picture of a
     /// brick needs its images, not the brick's behaviour); a reference to a component left out stays as it was.
+    /// With <paramref name="includeChild"/> only the nodes below the source that it accepts are copied, each
+    /// with its subtree (the picture needs what shows, not the hidden effects a brick carries).
     /// </summary>
-    public static Node Instantiate(Node source, Node? parent, Func<Component, bool>? include = null)
+    public static Node Instantiate(Node source, Node? parent, Func<Component, bool>? include = null, Func<Node, bool>? includeChild = null)
     {
         ArgumentNullException.ThrowIfNull(source);
         if (source.IsDestroyed) throw new InvalidOperationException($"\"{source.Name}\" was destroyed and cannot be copied.");
         var scene = parent?.Scene ?? source.Scene;
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = new List<(Component Source, Component Copy)>();
-        var root = Build(source, scene, null, map, pairs, include);
+        var root = Build(source, scene, null, map, pairs, include, includeChild);
 
         foreach (var (from, to) in pairs)
             foreach (var member in ComponentFields.All(from.GetType()))
@@ -41,7 +43,7 @@ public static class NodeCopy
     }
 
     static Node Build(Node s, Scene scene, Node? parent, Dictionary<object, object> map, List<(Component, Component)> pairs,
-        Func<Component, bool>? include)
+        Func<Component, bool>? include, Func<Node, bool>? includeChild)
     {
         var node = new Node(s.Name, scene);
         map[s] = node;
@@ -75,7 +77,7 @@ public static class NodeCopy
             node.AddComponent(copy);
         }
         foreach (var child in s.Children)
-            if (!child.IsDestroyed) Build(child, scene, node, map, pairs, include);
+            if (!child.IsDestroyed && (includeChild == null || includeChild(child))) Build(child, scene, node, map, pairs, include, includeChild);
         return node;
     }
 }

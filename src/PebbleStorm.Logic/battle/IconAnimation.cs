@@ -181,11 +181,12 @@ public sealed class IconAnimation
 
     /// <summary>
     /// A picture of <paramref name="node"/> under the parent: its graphics only (a brick's behaviour stays
-    /// behind), at 0.75 × its local scale, where the original stands.
+    /// behind) and only the nodes that show (not the hidden burst, flash and score a brick carries), at 0.75 ×
+    /// its local scale, where the original stands.
     /// </summary>
     Node CopyNode(Node node)
     {
-        var copy = NodeCopy.Instantiate(node, m_ParentTrans, c => c is Graphic or CanvasGroup);
+        var copy = NodeCopy.Instantiate(node, m_ParentTrans, static c => c is Graphic or CanvasGroup, static n => n.ActiveSelf);
         PlaceCopy(copy, node);
         return copy;
     }

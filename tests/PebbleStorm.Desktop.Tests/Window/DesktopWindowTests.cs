@@ -168,15 +168,19 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
         Assert.DoesNotContain(log, l => l.Contains("is not loaded"));
     }
 
-    [SkippableFact]
-    public void A_key_tapped_within_one_poll_still_reaches_the_game_as_a_press()
+    // at 60 frames a second the empty scene's frames are the boot's, which are not presented again: the keys
+    // must come in all the same
+    [SkippableTheory]
+    [InlineData(0)]
+    [InlineData(60)]
+    public void A_key_tapped_within_one_poll_still_reaches_the_game_as_a_press(int targetFps)
     {
         Skip.IfNot(m_Display.Available, m_Display.SkipReason);
         var xdotool = VirtualDisplay.FindOnPath("xdotool");
         Skip.If(xdotool == null, "xdotool is not on the PATH, so no key can be sent to the window");
-        const string title = "Pebble Storm key tap";
+        string title = $"Pebble Storm key tap {targetFps}";
         var scene = TestScene.Create();
-        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, Title = title, OpenAudio = false }, scene.Log);
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = targetFps, Title = title, OpenAudio = false }, scene.Log);
         for (int i = 0; i < 3; i++) window.Draw(scene);
 
         // press and release with no pause between them: both reach the window before its next poll
@@ -185,7 +189,7 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
             Assert.True(send.WaitForExit(20000) && send.ExitCode == 0, "xdotool could not send the keys");
 
         var pressed = new List<Key>();
-        for (int frame = 0; frame < 60 && pressed.Count < 2; frame++)
+        for (int frame = 0; frame < 50 && pressed.Count < 2; frame++)
         {
             window.Draw(scene);
             window.PollEvents(scene, takeInput: true);

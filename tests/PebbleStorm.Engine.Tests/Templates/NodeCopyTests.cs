@@ -79,6 +79,25 @@ public class NodeCopyTests
     }
 
     [Fact]
+    public void Only_the_nodes_below_the_source_that_the_filter_accepts_are_copied_with_their_subtrees()
+    {
+        var scene = TestScene.Create();
+        var source = Tree(scene, out _);
+        new Node("UnderHidden", scene).SetParent(source.Find("Hidden"));
+        new Node("UnderText", scene).SetParent(source.Find("Text"));
+        var seen = new List<string>();
+
+        // the source itself is always copied, even when the filter would refuse it
+        var copy = NodeCopy.Instantiate(source, null, includeChild: n => { seen.Add(n.Name); return n.ActiveSelf && n != source; });
+
+        // depth first, as the copy is built; nothing below a refused node is asked about
+        Assert.Equal(["Text", "UnderText", "Hidden"], seen);
+        Assert.Equal(["Text"], copy.Children.Select(c => c.Name));
+        Assert.NotNull(copy.Find("Text/UnderText"));
+        Assert.Equal("Go", copy.Find("Text")!.GetComponent<Label>()!.Text);
+    }
+
+    [Fact]
     public void A_destroyed_node_cannot_be_copied()
     {
         var scene = TestScene.Create();
