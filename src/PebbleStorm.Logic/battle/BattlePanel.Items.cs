@@ -4,6 +4,7 @@ using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.Tweening;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Data;
+using PebbleStorm.Logic.Localization;
 using PebbleStorm.Logic.Menus;
 using PebbleStorm.Logic.Resources;
 using PebbleStorm.Logic.Rules;
@@ -168,7 +169,10 @@ public sealed partial class BattlePanel
         m_TipGroup = over;
         var row = over != null ? Item.GetTemplate(over.Id) : null;
         m_ItemTipTrans.SetActive(row != null);
-        if (row != null && m_ItemTipTxt != null) m_ItemTipTxt.Text = Item.GetName(row) + ": " + Item.GetDescription(row);
+        if (row == null || m_ItemTipTxt == null) return;
+        // the joint between name and description is the language's own (a full-width colon in Chinese)
+        string format = LanguageManager.Instance.GetString("Battle", "itemTip") ?? "{0}: {1}";
+        m_ItemTipTxt.Text = string.Format(CultureInfo.InvariantCulture, format, Item.GetName(row), Item.GetDescription(row));
     }
 
     Engine.UI.EventSystem? FindEvents()

@@ -188,19 +188,22 @@ public class ItemsBarTests
         Assert.Null(rig.Run.TryFind(Bar + "BombButton/AdsButton"));
     }
 
-    [Fact]
-    public void The_mouse_resting_on_an_item_shows_what_it_does_and_leaving_hides_it()
+    [Theory]
+    [InlineData("English", ": ")]
+    [InlineData("Chinese", "：")]
+    [InlineData("ChineseTraditional", "：")]
+    public void The_mouse_resting_on_an_item_shows_what_it_does_and_leaving_hides_it(string lang, string joint)
     {
-        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
+        using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8, lang: lang);
         rig.UntilRunning();
         Assert.Null(rig.Run.TryFind("ItemTip"));
         var bomb = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + "BombButton"));
         rig.PointerMove(bomb.X, bomb.Y);
         var row = Item.GetTemplate((int)GameItemType.BombItem)!;
-        Assert.Equal(Item.GetName(row) + ": " + Item.GetDescription(row), rig.Text("ItemTip/Text"));
+        Assert.Equal(Item.GetName(row) + joint + Item.GetDescription(row), rig.Text("ItemTip/Text"));
         var crush = rig.Run.ReferencePixelOf(rig.Run.Find(Bar + "TimeButton"));
         rig.PointerMove(crush.X, crush.Y);
-        Assert.StartsWith(Item.GetName(Item.GetTemplate((int)GameItemType.CrushItem)!) + ": ", rig.Text("ItemTip/Text"));
+        Assert.StartsWith(Item.GetName(Item.GetTemplate((int)GameItemType.CrushItem)!) + joint, rig.Text("ItemTip/Text"));
         rig.PointerMove(360, 500);
         Assert.Null(rig.Run.TryFind("ItemTip"));
     }
