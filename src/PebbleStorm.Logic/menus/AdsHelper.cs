@@ -13,7 +13,7 @@ public static class AdsHelper
     /// <summary>The placement of the shop's and the items bar's adverts; the failure dialog uses the default one (null).</summary>
     public const string RewardedVideo = "rewardedVideo";
 
-    /// <summary>Message shown when no advert can be shown.</summary>
+    /// <summary>Message shown when no advert can be shown, and when one that was ready fails to play.</summary>
     public const int NoAdvertMessage = 28;
 
     /// <summary>Message shown when the player closes an advert before its end: nothing is earned, and they are told so.</summary>
@@ -36,7 +36,11 @@ public static class AdsHelper
         return ready;
     }
 
-    /// <summary>Shows an advert of <paramref name="adsName"/>; the handler of its outcome runs, when given (an advert closed early says so by toast first).</summary>
+    /// <summary>
+    /// Shows an advert of <paramref name="adsName"/>; the handler of its outcome runs, when given. An advert
+    /// closed early or one that fails to play says so by toast first: the callers reward only a finished one,
+    /// and a press that earned nothing must not pass in silence.
+    /// </summary>
     public static void ShowAds(Action? finishedHandle, Action? skippedHandle = null, Action? FailedHandle = null, string? adsName = null, string? caption = null)
     {
         Service.Show(adsName, caption: caption, onResult: result =>
@@ -48,7 +52,10 @@ public static class AdsHelper
                     FloatBox.ShowLanguage(ClosedEarlyMessage);
                     skippedHandle?.Invoke();
                     break;
-                case AdvertResult.Failed: FailedHandle?.Invoke(); break;
+                case AdvertResult.Failed:
+                    FloatBox.ShowLanguage(NoAdvertMessage);
+                    FailedHandle?.Invoke();
+                    break;
             }
         });
     }

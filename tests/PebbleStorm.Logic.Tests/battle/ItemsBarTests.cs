@@ -224,15 +224,17 @@ public class ItemsBarTests
         }
     }
 
-    [Fact]
-    public void An_advert_closed_early_says_nothing_was_earned_and_the_game_runs_on()
+    [Theory]
+    [InlineData(Engine.Platform.Adverts.AdvertMode.AlwaysSkipped, 31)] // closed early
+    [InlineData(Engine.Platform.Adverts.AdvertMode.AlwaysFailed, 28)] // ready, but it did not play
+    public void An_advert_that_earns_nothing_says_so_and_the_game_runs_on(Engine.Platform.Adverts.AdvertMode mode, int message)
     {
         using var rig = BattleRig.Returning(g => g.RoleData.levelMaxLv = 8);
         rig.UntilRunning();
-        ((Engine.Platform.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = Engine.Platform.Adverts.AdvertMode.AlwaysSkipped;
+        ((Engine.Platform.Adverts.DesktopAdvertService)rig.Scene.Platform.Adverts).Mode = mode;
         rig.Run.Click(Bar + "BombButton/AdsButton");
         rig.Run.Step(2);
-        Assert.Contains(BattleRig.Message(31), rig.Toasts);
+        Assert.Contains(BattleRig.Message(message), rig.Toasts);
         Assert.Equal(0, rig.Inventory.GetCount((int)GameItemType.BombItem));
         Assert.True(rig.Panel.IsGameRunning);
     }
