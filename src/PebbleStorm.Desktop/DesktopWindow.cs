@@ -59,9 +59,25 @@ public sealed class DesktopWindow : IGameWindow
         m_UnpacedFramesLeft = options.TargetFps > 0 ? MaxUnpacedFrames : 0;
         m_PlacementStore = options.PlacementStore;
         var saved = m_PlacementStore != null ? WindowPlacement.Load(m_PlacementStore) : null;
+        // The font is looked for while the window opens: the system font manager needs no window, and opening
+        // one is mostly waiting for the display and the graphics driver. The search is waited for before the
+        // window does anything that logs, so its warnings come first, as they did when it ran here. The font
+        // manager's configuration, let go at the end of the search, was allocated on the search's thread,
+        // where the window's later allocations would not reuse it: its pages go back to the system instead.
+        var locator = options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator();
+        var fonts = new Task<FontSet>(() =>
+        {
+            var found = locator.Locate(log);
+            LinuxHeap.ReturnFreePages();
+            return found;
+        });
+        new Thread(() => fonts.RunSynchronously(), 256 * 1024) { IsBackground = true, Name = "Font search" }.Start();
         Raylib.InitWindow(saved?.Width ?? options.Width, saved?.Height ?? options.Height, options.Title);
         if (!Raylib.IsWindowReady())
+        {
+            Abandon(fonts);
             throw new InvalidOperationException("The window could not be opened: there is no display, or no OpenGL 3.3 driver.");
+        }
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -69,17 +85,29 @@ public sealed class DesktopWindow : IGameWindow
             Raylib.SetTargetFPS(m_UnpacedFramesLeft > 0 ? 0 : m_TargetFps);
             m_Windowed = CurrentPlacement(false);
             if (saved != null) Restore(saved);
-            m_Fonts = (options.FontPath != null ? new FontLocator { FontPath = options.FontPath } : new FontLocator()).Locate(log);
+            m_Fonts = fonts.GetAwaiter().GetResult();
             m_Renderer = new DrawListRenderer(m_Fonts, log);
             if (options.OpenAudio) m_Audio = RaylibAudioOutput.Open(log);
         }
         catch
         {
             m_Renderer?.Dispose();
-            m_Fonts?.Dispose();
+            if (m_Fonts != null) m_Fonts.Dispose();
+            else Abandon(fonts);
             Raylib.CloseWindow();
             throw;
         }
+    }
+
+    /// <summary>
+    /// The font search of a window that failed to open: waited for, so nothing of it outlives the failure,
+    /// and its fonts closed. Its own failure, if any, is left out: the window's is the one reported.
+    /// </summary>
+    static void Abandon(Task<FontSet> fonts)
+    {
+        try { fonts.Wait(); }
+        catch (AggregateException) { return; }
+        fonts.Result.Dispose();
     }
 
     void Restore(WindowPlacement saved)

@@ -67,7 +67,7 @@ public sealed class FontLocator
     {
         var set = Choose(log, out var manager);
         // the manager's loaded configuration is let go once the face is chosen, before the window's first
-        // frames, which reuse its memory; a character the face lacks loads it again
+        // frames, so that they do not peak with it; a character the face lacks loads it again
         manager?.Unload();
         return set;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PebbleStorm.Engine.Graphics;
 using PebbleStorm.Engine.Input;
+using PebbleStorm.Engine.Logging;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 
@@ -202,6 +203,22 @@ public sealed class DesktopWindowTests : IClassFixture<VirtualDisplay>, IDisposa
                 }
         }
         Assert.Equal(new[] { Key.Space, Key.Left }, pressed);
+    }
+
+    [SkippableFact]
+    public void A_font_file_that_cannot_be_read_is_warned_of_by_the_time_the_window_is_open_and_a_system_font_draws()
+    {
+        Skip.IfNot(m_Display.Available, m_Display.SkipReason);
+        var scene = TestScene.Create();
+        var log = new List<(string Text, LogType Type)>();
+        scene.Log.MessageReceived += (text, _, type) => log.Add((text, type));
+        string missing = Path.Combine(m_Folder, "missing.ttf");
+
+        using var window = DesktopWindow.Open(new DesktopWindowOptions { TargetFps = 0, OpenAudio = false, FontPath = missing }, scene);
+        var warning = Assert.Single(log, l => l.Text.Contains(missing));
+        Assert.Equal(LogType.Warning, warning.Type);
+        Assert.NotEqual("none", window.FontFamily);
+        Assert.Same(window.TextMeasurer, scene.TextMeasurer);
     }
 
     [SkippableFact]
