@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using PebbleStorm.Engine.SceneGraph;
 using PebbleStorm.Engine.UI;
 using PebbleStorm.Logic.Menus;
@@ -60,8 +61,29 @@ public sealed class FailurePanel : Panel
         if (m_TitleTxt != null) m_TitleTxt.Text = reason;
         if (m_HeartNumTxt != null) m_HeartNumTxt.Text = string.Format(CultureInfo.InvariantCulture, "x{0}", m_Heart);
         m_AdsButton?.Node.SetActive(m_Heart > 0);
+        if (m_Heart <= 0) CloseUpOverAdsButton();
         ShowFigures();
         Scene.Time.TimeScale = 0;
+    }
+
+    /// <summary>
+    /// Without its advert button the window closes up over the button's place: the buttons below it move up
+    /// by one button step and the window loses that step at its foot (its top stays put), so no empty band
+    /// is left between the figures and "Play Again". Runs once: each opening builds the dialog afresh.
+    /// </summary>
+    void CloseUpOverAdsButton()
+    {
+        var panel = FindInRoot("Panel")?.Rect;
+        var ads = m_AdsButton?.Node.Rect;
+        var retry = m_RetryButton?.Node.Rect;
+        if (panel == null || ads == null || retry == null) return;
+        float step = ads.AnchoredPosition.Y - retry.AnchoredPosition.Y;
+        // the children stand on the window's centre, which rises by half the step
+        foreach (var child in panel.Node.Children)
+            if (child.Rect is { } rect)
+                rect.AnchoredPosition += new Vector2(0, rect.AnchoredPosition.Y < ads.AnchoredPosition.Y ? step / 2 : -step / 2);
+        panel.SizeDelta -= new Vector2(0, step);
+        panel.AnchoredPosition += new Vector2(0, step / 2);
     }
 
     void ShowFigures()

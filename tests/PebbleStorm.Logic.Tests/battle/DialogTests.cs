@@ -87,6 +87,34 @@ public class DialogTests
         Assert.Contains(BattleRig.Message(28), rig.Toasts);
     }
 
+    [Fact]
+    public void Without_continues_the_failure_dialog_closes_up_over_the_advert_buttons_place()
+    {
+        var with = FailureLayout(hearts: 1);
+        var without = FailureLayout(hearts: 0);
+        Assert.Equal(with.WindowTop, without.WindowTop, 2);
+        // "Play Again" takes the advert button's place, "Main Menu" the place "Play Again" had
+        Assert.Equal(with.Ads, without.Retry, 2);
+        Assert.Equal(with.Retry, without.Return, 2);
+        // and the window ends as far below the last button as before
+        Assert.Equal(with.WindowBottom - with.Return, without.WindowBottom - without.Return, 2);
+        Assert.Equal(with.Figures, without.Figures, 2);
+    }
+
+    /// <summary>Where the failure dialog's parts stand (reference pixels, y downwards) with that many continues left.</summary>
+    static (float WindowTop, float WindowBottom, float Figures, float Ads, float Retry, float Return) FailureLayout(int hearts)
+    {
+        using var run = GameRun.Start();
+        Assert.True(run.StepUntil(() => run.TryFind("LoginPanel/Root/Content/StartButton") != null, 600));
+        UIManager.Instance.Open<FailurePanel>((Action<FailurePanel.DialogResult>)(_ => { }), hearts, "reason", 120, 500, 3, false);
+        run.Step();
+        const string Panel = "FailurePanel/Root/Panel";
+        var window = run.Find(Panel);
+        float centre = run.ReferencePixelOf(window).Y, half = window.Rect!.SizeDelta.Y / 2;
+        float Y(string child) => run.ReferencePixelOf(run.Scene.AllNodes().First(n => n.Name == child && n.Parent == window)).Y;
+        return (centre - half, centre + half, Y("Figures"), Y("AdsButton"), Y("RetryButton"), Y("ReturnButton"));
+    }
+
     /// <summary>Degrees the new-item dialog's background turns in one second at <paramref name="fps"/> frames a second.</summary>
     static float TurnInOneSecond(int fps)
     {
