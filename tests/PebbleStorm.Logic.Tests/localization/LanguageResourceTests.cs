@@ -89,7 +89,8 @@ public partial class LanguageResourceTests
 
     static string[] Placeholders(string text) => Regex.Matches(text, "\\{\\d+\\}").Select(m => m.Value).Order().ToArray();
 
-    [GeneratedRegex("[\\u4e00-\\u9fff]")]
+    // ideographs, or the full-width punctuation of a Chinese text made only of joints around placeholders ("{0}：{1}")
+    [GeneratedRegex("[\\u4e00-\\u9fff\\u3000-\\u303f\\uff00-\\uffef]")]
     private static partial Regex Cjk();
 
     [Fact]
