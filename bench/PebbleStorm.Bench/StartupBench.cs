@@ -80,11 +80,14 @@ public sealed class StartupBench
     /// <summary>Runs <paramref name="rounds"/> rounds, each the bare window, the bare window drawing a texture, then the game.</summary>
     public void Run(int rounds)
     {
+        // Play answers some fifty frames in (the boot's frames, then the opening's 0.6 s); ten seconds of frames
+        // leave room for a slow machine, and a script no longer than that keeps its reading out of the figure
+        const int Frames = 600;
         string script = Path.Combine(m_Work, "clicks.txt");
         using (var w = new StreamWriter(script))
         {
-            for (int f = 0; f < 3000; f++) w.WriteLine($"{f} {PlayClick}");
-            w.WriteLine("3000 quit");
+            for (int f = 0; f < Frames; f++) w.WriteLine($"{f} {PlayClick}");
+            w.WriteLine($"{Frames} quit");
         }
         for (int i = 0; i < rounds; i++)
         {
