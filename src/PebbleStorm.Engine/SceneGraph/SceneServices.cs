@@ -10,15 +10,7 @@ public sealed class SceneServices
     readonly Dictionary<Type, object> m_Services = new();
 
     /// <summary>The service of type <typeparamref name="T"/>, made by <paramref name="create"/> when the scene has none yet.</summary>
-    public T Get<T>(Func<T> create) where T : class
-    {
-        if (m_Services.TryGetValue(typeof(T), out var found)) return (T)found;
-        var made = create();
-        // a service that asked for itself while it was being made is already there; keep the first
-        if (m_Services.TryGetValue(typeof(T), out found)) return (T)found;
-        m_Services[typeof(T)] = made;
-        return made;
-    }
+    public T Get<T>(Func<T> create) where T : class => Get(create, static make => make());
 
     /// <summary>
     /// <see cref="Get{T}(Func{T})"/> with <paramref name="state"/> handed to <paramref name="create"/>: a service
@@ -28,6 +20,7 @@ public sealed class SceneServices
     {
         if (m_Services.TryGetValue(typeof(T), out var found)) return (T)found;
         var made = create(state);
+        // a service that asked for itself while it was being made is already there; keep the first
         if (m_Services.TryGetValue(typeof(T), out found)) return (T)found;
         m_Services[typeof(T)] = made;
         return made;

@@ -94,8 +94,13 @@ public sealed partial class BattlePanel
         if (m_TimeTxt != null)
         {
             m_TimeTxt.Color = m_RestTime <= RedTimeFrom ? s_TimeWarningColor : m_TimeInitColor;
-            // the label shows whole seconds: its characters change only when the shown second does
-            m_TimeTxt.SetNumber((int)m_RestTime);
+            // the label shows whole seconds: it is written only when the shown second changes
+            int shown = (int)m_RestTime;
+            if (shown != m_ShownTime)
+            {
+                m_ShownTime = shown;
+                m_TimeTxt.SetNumber(shown);
+            }
             m_TimeTxt.Node.Parent?.SetActive(m_RestTime != -1);
         }
         Group(GameItemType.CrushItem).Button?.Node.SetActive(m_RestTime != -1);

@@ -90,6 +90,7 @@ public sealed partial class BattlePanel : Panel, IBeginDragHandler, IDragHandler
     float m_LastUpdateTime;
     int m_Level = 1;
     float m_RestTime;
+    int m_ShownTime = int.MinValue;
     float m_CurScore;
     int m_ComboTimes;
     int m_LastGold;
